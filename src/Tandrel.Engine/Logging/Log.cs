@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Tandrel.Engine.Loop;
+
+namespace Tandrel.Engine.Logging;
+
+/// <summary>
+/// The one logger: a debug channel that costs nothing unless a sink wants it, and an error channel
+/// whose lines are written unformatted. A debug line reads
+/// ".{time} &lt;color={colour}&gt;[{source}:{member}] {message}&lt;/color&gt;" where the colour is picked
+/// once per source file so the lines of one file are easy to follow.
+/// </summary>
+public static class Log
+{
+    public const string DebugLineFormat = ".{0} <color={1}>[{2}:{3}] {4}</color>";
+
+    private static readonly string[] Palette =
+    {
+        "#e6194b", "#3cb44b", "#ffe119", "#4363d8", "#f58231", "#911eb4", "#46f0f0", "#f032e6",
+        "#bcf60c", "#fabebe", "#008080", "#e6beff", "#9a6324", "#fffac8", "#aaffc3", "#808000",
+    };
+
+    private static readonly ConcurrentDictionary<string, string> ColourBySource = new();
+    private static readonly object SinkGate = new();
+    private static ILogSink[] _sinks = Array.Empty<ILogSink>();
+
+    /// <summary>The debug switch: when off, only sinks that always want debug lines (a trace) get them.</summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>Seconds for the time stamp of debug lines; the frame clock of the current loop by default.</summary>
+    public static Func<double> TimeSource { get; set; } = () => MainLoop.CurrentOrNull?.Clock.UnscaledTime ?? 0;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (SinkGate)
+            _sinks = _sinks.Append(sink).ToArray();
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (SinkGate)
+            _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    public static void Debug(string message, [CallerFilePath] string file = "", [CallerMemberName] string member = "")
+    {
+        var sinks = _sinks;
+        if (!sinks.Any(s => s.WantsDebug))
+            return;
+        var source = SourceName(file);
+        var line = string.Format(
+            CultureInfo.InvariantCulture,
+            DebugLineFormat,
+            TimeSource().ToString("0.000", CultureInfo.InvariantCulture),
+            ColourOf(source),
+            source,
+            member,
+            message);
+        var entry = new LogEntry(LogLevel.Debug, message, line, source, member);
+        foreach (var sink in sinks)
+        {
+            if (sink.WantsDebug)
+                sink.Write(entry);
+        }
+    }
+
+    public static void Warning(string message, [CallerFilePath] string file = "", [CallerMemberName] string member = "") =>
+        WriteUnformatted(LogLevel.Warning, message, file, member);
+
+    public static void Error(string message, [CallerFilePath] string file = "", [CallerMemberName] string member = "") =>
+        WriteUnformatted(LogLevel.Error, message, file, member);
+
+    /// <summary>
+    /// "Render/App/Dispatcher" for ".../src/Tandrel.Render/App/Dispatcher.cs": the project folder
+    /// without its "Tandrel." prefix, then the path inside it without the extension.
+    /// </summary>
+    public static string SourceName(string filePath)
+    {
+        if (string.IsNullOrEmpty(filePath))
+            return "";
+        var path = filePath.Replace('\\', '/');
+        var at = path.LastIndexOf("/src/", StringComparison.Ordinal);
+        if (at >= 0)
+            path = path[(at + 5)..];
+        if (path.StartsWith("Tandrel.", StringComparison.Ordinal))
+            path = path["Tandrel.".Length..];
+        var dot = path.LastIndexOf('.');
+        if (dot > path.LastIndexOf('/'))
+            path = path[..dot];
+        return path;
+    }
+
+    /// <summary>The colour of a source file's debug lines, chosen at random on first use.</summary>
+    public static string ColourOf(string source) =>
+        ColourBySource.GetOrAdd(source, _ => Palette[Random.Shared.Next(Palette.Length)]);
+
+    private static void WriteUnformatted(LogLevel level, string message, string file, string member)
+    {
+        var sinks = _sinks;
+        if (sinks.Length == 0)
+            return;
+        var entry = new LogEntry(level, message, message, SourceName(file), member);
+        foreach (var sink in sinks)
+            sink.Write(entry);
+    }
+}

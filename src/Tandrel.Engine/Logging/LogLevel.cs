@@ -1,0 +1,8 @@
+namespace Tandrel.Engine.Logging;
+
+public enum LogLevel
+{
+    Debug,
+    Warning,
+    Error,
+}

@@ -1,0 +1,27 @@
+using Newtonsoft.Json.Linq;
+
+namespace Tandrel.Engine.Logging;
+
+/// <summary>Puts every log line into the trace as {"kind":"log","level",...,"text"}; debug lines with their message only.</summary>
+public sealed class TraceLogSink : ILogSink
+{
+    private readonly TraceWriter _trace;
+
+    public TraceLogSink(TraceWriter trace)
+    {
+        _trace = trace;
+    }
+
+    public bool WantsDebug => true;
+
+    public void Write(in LogEntry entry)
+    {
+        var level = entry.Level switch
+        {
+            LogLevel.Debug => "debug",
+            LogLevel.Warning => "warning",
+            _ => "error",
+        };
+        _trace.Write("log", new JObject { ["level"] = level, ["text"] = entry.Message });
+    }
+}

@@ -1,0 +1,153 @@
+using Tandrel.Engine.Logging;
+
+namespace Tandrel.Engine.Loop;
+
+/// <summary>
+/// The one loop of the process. A frame runs, in this order: input, posted continuations and due
+/// timers, tweens, the application update, layout, the draw list (<see cref="FrameStage"/>). The
+/// backend decides how long a frame is: a window passes real time, a headless run a fixed step.
+/// Nothing here reads the wall clock.
+/// </summary>
+public sealed class MainLoop
+{
+    // Timers compare against the accumulated frame time; a tiny tolerance keeps 15 steps of 1/30 s
+    // from landing a hair short of 500 ms.
+    private const double DueToleranceMs = 1e-6;
+
+    [ThreadStatic] private static MainLoop? _current;
+
+    private readonly SortedDictionary<FrameStage, List<Action>> _steps = new();
+    private readonly PriorityQueue<TimerHandle, (double Due, long Order)> _timers = new();
+    private long _timerOrder;
+
+    public MainLoop()
+    {
+        Context = new MainThreadContext(Environment.CurrentManagedThreadId);
+        _current = this;
+    }
+
+    /// <summary>The loop that runs on this thread (the last one created or run here).</summary>
+    public static MainLoop Current => _current ?? throw new InvalidOperationException("No main loop runs on this thread.");
+
+    public static MainLoop? CurrentOrNull => _current;
+
+    public FrameClock Clock { get; } = new();
+
+    public MainThreadContext Context { get; }
+
+    /// <summary>True while a frame is running.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Timers that are due later and have not been cancelled.</summary>
+    public int PendingTimerCount => _timers.UnorderedItems.Count(t => t.Element.IsPending);
+
+    /// <summary>True when a timer or a posted continuation is waiting.</summary>
+    public bool HasScheduledWork => PendingTimerCount > 0 || Context.PendingCount > 0;
+
+    /// <summary>Makes this loop the current one on the calling thread and installs its context there.</summary>
+    public void Install()
+    {
+        _current = this;
+        Context.OwnerThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    public void Add(FrameStage stage, Action step)
+    {
+        if (!_steps.TryGetValue(stage, out var list))
+            _steps[stage] = list = new List<Action>();
+        list.Add(step);
+    }
+
+    public bool Remove(FrameStage stage, Action step) =>
+        _steps.TryGetValue(stage, out var list) && list.Remove(step);
+
+    /// <summary>Runs the action on the loop in the next continuation stage.</summary>
+    public void Post(Action action) => Context.Post(static s => ((Action)s!)(), action);
+
+    /// <summary>Calls back after the given time on the frame clock, in the continuation stage.</summary>
+    public TimerHandle Schedule(double milliseconds, Action callback)
+    {
+        var handle = new TimerHandle(Clock.Milliseconds + Math.Max(0, milliseconds), callback);
+        _timers.Enqueue(handle, (handle.DueMilliseconds, _timerOrder++));
+        return handle;
+    }
+
+    /// <summary>
+    /// A task that completes after the given time on the frame clock; an <c>await</c> on it resumes on
+    /// the loop in the frame where the time is reached.
+    /// </summary>
+    public Task Delay(double milliseconds, CancellationToken cancellation = default)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.None);
+        var handle = Schedule(milliseconds, () => done.TrySetResult());
+        if (cancellation.CanBeCanceled)
+        {
+            cancellation.Register(() =>
+            {
+                handle.Cancel();
+                done.TrySetCanceled(cancellation);
+            });
+        }
+        return done.Task;
+    }
+
+    /// <summary>Runs one frame that lasts the given number of seconds.</summary>
+    public void RunFrame(double deltaSeconds)
+    {
+        var previousLoop = _current;
+        var previousContext = SynchronizationContext.Current;
+        _current = this;
+        Context.OwnerThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        InFrame = true;
+        try
+        {
+            Clock.Advance(deltaSeconds);
+            RunStage(FrameStage.Input);
+            RunTimersAndContinuations();
+            RunStage(FrameStage.Tweens);
+            RunStage(FrameStage.Update);
+            RunStage(FrameStage.Layout);
+            RunStage(FrameStage.Draw);
+        }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            _current = previousLoop ?? this;
+        }
+    }
+
+    private void RunTimersAndContinuations()
+    {
+        RunStage(FrameStage.Continuations);
+        Context.Drain(ReportError);
+        var now = Clock.Milliseconds + DueToleranceMs;
+        while (_timers.TryPeek(out var timer, out var key) && key.Due <= now)
+        {
+            _timers.Dequeue();
+            if (timer.IsCancelled)
+                continue;
+            timer.HasFired = true;
+            try { timer.Callback(); }
+            catch (Exception e) { ReportError(e); }
+        }
+        // Continuations of the timers that just fired run in this same frame.
+        Context.Drain(ReportError);
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        if (!_steps.TryGetValue(stage, out var list) || list.Count == 0)
+            return;
+        // A step may add or remove steps; iterate over the list as it stood when the stage began.
+        foreach (var step in list.ToArray())
+        {
+            try { step(); }
+            catch (Exception e) { ReportError(e); }
+        }
+    }
+
+    private static void ReportError(Exception e) => Log.Error(e.ToString());
+}
