@@ -122,7 +122,6 @@ public sealed class MainLoop
     private void RunTimersAndContinuations()
     {
         RunStage(FrameStage.Continuations);
-        Context.Drain(ReportError);
         var now = Clock.Milliseconds + DueToleranceMs;
         while (_timers.TryPeek(out var timer, out var key) && key.Due <= now)
         {
@@ -133,7 +132,8 @@ public sealed class MainLoop
             try { timer.Callback(); }
             catch (Exception e) { ReportError(e); }
         }
-        // Continuations of the timers that just fired run in this same frame.
+        // One drain after the timers: their continuations run in this same frame, while work posted
+        // during the drain waits for the next one.
         Context.Drain(ReportError);
     }
 

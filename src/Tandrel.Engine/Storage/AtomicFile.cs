@@ -14,7 +14,11 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text, UnixFileMode? mode = null) =>
         WriteAllBytes(path, Utf8NoBom.GetBytes(text), mode);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null)
+    public static void WriteAllBytes(string path, byte[] bytes, UnixFileMode? mode = null) =>
+        Write(path, stream => stream.Write(bytes), mode);
+
+    /// <summary>Replaces the file with what <paramref name="write"/> puts into the stream; if it throws, the old file stays.</summary>
+    public static void Write(string path, Action<Stream> write, UnixFileMode? mode = null)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
@@ -32,7 +36,7 @@ public static class AtomicFile
                 options.UnixCreateMode = mode.Value;
             using (var stream = new FileStream(temporary, options))
             {
-                stream.Write(bytes);
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, full, overwrite: true);

@@ -1,0 +1,13 @@
+using System.Globalization;
+
+namespace Render.Utils;
+
+/// <summary>The 64-bit form of <see cref="Number.FromString"/>.</summary>
+public static class Long
+{
+    public static long FromString(string? text)
+    {
+        var match = Number.FirstInteger().Match(text ?? "");
+        return match.Success && long.TryParse(match.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    }
+}

@@ -1,0 +1,71 @@
+using System.CommandLine;
+using Tandrel.Host;
+
+namespace Tandrel.Commands;
+
+/// <summary>`tandrel play [GAME]`: plays a game in a window, or headless on the simulated clock.</summary>
+public static class PlayCommand
+{
+    public static Command Create()
+    {
+        var game = new Argument<string?>("game")
+        {
+            Description = "A game.json file, a folder holding one, or a game archive (.ab). Default: the built-in demo.",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, on the simulated clock." };
+        var fps = new Option<int>("--fps") { Description = "Frames per simulated second.", DefaultValueFactory = _ => 30 };
+        var frames = new Option<long?>("--frames") { Description = "Stop after this many frames." };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many simulated seconds." };
+        var trace = new Option<string?>("--trace") { Description = "Write the trace as JSON Lines to FILE, or to standard output with '-'.", HelpName = "FILE|-" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The folder for saves and settings (else TANDREL_DATA_DIR, else the user's data folder).", HelpName = "DIR" };
+        var debug = new Option<bool>("--debug") { Description = "Print debug log lines to standard error." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE.", HelpName = "FILE" };
+
+        game.Validators.Add(r =>
+        {
+            // Without this an unknown option would be taken for the game's path.
+            if (r.Tokens.Count > 0 && r.Tokens[0].Value.StartsWith('-'))
+                r.AddError($"Unknown option '{r.Tokens[0].Value}'.");
+        });
+        fps.Validators.Add(r =>
+        {
+            if (OptionValues.TryGet<int>(r, out var value) && value is < 1 or > 1000)
+                r.AddError("--fps must be between 1 and 1000.");
+        });
+        frames.Validators.Add(r =>
+        {
+            if (OptionValues.TryGet<long?>(r, out var value) && value is < 0)
+                r.AddError("--frames must not be negative.");
+        });
+        seconds.Validators.Add(r =>
+        {
+            if (OptionValues.TryGet<double?>(r, out var value) && value is { } s && (s < 0 || double.IsNaN(s) || double.IsInfinity(s)))
+                r.AddError("--seconds must be a non-negative number.");
+        });
+
+        var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, trace, dataDir, debug, screenshot };
+        command.Validators.Add(r =>
+        {
+            if (r.GetResult(frames) != null && r.GetResult(seconds) != null)
+                r.AddError("Give --frames or --seconds, not both.");
+        });
+        command.SetAction(parsed =>
+        {
+            var options = new PlayOptions
+            {
+                Game = parsed.GetValue(game),
+                Headless = parsed.GetValue(headless),
+                Fps = parsed.GetValue(fps),
+                Frames = parsed.GetValue(frames),
+                Seconds = parsed.GetValue(seconds),
+                Trace = parsed.GetValue(trace),
+                DataDir = parsed.GetValue(dataDir),
+                Debug = parsed.GetValue(debug),
+                Screenshot = parsed.GetValue(screenshot),
+            };
+            return new PlayHost(options, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error).Run();
+        });
+        return command;
+    }
+}

@@ -1,0 +1,1 @@
+return Tandrel.TandrelCommandLine.Run(args);

@@ -1,0 +1,41 @@
+using System.CommandLine;
+using Tandrel.Commands;
+
+namespace Tandrel;
+
+/// <summary>
+/// The command line: `tandrel play`, and the authoring tools. A command line that does not parse exits
+/// with code 2 after naming what is wrong and how to get help.
+/// </summary>
+public static class TandrelCommandLine
+{
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Tandrel plays interactive story games and lists them in a small store.");
+        root.Subcommands.Add(PlayCommand.Create());
+        return root;
+    }
+
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var root = Build();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var problem in parsed.Errors)
+                error.WriteLine(problem.Message);
+            var command = parsed.CommandResult.Command;
+            var name = command == root ? "tandrel" : "tandrel " + command.Name;
+            error.WriteLine($"Usage: {name} [options]. Run '{name} --help' for the list of options.");
+            return ExitCodes.Usage;
+        }
+        if (parsed.CommandResult.Command == root && parsed.Tokens.Count == 0)
+        {
+            // A bare `tandrel` shows what it can do rather than doing nothing.
+            return root.Parse("--help").Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+}

@@ -1,0 +1,76 @@
+#!/usr/bin/env bash
+# Installs what the tests need, builds, runs every test (window tests under Xvfb) and ends with
+# one line "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 fonts-noto-core fonts-noto-cjk ffmpeg)
+missing=()
+for p in "${packages[@]}"; do
+  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "Installing: ${missing[*]}"
+  sudo=""; [ "$(id -u)" = 0 ] || sudo="sudo"
+  $sudo apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null \
+    || echo "warning: could not install ${missing[*]}"
+fi
+
+passed=0
+failed=0
+results=$(mktemp -d)
+trap 'rm -rf "$results"' EXIT
+
+# Adds the counts of every "Failed: N, Passed: N" summary line that dotnet test printed.
+count() {
+  local f p
+  while read -r f p; do
+    failed=$((failed + f)); passed=$((passed + p))
+  done < <(grep -aoE 'Failed: +[0-9]+, Passed: +[0-9]+' "$1" | sed -E 's/Failed: +([0-9]+), Passed: +([0-9]+)/\1 \2/')
+}
+
+if ! dotnet build Tandrel.sln -c Release 2>&1 | tee "$results/build.log" | grep -E 'error|warn|Build succeeded|Time Elapsed'; then :; fi
+if ! grep -q 'Build succeeded' "$results/build.log" || grep -qE '[1-9][0-9]* Warning\(s\)|[1-9][0-9]* Error\(s\)' "$results/build.log"; then
+  echo "The build failed or has warnings."
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+dotnet test Tandrel.sln -c Release --no-build --filter "Category!=Window" 2>&1 | tee "$results/unit.log" | grep -aE 'Passed!|Failed!|\[FAIL\]|Error Message' 
+count "$results/unit.log"
+if ! grep -aqE 'Passed!|Failed!' "$results/unit.log"; then
+  echo "The unit tests did not run."
+  failed=$((failed + 1))
+fi
+
+# Window tests: the real executable in a real window on a virtual display.
+window_check() {
+  local name=$1; shift
+  if "$@" >"$results/$name.log" 2>&1; then
+    passed=$((passed + 1)); echo "window: $name passed"
+  else
+    failed=$((failed + 1)); echo "window: $name FAILED"; sed 's/^/    /' "$results/$name.log" | tail -20
+  fi
+}
+
+smoke() {
+  local shot="$results/smoke.png"
+  xvfb-run -a -s "-screen 0 1920x1080x24" dotnet src/Tandrel/bin/Release/net10.0/tandrel.dll play --frames 20 --screenshot "$shot" || return 1
+  [ -s "$shot" ] || { echo "no screenshot"; return 1; }
+  # The centre pixel shows the window's clear colour.
+  local size pixel
+  size=$(ffprobe -v error -select_streams v:0 -show_entries stream=width,height -of csv=p=0:s=x "$shot")
+  pixel=$(ffmpeg -v error -i "$shot" -vf "crop=1:1:iw/2:ih/2" -f rawvideo -pix_fmt rgb24 - | od -An -tx1 | tr -d ' \n')
+  echo "screenshot $size, centre pixel $pixel"
+  [ "$pixel" = "182840" ]
+}
+window_check smoke smoke
+
+# Tests marked [Trait("Category", "Window")] need the virtual display.
+xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test Tandrel.sln -c Release --no-build --filter "Category=Window" 2>&1 \
+  | tee "$results/window.log" | grep -aE 'Passed!|Failed!|\[FAIL\]|Error Message'
+count "$results/window.log"
+
+echo "$passed passed, $failed failed"
+[ "$failed" -eq 0 ]

@@ -1,0 +1,61 @@
+using Newtonsoft.Json.Linq;
+
+namespace Tandrel.Cli.Tests.Commands;
+
+public class PlayCommandTests
+{
+    [Fact]
+    public void Help_lists_the_play_command_and_exits_0()
+    {
+        var run = CommandLineRun.Of("--help");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("play", run.Output);
+
+        var play = CommandLineRun.Of("play", "--help");
+        Assert.Equal(0, play.ExitCode);
+        Assert.Contains("--headless", play.Output);
+        Assert.Contains("--trace", play.Output);
+    }
+
+    [Theory]
+    [InlineData("play", "--bogus")]
+    [InlineData("play", "--headless", "--fps", "0")]
+    [InlineData("play", "--headless", "--fps", "fast")]
+    [InlineData("play", "--headless", "--frames", "3", "--seconds", "1")]
+    [InlineData("play", "--headless", "--frames", "-1")]
+    [InlineData("fly")]
+    public void A_command_line_that_does_not_parse_exits_2_with_a_usage_message(params string[] args)
+    {
+        var run = CommandLineRun.Of(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Usage:", run.Error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "10" }, 10, "frames")]
+    [InlineData(new[] { "--seconds", "2", "--fps", "20" }, 40, "seconds")]
+    [InlineData(new string[0], 150, "idle")]
+    public void A_headless_run_ends_its_trace_with_the_reason_it_stopped(string[] limit, long frames, string reason)
+    {
+        using var data = new TempData();
+        var run = CommandLineRun.Of(new[] { "play", "--headless", "--trace", "-", "--data-dir", data.Path }.Concat(limit).ToArray());
+
+        Assert.Equal(0, run.ExitCode);
+        var end = JObject.Parse(run.OutputLines.Last());
+        Assert.Equal("end", (string?)end["kind"]);
+        Assert.Equal(reason, (string?)end["reason"]);
+        Assert.Equal(frames, (long)end["frame"]!);
+    }
+
+    [Fact]
+    public void The_trace_can_go_to_a_file()
+    {
+        using var data = new TempData();
+        var file = System.IO.Path.Combine(data.Path, "out", "trace.jsonl");
+        var run = CommandLineRun.Of("play", "--headless", "--frames", "3", "--trace", file, "--data-dir", data.Path);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.Output);
+        Assert.Contains("\"reason\":\"frames\"", File.ReadAllText(file));
+    }
+}

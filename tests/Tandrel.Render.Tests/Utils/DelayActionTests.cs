@@ -1,0 +1,31 @@
+using Render.Utils;
+
+namespace Render.Tests.Utils;
+
+public class DelayActionTests
+{
+    [Fact]
+    public void Debounce_runs_the_first_action_once_after_the_calls_pause()
+    {
+        var delay = new DelayAction();
+        var runs = new List<string>();
+        using var done = new ManualResetEventSlim();
+        delay.Debounce(50, null, () => { lock (runs) runs.Add("first"); done.Set(); });
+        delay.Debounce(50, null, () => { lock (runs) runs.Add("second"); done.Set(); });
+
+        Assert.True(done.Wait(TimeSpan.FromSeconds(5)));
+        done.Reset();
+        Assert.False(done.Wait(TimeSpan.FromMilliseconds(150)));
+        Assert.Equal(new[] { "first" }, runs);
+    }
+
+    [Fact]
+    public void Throttle_runs_at_once_and_drops_calls_until_the_time_is_over()
+    {
+        var delay = new DelayAction();
+        var runs = 0;
+        delay.Throttle(10_000, null, () => runs++);
+        delay.Throttle(10_000, null, () => runs++);
+        Assert.Equal(1, runs);
+    }
+}
