@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Tandrel.Host.Scripting;
+
+/// <summary>
+/// Reads an input script: one event per line, "#" starts a comment, times in simulated seconds from
+/// the start.
+/// <code>
+/// at 1.0 click                 (the centre of the screen)
+/// at 1.0 click 960 540
+/// at 2.0 down space            (keys: space, ctrl, z, escape, a-z)
+/// at 3.6 up space
+/// at 4.0 press 100 100
+/// at 4.2 release 100 100
+/// at 5.0 drag X1 Y1 X2 Y2 SECONDS
+/// at 6.0 type TEXT
+/// </code>
+/// Events come back ordered by time; events at the same time keep the order of their lines.
+/// </summary>
+public static partial class InputScript
+{
+    public static readonly IReadOnlySet<string> NamedKeys = new HashSet<string>(StringComparer.Ordinal) { "space", "ctrl", "z", "escape" };
+
+    public static IReadOnlyList<ScriptedInput> Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"{path}: cannot read the input script ({e.Message}).");
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
+
+    public static IReadOnlyList<ScriptedInput> Parse(string text, string name = "input")
+    {
+        var events = new List<ScriptedInput>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            var content = (hash >= 0 ? line[..hash] : line).Trim();
+            if (content.Length == 0)
+                continue;
+            events.Add(ParseLine(content, i + 1, name));
+        }
+        return events.OrderBy(e => e.At).ThenBy(e => e.Line).ToList();
+    }
+
+    private static ScriptedInput ParseLine(string content, int lineNumber, string name)
+    {
+        ScriptedInput Fail(string why) => throw new InputScriptException($"{name} line {lineNumber}: {why} (in \"{content}\").");
+
+        var words = content.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length < 3 || words[0] != "at")
+            Fail("expected \"at SECONDS EVENT ...\"");
+        if (!TryNumber(words[1], out var at) || at < 0)
+            Fail($"\"{words[1]}\" is not a time in seconds");
+
+        float Coordinate(int index) =>
+            TryNumber(words[index], out var v) ? (float)v : throw new InputScriptException($"{name} line {lineNumber}: \"{words[index]}\" is not a coordinate (in \"{content}\").");
+
+        void Expect(int count, string usage)
+        {
+            if (words.Length != count)
+                Fail("expected \"" + usage + "\"");
+        }
+
+        var verb = words[2];
+        switch (verb)
+        {
+            case "click":
+                if (words.Length == 3)
+                    return new ScriptedInput(at, ScriptedInputKind.Click) { X = 960, Y = 540, Line = lineNumber };
+                Expect(5, "click [X Y]");
+                return new ScriptedInput(at, ScriptedInputKind.Click) { X = Coordinate(3), Y = Coordinate(4), Line = lineNumber };
+            case "down":
+            case "up":
+                Expect(4, verb + " KEY");
+                var key = words[3].ToLowerInvariant();
+                if (!NamedKeys.Contains(key) && !(key.Length == 1 && key[0] is >= 'a' and <= 'z'))
+                    Fail($"unknown key \"{words[3]}\"; keys are space, ctrl, z, escape and a-z");
+                return new ScriptedInput(at, verb == "down" ? ScriptedInputKind.KeyDown : ScriptedInputKind.KeyUp) { Key = key, Line = lineNumber };
+            case "press":
+            case "release":
+                Expect(5, verb + " X Y");
+                return new ScriptedInput(at, verb == "press" ? ScriptedInputKind.Press : ScriptedInputKind.Release) { X = Coordinate(3), Y = Coordinate(4), Line = lineNumber };
+            case "drag":
+                Expect(8, "drag X1 Y1 X2 Y2 SECONDS");
+                if (!TryNumber(words[7], out var seconds) || seconds < 0)
+                    Fail($"\"{words[7]}\" is not a duration in seconds");
+                return new ScriptedInput(at, ScriptedInputKind.Drag)
+                {
+                    X = Coordinate(3), Y = Coordinate(4), ToX = Coordinate(5), ToY = Coordinate(6), Seconds = seconds, Line = lineNumber,
+                };
+            case "type":
+                // The text is the rest of the line after the verb, spaces inside kept.
+                var typed = TypedText().Match(content);
+                return new ScriptedInput(at, ScriptedInputKind.Type) { Text = typed.Groups[1].Value.Trim(), Line = lineNumber };
+            default:
+                return Fail($"unknown event \"{verb}\"; events are click, down, up, press, release, drag and type");
+        }
+    }
+
+    [GeneratedRegex(@"^at\s+\S+\s+type(?:\s(.*))?$", RegexOptions.Singleline)]
+    private static partial Regex TypedText();
+
+    private static bool TryNumber(string word, out double value) =>
+        double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+}
