@@ -10,8 +10,9 @@ namespace Render.Formulan.Functions;
 /// followed by the operand; without one, "=" is meant. So ">5", "&lt;&gt;done", "=3" and "apple".</item>
 /// <item>An operand that reads as a number (invariant culture) compares numerically with values that are
 /// numbers or texts reading as numbers; any other value fails the comparison (and so matches "&lt;&gt;").</item>
-/// <item>Any other operand compares as text ignoring case. With "=" and "&lt;&gt;" it is a pattern:
-/// "*" stands for any run of characters, "?" for one character, and "~" makes the next character literal.</item>
+/// <item>Any other operand compares as text ignoring case, with values that are non-empty texts only (any
+/// other value fails the comparison). With "=" and "&lt;&gt;" the operand is a pattern: "*" stands for any
+/// run of characters, "?" for one character, and "~" makes the next character literal.</item>
 /// <item>An empty operand: "" and "=" match blank values (nothing or the empty text), "&lt;&gt;" matches
 /// every value that is not blank.</item>
 /// </list>
@@ -81,12 +82,11 @@ internal sealed class Criterion
             return (_op == TKID.EQ) == blank;
         }
 
-        if (value is null)
+        if (blank || value is not string valueText)
         {
             return _op == TKID.NE;
         }
 
-        string valueText = Coercion.ToText(value, _culture);
         if (_op is TKID.EQ or TKID.NE)
         {
             return WildcardMatch(valueText, _text) == (_op == TKID.EQ);
