@@ -42,7 +42,7 @@ public static class Coercion
                 {
                     return convertible.ToDouble(provider);
                 }
-                catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException)
+                catch (Exception ex) when (ex is not FormulanException)
                 {
                     throw new FormulanException($"Cannot convert {Describe(value)} to a number.", ex);
                 }
@@ -106,7 +106,7 @@ public static class Coercion
                 {
                     return convertible.ToDateTime(provider);
                 }
-                catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException)
+                catch (Exception ex) when (ex is not FormulanException)
                 {
                     throw new FormulanException($"Cannot convert {Describe(value)} to a date.", ex);
                 }

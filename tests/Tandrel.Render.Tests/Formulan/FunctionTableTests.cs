@@ -60,6 +60,16 @@ public class FunctionTableTests
     }
 
     [Fact]
+    public void Identifier_chars_extend_names_and_variable_names_ignore_case()
+    {
+        var engine = new Engine { IdentifierChars = "$" };
+        engine.Variables["$gold"] = 12d;
+
+        Assert.Equal(24d, engine.Parse("$GOLD*2").Evaluate());
+        Assert.Equal(FormulanMessages.IdentifierExpected, Assert.Throws<FormulanException>(() => new Engine().Parse("$gold")).Message);
+    }
+
+    [Fact]
     public void A_culture_brings_its_own_decimal_and_list_separators()
     {
         var engine = new Engine { CultureInfo = new System.Globalization.CultureInfo("de-DE") };
