@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using NCalc;
-using Engine = Render.Formulan.Formulan;
+using FormulaEngine = Render.Formulan.Formulan;
 
 namespace Tandrel.Benchmarks.Formulan;
 
@@ -25,12 +25,12 @@ public class FormulaBenchmarks
     private const string RoundFormula = "ROUND(3.14159*2,2)";
     private const string RoundNCalc = "Round(3.14159*2,2)";
 
-    private Engine _engine = null!;
+    private FormulaEngine _engine = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine { CacheExpressions = false };
+        _engine = new FormulaEngine { CacheExpressions = false };
         Check(Formulan(ArithmeticFormula), NCalc(ArithmeticNCalc));
         Check(Formulan(IfFormula), NCalc(IfNCalc));
         Check(Formulan(ConcatenateFormula), NCalc(ConcatenateNCalc));
