@@ -190,7 +190,13 @@ public static class Coercion
             case string text:
                 return string.Compare(text, ToText(right, culture), culture, CompareOptions.None);
             case bool flag:
-                return flag.CompareTo(right is bool b ? b : ToBoolean(right));
+                return flag.CompareTo(right switch
+                {
+                    bool b => b,
+                    // Documents write truth values as "true" and "false" in any case.
+                    string text when bool.TryParse(text, out bool parsed) => parsed,
+                    _ => ToBoolean(right),
+                });
             case DateTime date:
                 return date.CompareTo(ToDate(right, culture));
         }
