@@ -1,0 +1,195 @@
+using Render.Formulan;
+using Engine = Render.Formulan.Formulan;
+
+namespace Render.Tests.Formulan;
+
+public class FormulaCaseTests
+{
+    public static TheoryData<string, Outcome> Cases => new()
+    {
+        // precedence and associativity
+        { "1+2*3", Outcome.Is(7d) },
+        { "(1+2)*3", Outcome.Is(9d) },
+        { "2^3^2", Outcome.Is(64d) },
+        { "-2^2", Outcome.Is(4d) },
+        { "2^-1", Outcome.Is(0.5d) },
+        { "10-4-3", Outcome.Is(3d) },
+        { "=1+2", Outcome.Is(3d) },
+        { "  1 +\t2 ", Outcome.Is(3d) },
+        // arithmetic
+        { "7\\2", Outcome.Is(3d) },
+        { "-7\\2", Outcome.Is(-3d) },
+        { "1\\0", Outcome.Is(double.PositiveInfinity) },
+        { "5000000000\\2", Outcome.Is(2500000000d) },
+        { "10/4", Outcome.Is(2.5d) },
+        { "1/0", Outcome.Is(double.PositiveInfinity) },
+        { "0/0", Outcome.Is(double.NaN) },
+        { "2^0.5", Outcome.Is(Math.Sqrt(2)) },
+        { "1+TRUE", Outcome.Is(2d) },
+        // number literals
+        { "50%", Outcome.Is(0.5d) },
+        { "1.5e3", Outcome.Is(1500d) },
+        { "2.5E+1%", Outcome.Is(0.25d) },
+        { "1e-2", Outcome.Is(0.01d) },
+        { ".5", Outcome.Is(0.5d) },
+        { "0.1+0.2", Outcome.Is(0.1 + 0.2) },
+        { "12345678901234567890", Outcome.Is(12345678901234567890d) },
+        { "0.30000000000000004441", Outcome.Is(0.30000000000000004441) },
+        // comparisons and coercions
+        { "1=\"1\"", Outcome.Is(true) },
+        { "\"1\"=1", Outcome.Is(true) },
+        { "\"abc\"=\"ABC\"", Outcome.Is(false) },
+        { "\"abc\"=\"abc\"", Outcome.Is(true) },
+        { "3>2", Outcome.Is(true) },
+        { "1<>1", Outcome.Is(false) },
+        { "2>=2", Outcome.Is(true) },
+        { "1<=0", Outcome.Is(false) },
+        { "TRUE=1", Outcome.Is(true) },
+        { "#2024-01-02#=45293", Outcome.Is(true) },
+        { "#2024-01-02#+1", Outcome.Is(45294d) },
+        { "#2024-01-02#", Outcome.Is(new DateTime(2024, 1, 2)) },
+        // texts
+        { "\"a\"\"b\"", Outcome.Is("a\"b") },
+        { "\"\"", Outcome.Is(string.Empty) },
+        { "CONCATENATE(\"a\",1.5,TRUE)", Outcome.Is("a1.5True") },
+        { "FIND(\"z\",\"abc\")", Outcome.Is(-1d) },
+        { "FIND(\"b\",\"abc\")", Outcome.Is(2d) },
+        { "FIND(\"b\",\"abcb\",3)", Outcome.Is(4d) },
+        { "FIND(\"B\",\"abc\")", Outcome.Is(-1d) },
+        { "SEARCH(\"B\",\"abc\")", Outcome.Is(2d) },
+        { "MID(\"abcdef\",2,3)", Outcome.Is("bcd") },
+        { "MID(\"abc\",5,3)", Outcome.Is(string.Empty) },
+        { "PROPER(\"hello WORLD\")", Outcome.Is("Hello world") },
+        { "LEFT(\"abc\")", Outcome.Is("a") },
+        { "LEFT(\"abc\",9)", Outcome.Is("abc") },
+        { "RIGHT(\"abc\",2)", Outcome.Is("bc") },
+        { "LEN(\"abc\")", Outcome.Is(3d) },
+        { "UPPER(\"aB\")", Outcome.Is("AB") },
+        { "REPLACE(\"abcdef\",2,3,\"X\")", Outcome.Is("aXef") },
+        { "REPT(\"ab\",3)", Outcome.Is("ababab") },
+        { "SUBSTITUTE(\"a-b-c\",\"-\",\"+\")", Outcome.Is("a+b+c") },
+        { "SUBSTITUTE(\"a-b-c\",\"-\",\"+\",2)", Outcome.Is("a-b+c") },
+        { "SUBSTITUTE(\"a-b\",\"-\",\"+\",5)", Outcome.Is("a-b") },
+        { "CHAR(65)", Outcome.Is("A") },
+        { "CODE(\"A\")", Outcome.Is(65d) },
+        { "TRIM(\"  x \")", Outcome.Is("x") },
+        { "T(12)", Outcome.Is("12") },
+        { "TEXT(3.14159,\"0.00\")", Outcome.Is("3.14") },
+        { "VALUE(\"1,234.5\")", Outcome.Is(1234.5d) },
+        // logic and maths
+        { "IF(1>2,\"y\",\"n\")", Outcome.Is("n") },
+        { "AND(1,0)", Outcome.Is(false) },
+        { "OR(0,\"1\")", Outcome.Is(true) },
+        { "NOT(0)", Outcome.Is(true) },
+        { "TRUE", Outcome.Is(true) },
+        { "FALSE()", Outcome.Is(false) },
+        { "PI", Outcome.Is(Math.PI) },
+        { "PI()", Outcome.Is(Math.PI) },
+        { "ROUND(2.5)", Outcome.Is(2d) },
+        { "ROUND(3.5)", Outcome.Is(4d) },
+        { "ROUND(1.234,2)", Outcome.Is(1.23d) },
+        { "ROUND(1.234,2,99)", Outcome.Is(1.23d) },
+        { "INT(-1.5)", Outcome.Is(-1d) },
+        { "INT(-2.5)", Outcome.Is(-2d) },
+        { "ATAN2(1,0)", Outcome.Is(0d) },
+        { "LOG(8,2)", Outcome.Is(3d) },
+        { "LOG(100)", Outcome.Is(2d) },
+        { "SUM(1,2,\"3\")", Outcome.Is(6d) },
+        { "WEIGHTED(2,3)", Outcome.Is(6d) },
+        { "SIGN(-3)", Outcome.Is(-1d) },
+        { "RANDBETWEEN(4,4)", Outcome.Is(4d) },
+        // failures with the fixed messages
+        { "", Outcome.Fails(FormulanMessages.ExpressionExpected) },
+        { "1+", Outcome.Fails(FormulanMessages.ExpressionExpected) },
+        { ")", Outcome.Fails(FormulanMessages.ExpressionExpected) },
+        { "SUM(1,)", Outcome.Fails(FormulanMessages.ExpressionExpected) },
+        { "(1+2", Outcome.Fails(FormulanMessages.UnbalancedParenthesis) },
+        { "1 2", Outcome.Fails(FormulanMessages.SyntaxError) },
+        { "1)", Outcome.Fails(FormulanMessages.SyntaxError) },
+        { "--1", Outcome.Fails(FormulanMessages.SyntaxError) },
+        { "*1", Outcome.Fails(FormulanMessages.SyntaxError) },
+        { "SUM(1,2", Outcome.Fails(FormulanMessages.SyntaxError) },
+        { "1e5e3", Outcome.Fails(FormulanMessages.SyntaxError) },
+        { "IF(1,2)", Outcome.Fails(FormulanMessages.TooFewParameters) },
+        { "NOT(1,2)", Outcome.Fails(FormulanMessages.TooManyParameters) },
+        { "SEARCH(\"a\",\"b\",1)", Outcome.Fails(FormulanMessages.TooManyParameters) },
+        { "foo+1", Outcome.Fails(FormulanMessages.UnexpectedIdentifier) },
+        { "1 ! 2", Outcome.Fails(FormulanMessages.IdentifierExpected) },
+        { "1!=2", Outcome.Fails(FormulanMessages.IdentifierExpected) },
+        { "\"a\"&\"b\"", Outcome.Fails(FormulanMessages.IdentifierExpected) },
+        { "\"abc", Outcome.Fails(FormulanMessages.FinalQuoteMissing) },
+        { "\"a\"\"", Outcome.Fails(FormulanMessages.FinalQuoteMissing) },
+        { "#2024-01-01", Outcome.Fails(FormulanMessages.FinalDateDelimiterMissing) },
+        { "SUBSTITUTE(\"a\",\"a\",\"b\",0)", Outcome.Fails(FormulanMessages.InvalidSubstituteIndex) },
+        // failed conversions come out as the engine's own failure
+        { "VALUE(\"x\")", Outcome.Fails("VALUE: \"x\" is not a number.") },
+        { "1+\"a\"", Outcome.Fails("Cannot convert \"a\" to a number.") },
+        { "1=\"a\"", Outcome.Fails("Cannot convert \"a\" to a number.") },
+        { "1e", Outcome.Fails("Invalid number \"1e\".") },
+        { "#no date#", Outcome.Fails("Invalid date \"no date\".") },
+        { "ROUND(1,16)", Outcome.Fails("ROUND: the number of decimals must be from 0 to 15.") },
+        { "CHAR(70000)", Outcome.Fails("CHAR: 70000 is not a character code.") },
+        { "MID(\"abc\",0,1)", Outcome.Fails("MID: the start must be 1 or more and the count 0 or more.") },
+        { "LEFT(\"abc\",1/0)", Outcome.Fails("LEFT: Infinity is not a usable whole number.") },
+        { "REPT(\"ab\",2000000000)", Outcome.Fails("REPT: the text would be too long.") },
+        { "RANDBETWEEN(2,1)", Outcome.Fails("RANDBETWEEN: the lower bound is above the upper bound.") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Formula_gives_its_value_or_fails_with_its_message(string formula, Outcome expected)
+    {
+        var engine = new Engine();
+
+        Outcome actual;
+        try
+        {
+            actual = Outcome.Is(engine.Parse(formula).Evaluate());
+        }
+        catch (FormulanException ex)
+        {
+            actual = Outcome.Fails(ex.Message);
+        }
+
+        Assert.Equal(expected, actual);
+    }
+
+    [Theory]
+    [InlineData("(", ")")]
+    [InlineData("SUM(", ")")]
+    [InlineData("-(", ")")]
+    [InlineData("1+(", ")")]
+    public void Deep_nesting_fails_with_a_syntax_error_instead_of_exhausting_the_stack(string open, string close)
+    {
+        var engine = new Engine();
+        string formula = string.Concat(Enumerable.Repeat(open, 20_000)) + "1" + string.Concat(Enumerable.Repeat(close, 20_000));
+
+        var error = Assert.Throws<FormulanException>(() => engine.Parse(formula));
+
+        Assert.Equal(FormulanMessages.SyntaxError, error.Message);
+    }
+
+    [Fact]
+    public void Nesting_up_to_the_limit_still_parses()
+    {
+        var engine = new Engine();
+        int depth = Engine.MaxNestingDepth - 1;
+        string parentheses = new string('(', depth) + "1" + new string(')', depth);
+        string calls = string.Concat(Enumerable.Repeat("ABS(", depth - 1)) + "-1" + new string(')', depth - 1);
+
+        Assert.Equal(1d, engine.Parse(parentheses).Evaluate());
+        Assert.Equal(1d, engine.Parse(calls).Evaluate());
+    }
+
+    [Fact]
+    public void A_long_operator_chain_is_bounded_like_nesting()
+    {
+        var engine = new Engine { OptimizeExpressions = false };
+        string withinLimit = string.Join("+", Enumerable.Repeat("1", Engine.MaxNestingDepth));
+        string beyondLimit = string.Join("+", Enumerable.Repeat("1", 100_000));
+
+        Assert.Equal((double)Engine.MaxNestingDepth, engine.Parse(withinLimit).Evaluate());
+        var error = Assert.Throws<FormulanException>(() => engine.Parse(beyondLimit));
+        Assert.Equal(FormulanMessages.SyntaxError, error.Message);
+    }
+}
