@@ -1,0 +1,185 @@
+using Newtonsoft.Json.Linq;
+using Render.Structs.Reading;
+
+namespace Render.Structs.Game;
+
+/// <summary>
+/// One element of a scene or component: a text, picture, button, medium, animation, group, component or
+/// dialogue log.
+/// </summary>
+public struct Element : IDocumentRecord<Element>
+{
+    /// <summary>The element's identity within its scene; jobs address elements by it.</summary>
+    public string? _cid;
+
+    /// <summary>Element type (see ElementType).</summary>
+    public string? type;
+
+    public ElementStyle style;
+    public List<Effect>? effects;
+
+    /// <summary>Truth value; absent means active.</summary>
+    public string? isActive;
+
+    /// <summary>_cid of the group element that contains it.</summary>
+    public string? groupId;
+
+    public List<I18nConfig>? t;
+
+    /// <summary>Continuity key across a scene change.</summary>
+    public string? handoffKey;
+
+    /// <summary>Template: address of the picture or medium.</summary>
+    public string? url;
+
+    /// <summary>Truth value; absent means true.</summary>
+    public string? autoplay;
+
+    /// <summary>Milliseconds.</summary>
+    public string? delay;
+
+    /// <summary>Milliseconds.</summary>
+    public string? repeatDelay;
+
+    public string? repeat;
+
+    /// <summary>Decimal 0 to 1.</summary>
+    public string? volume;
+
+    public ElementFade fadeIn;
+    public ElementFade fadeOut;
+    public List<string?>? stopTypeList;
+    public List<string?>? stopList;
+    public List<string?>? playList;
+
+    /// <summary>"title" or "content": the element feeds the dialogue-log entry.</summary>
+    public string? forString;
+
+    /// <summary>Template: the text of a text or button element.</summary>
+    public string? text;
+
+    /// <summary>For a component element: the id of the component to place.</summary>
+    public string? from;
+
+    /// <summary>Arguments for a component element's props.</summary>
+    public Dictionary<string, JToken>? paramsObj;
+
+    public ElementAnimation animation;
+    public Animation config;
+    public List<ElementAnim>? anims;
+    public List<string?>? skins;
+    public ElementStyle titleStyle;
+    public ElementStyle contentStyle;
+    public string? gameLogFirst;
+    public string? gameLogOrder;
+
+    /// <summary>Run time: the expanded url, the picture that image kinds load.</summary>
+    public string? texture;
+
+    public string? x;
+    public string? y;
+    public List<float>? anchor;
+
+    /// <summary>Run time: the volume applied to an audio element.</summary>
+    public float newVolume;
+
+    /// <summary>Run time: an audio element was playing when a save was taken.</summary>
+    public bool isPlaying;
+
+    /// <summary>Truth value; absent means true.</summary>
+    public string? isWebPosition;
+
+    /// <summary>A component carried inside the element.</summary>
+    public Component component;
+
+    public static RecordLayout<Element> Layout { get; } = new RecordLayout<Element>("Element")
+        .Text("_cid", static (ref r, v) => r._cid = v)
+        .Text("type", static (ref r, v) => r.type = v)
+        .Record<ElementStyle>("style", static (ref r, v) => r.style = v)
+        .Records<Effect>("effects", static (ref r, v) => r.effects = v)
+        .Text("isActive", static (ref r, v) => r.isActive = v)
+        .Text("groupId", static (ref r, v) => r.groupId = v)
+        .Records<I18nConfig>("t", static (ref r, v) => r.t = v)
+        .Text("handoffKey", static (ref r, v) => r.handoffKey = v)
+        .Text("url", static (ref r, v) => r.url = v)
+        .Text("autoplay", static (ref r, v) => r.autoplay = v)
+        .Text("delay", static (ref r, v) => r.delay = v)
+        .Text("repeatDelay", static (ref r, v) => r.repeatDelay = v)
+        .Text("repeat", static (ref r, v) => r.repeat = v)
+        .Text("volume", static (ref r, v) => r.volume = v)
+        .Record<ElementFade>("fadeIn", static (ref r, v) => r.fadeIn = v)
+        .Record<ElementFade>("fadeOut", static (ref r, v) => r.fadeOut = v)
+        .Texts("stopTypeList", static (ref r, v) => r.stopTypeList = v)
+        .Texts("stopList", static (ref r, v) => r.stopList = v)
+        .Texts("playList", static (ref r, v) => r.playList = v)
+        .Text("for", static (ref r, v) => r.forString = v)
+        .Text("text", static (ref r, v) => r.text = v)
+        .Text("from", static (ref r, v) => r.from = v)
+        .JsonMap("params", static (ref r, v) => r.paramsObj = v)
+        .Record<ElementAnimation>("animation", static (ref r, v) => r.animation = v)
+        .Record<Animation>("config", static (ref r, v) => r.config = v)
+        .Records<ElementAnim>("anims", static (ref r, v) => r.anims = v)
+        .Texts("skins", static (ref r, v) => r.skins = v)
+        .Record<ElementStyle>("titleStyle", static (ref r, v) => r.titleStyle = v)
+        .Record<ElementStyle>("contentStyle", static (ref r, v) => r.contentStyle = v)
+        .Text("gameLogFirst", static (ref r, v) => r.gameLogFirst = v)
+        .Text("gameLogOrder", static (ref r, v) => r.gameLogOrder = v)
+        .Text("texture", static (ref r, v) => r.texture = v)
+        .Text("x", static (ref r, v) => r.x = v)
+        .Text("y", static (ref r, v) => r.y = v)
+        .Floats("anchor", static (ref r, v) => r.anchor = v)
+        .Float("newVolume", static (ref r, v) => r.newVolume = v)
+        .Bool("isPlaying", static (ref r, v) => r.isPlaying = v)
+        .Text("isWebPosition", static (ref r, v) => r.isWebPosition = v)
+        .Record<Component>("component", static (ref r, v) => r.component = v);
+
+    /// <summary>True when isActive is absent; otherwise its truth value ("true"/"false" in any case, spaces allowed).</summary>
+    public readonly bool IsActive() => TruthValue.Read(isActive, whenAbsent: true);
+
+    /// <summary>True when isWebPosition is absent; otherwise its truth value.</summary>
+    public readonly bool IsWebPosition() => TruthValue.Read(isWebPosition, whenAbsent: true);
+
+    /// <summary>
+    /// Copies the present fields of source onto target. Lists and maps are taken over by reference;
+    /// styles, fades and animation settings merge field by field; a sheet descriptor replaces the target's
+    /// only when it brings frames. type, newVolume, isPlaying and component are never merged.
+    /// </summary>
+    public static void Merge(ref Element target, in Element source)
+    {
+        if (source._cid != null) target._cid = source._cid;
+        ElementStyle.Merge(ref target.style, source.style);
+        if (source.effects != null) target.effects = source.effects;
+        if (source.isActive != null) target.isActive = source.isActive;
+        if (source.groupId != null) target.groupId = source.groupId;
+        if (source.t != null) target.t = source.t;
+        if (source.handoffKey != null) target.handoffKey = source.handoffKey;
+        if (source.url != null) target.url = source.url;
+        if (source.autoplay != null) target.autoplay = source.autoplay;
+        if (source.delay != null) target.delay = source.delay;
+        if (source.repeatDelay != null) target.repeatDelay = source.repeatDelay;
+        if (source.repeat != null) target.repeat = source.repeat;
+        if (source.volume != null) target.volume = source.volume;
+        ElementFade.Merge(ref target.fadeIn, source.fadeIn);
+        ElementFade.Merge(ref target.fadeOut, source.fadeOut);
+        if (source.stopTypeList != null) target.stopTypeList = source.stopTypeList;
+        if (source.stopList != null) target.stopList = source.stopList;
+        if (source.playList != null) target.playList = source.playList;
+        if (source.forString != null) target.forString = source.forString;
+        if (source.text != null) target.text = source.text;
+        if (source.from != null) target.from = source.from;
+        if (source.paramsObj != null) target.paramsObj = source.paramsObj;
+        ElementAnimation.Merge(ref target.animation, source.animation);
+        if (source.config.frames != null) target.config = source.config;
+        if (source.anims != null) target.anims = source.anims;
+        if (source.skins != null) target.skins = source.skins;
+        ElementStyle.Merge(ref target.titleStyle, source.titleStyle);
+        ElementStyle.Merge(ref target.contentStyle, source.contentStyle);
+        if (source.gameLogFirst != null) target.gameLogFirst = source.gameLogFirst;
+        if (source.gameLogOrder != null) target.gameLogOrder = source.gameLogOrder;
+        if (source.texture != null) target.texture = source.texture;
+        if (source.x != null) target.x = source.x;
+        if (source.y != null) target.y = source.y;
+        if (source.anchor != null) target.anchor = source.anchor;
+        if (source.isWebPosition != null) target.isWebPosition = source.isWebPosition;
+    }
+}

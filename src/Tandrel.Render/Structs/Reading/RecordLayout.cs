@@ -1,0 +1,197 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Render.Structs.Reading;
+
+/// <summary>
+/// The keys of one record type and how each is read. Built once per type as a table of one line per
+/// field, so the reading rules (exact key first, then ignoring case; null like absent for texts, lists,
+/// maps and free values) live here and nowhere else.
+/// </summary>
+public sealed class RecordLayout<T>
+    where T : struct, IDocumentRecord<T>
+{
+    public delegate void Setter<in TValue>(ref T record, TValue value);
+
+    private readonly Func<T> _create;
+    private readonly List<Field> _fields = new();
+    private readonly Dictionary<string, int> _exact = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ignoringCase = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <param name="recordName">The record's name in error messages ("Scene").</param>
+    /// <param name="create">The record as read from an empty object: its defaults.</param>
+    public RecordLayout(string recordName, Func<T>? create = null)
+    {
+        RecordName = recordName;
+        _create = create ?? (static () => default);
+    }
+
+    public string RecordName { get; }
+
+    /// <summary>The record as an empty JSON object reads: every field empty except the defaults.</summary>
+    public T CreateEmpty() => _create();
+
+    public RecordLayout<T> Text(string key, Setter<string?> set) =>
+        Add(new FieldOf<string?>(key, this, set, static (r, label) => r.Text(label), nullIsAbsent: true));
+
+    public RecordLayout<T> Int(string key, Setter<int> set) =>
+        Add(new FieldOf<int>(key, this, set, static (r, label) => r.Int32(label), nullIsAbsent: false));
+
+    public RecordLayout<T> Float(string key, Setter<float> set) =>
+        Add(new FieldOf<float>(key, this, set, static (r, label) => r.Float32(label), nullIsAbsent: false));
+
+    public RecordLayout<T> Bool(string key, Setter<bool> set) =>
+        Add(new FieldOf<bool>(key, this, set, static (r, label) => r.Boolean(label), nullIsAbsent: false));
+
+    /// <summary>A free JSON value of any kind.</summary>
+    public RecordLayout<T> Json(string key, Setter<JToken?> set) =>
+        Add(new FieldOf<JToken?>(key, this, set, static (r, _) => r.FreeValue(), nullIsAbsent: true));
+
+    public RecordLayout<T> Record<TField>(string key, Setter<TField> set)
+        where TField : struct, IDocumentRecord<TField> =>
+        Add(new FieldOf<TField>(key, this, set, static (r, label) =>
+        {
+            if (r.Token != JsonToken.StartObject)
+                throw r.Mismatch($"an object ({TField.Layout.RecordName})", label);
+            return TField.Layout.ReadObject(r);
+        }, nullIsAbsent: false));
+
+    public RecordLayout<T> Texts(string key, Setter<List<string?>?> set) =>
+        Add(new FieldOf<List<string?>?>(key, this, set, static (r, label) => ReadList(r, label, "a string", static (r2, l2) => r2.Text(l2)), nullIsAbsent: true));
+
+    public RecordLayout<T> Floats(string key, Setter<List<float>?> set) =>
+        Add(new FieldOf<List<float>?>(key, this, set, static (r, label) => ReadList(r, label, "a number", static (r2, l2) => r2.Float32(l2)), nullIsAbsent: true));
+
+    public RecordLayout<T> Records<TField>(string key, Setter<List<TField>?> set)
+        where TField : struct, IDocumentRecord<TField> =>
+        Add(new FieldOf<List<TField>?>(key, this, set, static (r, label) => r.ReadRecordList<TField>(label), nullIsAbsent: true));
+
+    /// <summary>A map from name to free JSON value; a null member stays in the map as a null token.</summary>
+    public RecordLayout<T> JsonMap(string key, Setter<Dictionary<string, JToken>?> set) =>
+        Add(new FieldOf<Dictionary<string, JToken>?>(key, this, set, static (r, label) => ReadMap(r, label, static (r2, _) => r2.FreeValue()), nullIsAbsent: true));
+
+    public RecordLayout<T> RecordMap<TField>(string key, Setter<Dictionary<string, TField>?> set)
+        where TField : struct, IDocumentRecord<TField> =>
+        Add(new FieldOf<Dictionary<string, TField>?>(key, this, set, static (r, label) => ReadMap(r, label, static (r2, l2) =>
+        {
+            if (r2.Token != JsonToken.StartObject)
+                throw r2.Mismatch($"an object ({TField.Layout.RecordName})", "each value of " + l2);
+            return TField.Layout.ReadObject(r2);
+        }), nullIsAbsent: true));
+
+    /// <summary>A list of maps from name to free JSON value (rows of a table).</summary>
+    public RecordLayout<T> JsonMaps(string key, Setter<List<Dictionary<string, JToken>>?> set) =>
+        Add(new FieldOf<List<Dictionary<string, JToken>>?>(key, this, set, static (r, label) =>
+            ReadList(r, label, "an object", static (r2, l2) => ReadMap(r2, l2, static (r3, _) => r3.FreeValue()), allowObjects: true), nullIsAbsent: true));
+
+    /// <summary>A list of free JSON values.</summary>
+    public RecordLayout<T> JsonList(string key, Setter<List<JToken>?> set) =>
+        Add(new FieldOf<List<JToken>?>(key, this, set, static (r, label) => ReadList(r, label, "a value", static (r2, _) => r2.FreeValue(), allowObjects: true), nullIsAbsent: true));
+
+    /// <summary>Reads the object at the current token (which is its start) up to and including its end.</summary>
+    internal T ReadObject(DocumentReader reader)
+    {
+        var record = _create();
+        // Keys that matched a field exactly: a later key that only matches ignoring case does not overwrite them.
+        ulong exactlySet = 0;
+        while (true)
+        {
+            reader.Advance();
+            if (reader.Token == JsonToken.EndObject)
+                return record;
+            var key = (string)reader.Value!;
+            reader.Advance();
+            if (_exact.TryGetValue(key, out var index))
+            {
+                exactlySet |= 1UL << index;
+                _fields[index].Read(ref record, reader);
+            }
+            else if (_ignoringCase.TryGetValue(key, out index) && (exactlySet & (1UL << index)) == 0)
+            {
+                _fields[index].Read(ref record, reader);
+            }
+            else
+            {
+                reader.SkipValue();
+            }
+        }
+    }
+
+    private RecordLayout<T> Add(Field field)
+    {
+        if (_fields.Count == 64)
+            throw new InvalidOperationException($"{RecordName} has more fields than a layout can track");
+        _exact.Add(field.Key, _fields.Count);
+        _ignoringCase.TryAdd(field.Key, _fields.Count);
+        _fields.Add(field);
+        return this;
+    }
+
+    private static List<TItem> ReadList<TItem>(DocumentReader reader, string label, string itemKind, Func<DocumentReader, string, TItem> readItem, bool allowObjects = false)
+    {
+        if (reader.Token != JsonToken.StartArray)
+            throw reader.Mismatch("a list", label);
+        var list = new List<TItem>();
+        var itemLabel = "each item of " + label;
+        while (true)
+        {
+            reader.Advance();
+            if (reader.Token == JsonToken.EndArray)
+                return list;
+            if (!allowObjects && reader.Token is JsonToken.StartObject or JsonToken.StartArray)
+                throw reader.Mismatch(itemKind, itemLabel);
+            list.Add(readItem(reader, itemLabel));
+        }
+    }
+
+    private static Dictionary<string, TValue> ReadMap<TValue>(DocumentReader reader, string label, Func<DocumentReader, string, TValue> readValue)
+    {
+        if (reader.Token != JsonToken.StartObject)
+            throw reader.Mismatch("an object", label);
+        var map = new Dictionary<string, TValue>(StringComparer.Ordinal);
+        while (true)
+        {
+            reader.Advance();
+            if (reader.Token == JsonToken.EndObject)
+                return map;
+            var key = (string)reader.Value!;
+            reader.Advance();
+            // A repeated key keeps its first position and takes the last value, as the JSON library does.
+            map[key] = readValue(reader, label);
+        }
+    }
+
+    private abstract class Field(string key)
+    {
+        public string Key { get; } = key;
+
+        public abstract void Read(ref T record, DocumentReader reader);
+    }
+
+    private sealed class FieldOf<TValue>(
+        string key,
+        RecordLayout<T> owner,
+        Setter<TValue> set,
+        Func<DocumentReader, string, TValue> read,
+        bool nullIsAbsent) : Field(key)
+    {
+        private readonly string _label = owner.RecordName + "." + key;
+
+        public override void Read(ref T record, DocumentReader reader)
+        {
+            if (reader.Token is JsonToken.Null or JsonToken.Undefined)
+            {
+                if (nullIsAbsent)
+                    return;
+                throw reader.Mismatch(KindOf(), _label);
+            }
+            set(ref record, read(reader, _label));
+        }
+
+        private static string KindOf() =>
+            typeof(TValue) == typeof(int) ? "a whole number"
+            : typeof(TValue) == typeof(float) ? "a number"
+            : typeof(TValue) == typeof(bool) ? "true or false"
+            : "an object";
+    }
+}
