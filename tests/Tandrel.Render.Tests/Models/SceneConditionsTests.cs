@@ -1,11 +1,11 @@
 using Newtonsoft.Json.Linq;
 using Render.Structs.Game;
 using Render.Structs.Reading;
-using Scene = Render.Models.Scene;
+using Render.Models;
 
 namespace Render.Tests.Models;
 
-public class SceneConditionTests : IDisposable
+public class SceneConditionsTests : IDisposable
 {
     private static readonly Dictionary<string, JToken> Parameters = new() { ["name"] = "Ann", ["three"] = 3 };
 
@@ -41,7 +41,7 @@ public class SceneConditionTests : IDisposable
     [InlineData("\"=3\"", "like", "3", false)]
     [InlineData("\"$3\"", "like", "3", false)]
     public void A_formula_operand_compares_numbers_and_any_other_compares_texts(string a, string op, string b, bool expected) =>
-        Assert.Equal(expected, Scene.ConditionObjParse(JToken.Parse(a), JToken.Parse(b), op, Parameters));
+        Assert.Equal(expected, SceneConditions.ConditionObjParse(JToken.Parse(a), JToken.Parse(b), op, Parameters));
 
     private static List<Job> Jobs(string json) => DocumentReader.ReadList<Job>(JToken.Parse(json), "jobs");
 
@@ -58,7 +58,7 @@ public class SceneConditionTests : IDisposable
     [InlineData("""[ { "type": "scene" } ]""", null)]
     [InlineData("[]", null)]
     public void RunSceneIfJobs_takes_the_first_job_with_branches(string jobs, string? to) =>
-        Assert.Equal(to, Scene.RunSceneIfJobs(Jobs(jobs), null));
+        Assert.Equal(to, SceneConditions.RunSceneIfJobs(Jobs(jobs), null));
 
     [Fact]
     public void RunIfJobs_passes_over_an_empty_branch_list_and_falls_back_to_else()
@@ -71,9 +71,9 @@ public class SceneConditionTests : IDisposable
             ]
             """);
 
-        Assert.Equal("else", Assert.Single(Scene.RunIfJobs(jobs, null)!)._cid);
-        Assert.Equal("never", Assert.Single(Scene.RunIfJobs(jobs.Skip(2).ToList(), null)!)._cid);
-        Assert.Null(Scene.RunIfJobs(jobs.Take(1).ToList(), null));
-        Assert.Null(Scene.RunIfJobs(null, null));
+        Assert.Equal("else", Assert.Single(SceneConditions.RunIfJobs(jobs, null)!)._cid);
+        Assert.Equal("never", Assert.Single(SceneConditions.RunIfJobs(jobs.Skip(2).ToList(), null)!)._cid);
+        Assert.Null(SceneConditions.RunIfJobs(jobs.Take(1).ToList(), null));
+        Assert.Null(SceneConditions.RunIfJobs(null, null));
     }
 }
