@@ -259,7 +259,8 @@ public abstract class Tween
             var cycleEnd = cycleStart + d;
             var segmentEnd = Math.Min(target, cycleEnd);
             var a = Math.Clamp(from - cycleStart, 0, d);
-            var b = Math.Clamp(segmentEnd - cycleStart, 0, d);
+            var finishesCycle = target >= cycleEnd - Epsilon;
+            var b = finishesCycle ? d : Math.Clamp(segmentEnd - cycleStart, 0, d);
             var includeStart = !_cycleEntered;
             _cycleEntered = true;
             var backwards = LoopType == LoopType.Yoyo && cycle % 2 == 1;
@@ -269,7 +270,7 @@ public abstract class Tween
                 ApplyCycle(a, b, includeStart, callbacks);
             Invoke(_onUpdate);
             from = segmentEnd;
-            if (target < cycleEnd - Epsilon)
+            if (!finishesCycle)
                 break;
             CompletedLoops++;
             _cycleEntered = false;

@@ -9,7 +9,7 @@ namespace Tandrel.Engine.Tweens;
 /// tweens of nodes, groups, graphics and texts. Each tween of a component or node targets it, so
 /// <see cref="TweenManager.Kill(object, bool)"/> stops them together.
 /// </summary>
-public static class Tweens
+public static class Tweening
 {
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration, TweenManager? manager = null) =>
         (manager ?? TweenManager.Current).Add(new Tweener<float>(getter, setter, end, duration, (a, b, t) => (float)(a + (b - a) * t)));
