@@ -182,6 +182,10 @@ public static partial class Db
             }
             return CreateSystemField(dao, condition, field, value);
         }
+        // Ids are found by their text: a gallery row's id is stored as "1", which {"id": 1} does not
+        // match, and the update would append a second row 1 instead of changing this one.
+        if (!DataAccessObject.Matches(row, condition) && row.TryGetValue("id", out var storedId) && storedId != null)
+            condition = new DbRow { ["id"] = storedId };
         var property = FindProperty(parsed.tableName, field);
         if (!TryGetField(row, field, out _))
         {

@@ -109,6 +109,17 @@ public class SystemTableTests : IDisposable
     }
 
     [Fact]
+    public void A_field_written_to_a_gallery_row_that_lacks_it_goes_into_that_row()
+    {
+        Assert.Equal("seen", (string?)GameDb.Set("sys.cg.note.2", "seen"));
+
+        var rows = new Cg().Get();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal("seen", (string?)rows[1]["note"]);
+        Assert.Equal("seen", (string?)GameDb.Get("sys.cg.note.2", false));
+    }
+
+    [Fact]
     public void A_save_slot_is_read_by_its_key_through_the_row_id()
     {
         GameDb.SetCurrentSceneUuid("scene-7");
