@@ -17,6 +17,10 @@ public sealed class LocalDb : IDatabase, IDatabaseAsync
 
     private static LocalDb? _singleton;
 
+    // Texts stay texts: a player's text that looks like a date must read back exactly as it was
+    // written, and time stamps keep the offset they were written with.
+    private static readonly JsonSerializerSettings ReadSettings = new() { DateParseHandling = DateParseHandling.None };
+
     private readonly CacheDb _cacheDb = new();
     private readonly string _persistentPath;
     private readonly HashSet<string> _damaged = new(StringComparer.Ordinal);
@@ -67,7 +71,7 @@ public sealed class LocalDb : IDatabase, IDatabaseAsync
             var text = File.Exists(path) ? File.ReadAllText(path) : _defaultJsonStr;
             if (string.IsNullOrWhiteSpace(text))
                 text = _defaultJsonStr;
-            var document = JsonConvert.DeserializeObject<DbDocument>(text) ?? throw new JsonSerializationException("The document is null.");
+            var document = JsonConvert.DeserializeObject<DbDocument>(text, ReadSettings) ?? throw new JsonSerializationException("The document is null.");
             _cacheDb.Update(query, document);
             return document;
         }
