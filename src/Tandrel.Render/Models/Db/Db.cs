@@ -245,15 +245,16 @@ public static partial class Db
     }
 
     /// <summary>
-    /// A system table's row or field that does not exist yet goes through the table's own create rule.
+    /// A system table's row or field that does not exist yet goes through the table's own create rule;
+    /// nothing is returned when the table has none.
     /// The new row carries the condition's fields too (the row id, or a save slot's key), so the
     /// same path finds it again.
     /// </summary>
-    private static JToken CreateSystemField(DataAccessObject dao, DbRow condition, string field, JToken value)
+    private static JToken? CreateSystemField(DataAccessObject dao, DbRow condition, string field, JToken value)
     {
         var row = new DbRow(condition) { [field] = value };
-        dao.UpdateOrCreateOne(condition, row);
-        return value;
+        // The dialogue log has no such rule (its entries come from the scenes): nothing was stored.
+        return dao.UpdateOrCreateOne(condition, row) == null ? null : value;
     }
 
     private static bool TryGetField(DbRow row, string field, out JToken value)

@@ -55,6 +55,17 @@ public class SystemTableTests : IDisposable
     }
 
     [Fact]
+    public void A_write_to_a_dialogue_log_entry_that_does_not_exist_stores_nothing_and_says_so()
+    {
+        using var log = new LogRecorder();
+
+        Assert.Null(GameDb.Set("sys.game_log.title.1", "Ann"));
+
+        Assert.Empty(new GameLog().Get());
+        Assert.Contains("Please override this method", log.Errors);
+    }
+
+    [Fact]
     public void The_dialogue_log_keeps_the_newest_100_entries()
     {
         var log = new GameLog();
