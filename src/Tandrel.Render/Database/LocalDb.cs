@@ -15,11 +15,11 @@ public sealed class LocalDb : IDatabase, IDatabaseAsync
 {
     public const string _defaultJsonStr = "{}";
 
-    private static LocalDb? _singleton;
-
-    // Texts stay texts: a player's text that looks like a date must read back exactly as it was
-    // written, and time stamps keep the offset they were written with.
+    // Time stamps in rows stay the text they were written as; read as dates they would come back
+    // shifted to this machine's time zone.
     private static readonly JsonSerializerSettings ReadSettings = new() { DateParseHandling = DateParseHandling.None };
+
+    private static LocalDb? _singleton;
 
     private readonly CacheDb _cacheDb = new();
     private readonly string _persistentPath;
