@@ -137,11 +137,20 @@ public static class SceneConditions
         var whole = (long)Math.Truncate((double)number);
         foreach (var item in list)
         {
-            if (item.Type == JTokenType.Integer && float.IsFinite(number) && item.Value<long>() == whole)
+            if (item.Type == JTokenType.Integer && float.IsFinite(number) && IntegerEquals((JValue)item, whole))
                 return true;
         }
         return false;
     }
+
+    /// <summary>A document integer too large for 64 bits is held as a big integer and must not break the comparison.</summary>
+    private static bool IntegerEquals(JValue item, long whole) => item.Value switch
+    {
+        long n => n == whole,
+        int n => n == whole,
+        System.Numerics.BigInteger big => big == whole,
+        _ => false,
+    };
 
     private static bool ContainsText(List<JToken> list, string text)
     {

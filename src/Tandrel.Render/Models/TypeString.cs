@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Newtonsoft.Json;
@@ -81,7 +82,7 @@ public static partial class TypeString
             expanded = SafeRegex.Replace(Ampersand(), expanded, "CONCATENATE($1,$2)", 1);
         try
         {
-            return Coercion.ToText(Engine.Parse(expanded).Evaluate());
+            return FormulaText(Engine.Parse(expanded).Evaluate());
         }
         catch (FormulanException e)
         {
@@ -89,6 +90,18 @@ public static partial class TypeString
             return body;
         }
     }
+
+    /// <summary>
+    /// A formula's result as text. Numbers take the general form with 15 significant digits, as a
+    /// spreadsheet shows them, so binary noise such as 0.1 + 0.2 = 0.30000000000000004 shows as 0.3;
+    /// a negative zero shows as 0.
+    /// </summary>
+    private static string FormulaText(object? value) => value switch
+    {
+        double number when number == 0 => "0",
+        double number => number.ToString("G15", CultureInfo.InvariantCulture),
+        _ => Coercion.ToText(value),
+    };
 
     /// <summary>The text of one placeholder: a value, an element of an array value, or a whole array.</summary>
     private static string Render(string path, Values values, bool arrayFlagAndEscape)
@@ -141,8 +154,8 @@ public static partial class TypeString
         var engine = new Formulan.Formulan { CacheExpressions = false };
         engine.Functions.Remove("RANDBETWEEN");
         engine.RegisterFunction("MOD", 2, p => p[0].EvaluateNumber() % p[1].EvaluateNumber());
-        engine.RegisterFunction("ROUNDUP", 2, p => RoundAt(p, Math.Ceiling));
-        engine.RegisterFunction("ROUNDDOWN", 2, p => RoundAt(p, Math.Floor));
+        engine.RegisterFunction("ROUNDUP", 2, p => RoundAt(p, up: true));
+        engine.RegisterFunction("ROUNDDOWN", 2, p => RoundAt(p, up: false));
         engine.RegisterFunction("RANDBETWEEN", 2, p =>
         {
             var low = Arguments.Integer(p[0], "RANDBETWEEN");
@@ -154,11 +167,41 @@ public static partial class TypeString
         return engine;
     }
 
-    private static object RoundAt(IReadOnlyList<Expression> p, Func<double, double> round)
+    /// <summary>x rounded up (toward plus infinity) or down at the given number of decimals.</summary>
+    private static object RoundAt(IReadOnlyList<Expression> p, bool up)
     {
         var x = p[0].EvaluateNumber();
-        var scale = Math.Pow(10, Arguments.Integer(p[1], "ROUNDUP/ROUNDDOWN"));
-        return round(x * scale) / scale;
+        var digits = Arguments.Integer(p[1], "ROUNDUP/ROUNDDOWN");
+        // Decimal steps where they reach: in binary 0.29 × 100 is 28.999…, which would round down to 0.28.
+        if (RoundDecimal(x, digits, up) is { } exact)
+            return exact;
+        var scale = Math.Pow(10, digits);
+        var scaled = x * scale;
+        return (up ? Math.Ceiling(scaled) : Math.Floor(scaled)) / scale;
+    }
+
+    /// <summary>The rounding in decimal arithmetic; nothing when x or the scale is outside its range.</summary>
+    private static double? RoundDecimal(double x, int digits, bool up)
+    {
+        // A decimal holds 28 places: far below 1 it would already have rounded x itself.
+        const int MaxScale = 28;
+        var size = Math.Abs(x);
+        if (!double.IsFinite(x) || Math.Abs(digits) > MaxScale || size >= 7.9e27 || (size != 0 && size < 1e-12))
+            return null;
+        try
+        {
+            var value = (decimal)x;
+            var scale = 1m;
+            for (var i = 0; i < Math.Abs(digits); i++)
+                scale *= 10m;
+            var scaled = digits >= 0 ? value * scale : value / scale;
+            var whole = up ? decimal.Ceiling(scaled) : decimal.Floor(scaled);
+            return (double)(digits >= 0 ? whole / scale : whole * scale);
+        }
+        catch (OverflowException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The parameters with the database values of the text's paths laid over them, copied never.</summary>

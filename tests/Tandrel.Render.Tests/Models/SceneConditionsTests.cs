@@ -27,6 +27,8 @@ public class SceneConditionsTests : IDisposable
     [InlineData("\"=3\"", ">", "2", true)]
     [InlineData("\"$3\"", "<", "5", false)]
     [InlineData("\"=3\"", "oneOf", "[1, 2, 3]", true)]
+    [InlineData("\"=3\"", "oneOf", "[99999999999999999999999, 3]", true)]
+    [InlineData("\"=3\"", "notIn", "[99999999999999999999999]", true)]
     [InlineData("\"=3.7\"", "oneOf", "[1, 2, 3]", true)]
     [InlineData("\"=2.5\"", "in", "[2.5]", true)]
     [InlineData("\"=0.1\"", "in", "[0.1]", false)]

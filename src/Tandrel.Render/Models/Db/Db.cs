@@ -182,6 +182,10 @@ public static partial class Db
             }
             return CreateSystemField(dao, condition, field, value);
         }
+        // Ids are found by their text: a gallery row's id is stored as "1", which {"id": 1} does not
+        // match, and the update would append a second row 1 instead of changing this one.
+        if (!DataAccessObject.Matches(row, condition) && row.TryGetValue("id", out var storedId) && storedId != null)
+            condition = new DbRow { ["id"] = storedId };
         var property = FindProperty(parsed.tableName, field);
         if (!TryGetField(row, field, out _))
         {
@@ -241,15 +245,16 @@ public static partial class Db
     }
 
     /// <summary>
-    /// A system table's row or field that does not exist yet goes through the table's own create rule.
+    /// A system table's row or field that does not exist yet goes through the table's own create rule;
+    /// nothing is returned when the table has none.
     /// The new row carries the condition's fields too (the row id, or a save slot's key), so the
     /// same path finds it again.
     /// </summary>
-    private static JToken CreateSystemField(DataAccessObject dao, DbRow condition, string field, JToken value)
+    private static JToken? CreateSystemField(DataAccessObject dao, DbRow condition, string field, JToken value)
     {
         var row = new DbRow(condition) { [field] = value };
-        dao.UpdateOrCreateOne(condition, row);
-        return value;
+        // The dialogue log has no such rule (its entries come from the scenes): nothing was stored.
+        return dao.UpdateOrCreateOne(condition, row) == null ? null : value;
     }
 
     private static bool TryGetField(DbRow row, string field, out JToken value)

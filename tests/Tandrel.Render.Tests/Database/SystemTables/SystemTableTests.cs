@@ -55,6 +55,17 @@ public class SystemTableTests : IDisposable
     }
 
     [Fact]
+    public void A_write_to_a_dialogue_log_entry_that_does_not_exist_stores_nothing_and_says_so()
+    {
+        using var log = new LogRecorder();
+
+        Assert.Null(GameDb.Set("sys.game_log.title.1", "Ann"));
+
+        Assert.Empty(new GameLog().Get());
+        Assert.Contains("Please override this method", log.Errors);
+    }
+
+    [Fact]
     public void The_dialogue_log_keeps_the_newest_100_entries()
     {
         var log = new GameLog();
@@ -106,6 +117,17 @@ public class SystemTableTests : IDisposable
 
         GameDb.InstallCg(reordered.Take(1).ToList());
         Assert.Single(new Cg().Get());
+    }
+
+    [Fact]
+    public void A_field_written_to_a_gallery_row_that_lacks_it_goes_into_that_row()
+    {
+        Assert.Equal("seen", (string?)GameDb.Set("sys.cg.note.2", "seen"));
+
+        var rows = new Cg().Get();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal("seen", (string?)rows[1]["note"]);
+        Assert.Equal("seen", (string?)GameDb.Get("sys.cg.note.2", false));
     }
 
     [Fact]

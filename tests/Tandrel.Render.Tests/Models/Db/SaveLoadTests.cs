@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Render.Database;
 using Render.Database.SystemTables;
+using Render.Models;
 using Render.Structs.Game;
 using GameDb = Render.Models.Db.Db;
 
@@ -70,6 +71,23 @@ public class SaveLoadTests : IDisposable
 
         Assert.NotNull(GameDb.Load("2"));
         Assert.Equal(64, (int)GameDb.Get("hero.hp", false)!);
+    }
+
+    [Fact]
+    public void A_text_that_looks_like_a_date_reads_back_unchanged_after_a_restart()
+    {
+        GameDb.Set("sys.env.note", "2024-05-01T10:00:00");
+        GameDb.Save("1", null);
+        var created = Render.Utils.JsonText.Of(GameDb.Get("sys.save.created_at.1", false));
+        LocalDb.Singleton.Save("sys");
+
+        LocalDb.ResetSingleton();
+        LocalDb.Init("game-1");
+
+        Assert.Equal("2024-05-01T10:00:00", TypeString.Stringlize("$${sys.env.note}"));
+        Assert.Equal(JTokenType.String, GameDb.Get("sys.env.note", false)!.Type);
+        Assert.Equal(created[..19], Render.Utils.JsonText.Of(GameDb.Get("sys.save.created_at.1", false))[..19]);
+        Assert.EndsWith(DateTimeOffset.Now.ToString("zzz", System.Globalization.CultureInfo.InvariantCulture), Render.Utils.JsonText.Of(GameDb.Get("sys.save.created_at.1", false)));
     }
 
     [Theory]
