@@ -1,0 +1,174 @@
+using System.Runtime.InteropServices;
+using Render.Structs.Game;
+using Tandrel.Engine.Logging;
+// The record, not a scene model: a model class of that name lives beside this one.
+using SceneRecord = Render.Structs.Game.Scene;
+
+namespace Render.Models;
+
+/// <summary>
+/// The loaded game: its document and the navigation questions asked while it runs. The document
+/// keeps its scenes in one flat list; the tree exists only through parent_uuid and seq, and every
+/// question walks that list. Lookups that find nothing return the empty scene.
+/// </summary>
+public sealed class Game
+{
+    // One document per process: a new game replaces it, Destroy clears it.
+    private static Root staticData;
+
+    /// <summary>Child uuids by container uuid, sorted by seq; filled by CheckSceneInScene, emptied by Destroy.</summary>
+    private readonly Dictionary<string, List<string>> sceneFolderDict = new(StringComparer.Ordinal);
+
+    public Game(Root root)
+    {
+        staticData = root;
+    }
+
+    /// <summary>The document of the running game (the empty record when none runs).</summary>
+    public static Root StaticData => staticData;
+
+    /// <summary>A copy of the document record; its lists are the document's own.</summary>
+    public Root GetData() => staticData;
+
+    public SceneRecord FindSceneByUuid(string? uuid)
+    {
+        foreach (ref readonly var scene in Span(staticData.scenes))
+        {
+            if (string.Equals(scene.uuid, uuid, StringComparison.Ordinal))
+                return scene;
+        }
+        Log.Debug("FindSceneByUuid not found " + uuid);
+        return SceneRecord.Empty;
+    }
+
+    /// <summary>
+    /// The scene that plays after <paramref name="scene"/>: its next sibling, entering folders (when
+    /// <paramref name="runFolder"/> is set for the scene itself, and always for folders met on the way),
+    /// climbing out of finished folders, and past the rest of a branch container once a branch ends.
+    /// The empty scene at the end of the game.
+    /// </summary>
+    public SceneRecord NextScene(SceneRecord scene, bool runFolder)
+    {
+        // Each step either goes down, sideways or up; in a tree every (scene, runFolder) comes at most once.
+        // More steps than that means the document's parent links form a loop.
+        var stepsLeft = 2 * (staticData.scenes?.Count ?? 0) + 2;
+        while (stepsLeft-- > 0)
+        {
+            var entering = runFolder && scene.type == SceneType.Folder;
+            var wantedParent = entering ? scene.uuid : scene.parent_uuid;
+            var wantedSeq = entering ? 0 : scene.seq + 1;
+            var found = FindChild(wantedParent, wantedSeq);
+            if (!found.IsEmpty)
+            {
+                if (found.type != SceneType.Folder)
+                    return found;
+                Log.Debug("NextScene Skip Folder");
+                scene = found;
+                runFolder = true;
+                continue;
+            }
+            if (string.IsNullOrWhiteSpace(wantedParent))
+            {
+                Log.Debug("NextScene Not Found!");
+                return SceneRecord.Empty;
+            }
+            Log.Debug("not found next scene and not root yet, continue to find parent scene");
+            var parent = FindSceneByUuid(wantedParent);
+            if (parent.IsEmpty)
+            {
+                Log.Debug("parent scene not found");
+                return SceneRecord.Empty;
+            }
+            var grandparent = FindSceneByUuid(parent.parent_uuid);
+            // The parent was one branch of a branch container: the other branches are skipped.
+            scene = !grandparent.IsEmpty && SceneType.IsBranchContainer(grandparent.type) ? grandparent : parent;
+            runFolder = false;
+        }
+        Log.Error($"NextScene stopped: the parent links of the scenes loop (at scene {scene.uuid})");
+        return SceneRecord.Empty;
+    }
+
+    /// <summary>Whether <paramref name="checkScene"/> lies anywhere below <paramref name="topScene"/> (never inside itself).</summary>
+    public bool CheckSceneInScene(SceneRecord topScene, SceneRecord checkScene) =>
+        CheckSceneInScene(topScene.uuid, checkScene.uuid, visited: null);
+
+    public SceneRecord FindPluginByUuid(string? uuid)
+    {
+        foreach (ref readonly var plugin in Span(staticData.plugins))
+        {
+            if (string.Equals(plugin.id, uuid, StringComparison.Ordinal))
+                return plugin;
+        }
+        Log.Debug("FindPluginByUuid not found " + uuid);
+        return SceneRecord.Empty;
+    }
+
+    /// <summary>Registers a plugin under an id: replaces the record with that id in place, or appends it.</summary>
+    public SceneRecord AddPlugin(string id, SceneRecord pluginConfig)
+    {
+        var plugins = staticData.plugins ??= new List<SceneRecord>();
+        for (var i = 0; i < plugins.Count; i++)
+        {
+            if (string.Equals(plugins[i].id, id, StringComparison.Ordinal))
+            {
+                plugins[i] = pluginConfig;
+                return pluginConfig;
+            }
+        }
+        plugins.Add(pluginConfig);
+        return pluginConfig;
+    }
+
+    public void Destroy()
+    {
+        sceneFolderDict.Clear();
+        sceneFolderDict.TrimExcess();
+        staticData = default;
+    }
+
+    private static ReadOnlySpan<SceneRecord> Span(List<SceneRecord>? list) => CollectionsMarshal.AsSpan(list);
+
+    private static SceneRecord FindChild(string? parentUuid, int seq)
+    {
+        foreach (ref readonly var scene in Span(staticData.scenes))
+        {
+            if (scene.seq == seq && string.Equals(scene.parent_uuid, parentUuid, StringComparison.Ordinal))
+                return scene;
+        }
+        return SceneRecord.Empty;
+    }
+
+    private bool CheckSceneInScene(string? topUuid, string? checkUuid, HashSet<string>? visited)
+    {
+        // The empty scene contains nothing; a container met twice means the parent links loop.
+        if (topUuid == null)
+            return false;
+        visited ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!visited.Add(topUuid))
+            return false;
+        foreach (var child in ChildrenOf(topUuid))
+        {
+            if (string.Equals(child, checkUuid, StringComparison.Ordinal))
+                return true;
+            if (CheckSceneInScene(child, checkUuid, visited))
+                return true;
+        }
+        return false;
+    }
+
+    private List<string> ChildrenOf(string uuid)
+    {
+        if (sceneFolderDict.TryGetValue(uuid, out var cached))
+            return cached;
+        var children = new List<(int Seq, string Uuid)>();
+        foreach (ref readonly var scene in Span(staticData.scenes))
+        {
+            if (string.Equals(scene.parent_uuid, uuid, StringComparison.Ordinal) && scene.uuid != null)
+                children.Add((scene.seq, scene.uuid));
+        }
+        // A stable sort keeps document order among equal seq values.
+        var uuids = children.OrderBy(c => c.Seq).Select(c => c.Uuid).ToList();
+        sceneFolderDict[uuid] = uuids;
+        return uuids;
+    }
+}

@@ -1,0 +1,37 @@
+using Render.Models;
+using Render.Structs.Game;
+
+namespace Render.Scenes.Utils;
+
+/// <summary>Scene utilities: translation of element and job records.</summary>
+public static partial class GeSceneHelper
+{
+    private static readonly List<I18nConfig> NoLocalTranslations = new();
+
+    /// <summary>
+    /// Translates an element record in place: its url through the game-wide list (keyed by the url
+    /// itself), then url and text through the element's own list. The picture follows the url.
+    /// </summary>
+    public static void TranslateElement(ref Element element)
+    {
+        var url = I18n.Trans(element.url, NoLocalTranslations, element.url);
+        element.url = url;
+        element.texture = url;
+        if (element.t == null)
+            return;
+        url = I18n.Trans("url", element.t, url);
+        element.url = url;
+        element.texture = url;
+        element.text = I18n.Trans("text", element.t, element.text);
+    }
+
+    /// <summary>Translates a job's payload in place, as an element, with the keys "payload.url" and "payload.text"; its picture is left alone.</summary>
+    public static void TranslateJob(ref Job job)
+    {
+        job.payload.url = I18n.Trans(job.payload.url, NoLocalTranslations, job.payload.url);
+        if (job.t == null)
+            return;
+        job.payload.url = I18n.Trans("payload.url", job.t, job.payload.url);
+        job.payload.text = I18n.Trans("payload.text", job.t, job.payload.text);
+    }
+}
