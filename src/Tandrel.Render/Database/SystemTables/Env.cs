@@ -1,4 +1,6 @@
 using Newtonsoft.Json.Linq;
+using Render.Models;
+using Render.Structs.Game;
 
 namespace Render.Database.SystemTables;
 
@@ -9,12 +11,6 @@ public sealed class Env : SystemTable
         : base("env")
     {
     }
-
-    /// <summary>
-    /// The volumes a new settings row starts with: the game document's initial volumes, set when a
-    /// game is installed; 0.6 each until then.
-    /// </summary>
-    public static EnvVolumes InitialVolumes { get; set; } = EnvVolumes.Default;
 
     /// <summary>A new row is completed with the defaults; fields the caller gave are kept.</summary>
     public override DbRow? UpdateOrCreateOne(IReadOnlyDictionary<string, JToken> condition, DbRow row) =>
@@ -27,7 +23,7 @@ public sealed class Env : SystemTable
 
     public static DbRow Defaults()
     {
-        var volumes = InitialVolumes;
+        var volumes = InitialVolumes();
         return new DbRow
         {
             ["cg"] = 0,
@@ -41,5 +37,13 @@ public sealed class Env : SystemTable
             ["autoplay"] = 0,
             ["autoplayDelay"] = 1000,
         };
+    }
+
+    /// <summary>The running game's initial volumes; 0.6 each while no game is loaded.</summary>
+    public static AppMetaRenderInitSysVolume InitialVolumes()
+    {
+        var root = Game.StaticData;
+        var loaded = root.app.uuid != null || root.scenes != null || root.db != null;
+        return loaded ? root.app.meta.render.initSysVolume : new AppMetaRenderInitSysVolume();
     }
 }

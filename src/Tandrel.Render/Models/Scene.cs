@@ -1,0 +1,153 @@
+using Newtonsoft.Json.Linq;
+using Render.Structs.Game;
+using Render.Utils;
+
+namespace Render.Models;
+
+/// <summary>
+/// The model of a scene. Its static operations decide the conditions of branching jobs: one
+/// condition, the target scene of a branching scene job, and the jobs of a conditional job.
+/// </summary>
+public partial class Scene
+{
+    /// <summary>
+    /// One condition. When a's text holds "=" (a formula) the operands compare as numbers, otherwise
+    /// as texts, where only equality and list membership can hold. List membership compares JSON
+    /// kinds: the text "3" is not the number 3.
+    /// </summary>
+    public static bool ConditionObjParse(JToken? a, JToken? b, string? op, IReadOnlyDictionary<string, JToken>? parameters)
+    {
+        var aText = JsonText.Of(a);
+        var numeric = aText.Contains('=');
+        var textA = TypeString.Stringlize(aText, parameters);
+        var numberA = Float.FromString(textA);
+
+        var list = new List<JToken>();
+        string textB;
+        if (b is JArray items)
+        {
+            foreach (var item in items)
+                list.Add(item.Type == JTokenType.String ? new JValue(TypeString.Stringlize((string?)item, parameters)) : item);
+            textB = "";
+        }
+        else
+        {
+            textB = TypeString.Stringlize(JsonText.Of(b), parameters);
+        }
+        var numberB = b is JArray ? 0f : Float.FromString(textB);
+
+        if (numeric)
+        {
+            return op switch
+            {
+                "=" => numberA == numberB,
+                "!=" => numberA != numberB,
+                ">" => numberA > numberB,
+                ">=" => numberA >= numberB,
+                "<" => numberA < numberB,
+                "<=" => numberA <= numberB,
+                "oneOf" or "in" => ContainsNumber(list, numberA),
+                "notIn" => !ContainsNumber(list, numberA),
+                _ => false,
+            };
+        }
+        return op switch
+        {
+            "=" => string.Equals(textA, textB, StringComparison.Ordinal),
+            "!=" => !string.Equals(textA, textB, StringComparison.Ordinal),
+            "oneOf" or "in" => ContainsText(list, textA),
+            "notIn" => !ContainsText(list, textA),
+            _ => false,
+        };
+    }
+
+    /// <summary>
+    /// The target of the first job that has branches: the "to" of its first branch that holds, else
+    /// its "else". Later jobs are never looked at.
+    /// </summary>
+    public static string? RunSceneIfJobs(List<Job>? jobs, IReadOnlyDictionary<string, JToken>? parameters)
+    {
+        if (jobs == null)
+            return null;
+        foreach (var job in jobs)
+        {
+            if (job.ifs == null)
+                continue;
+            return FirstHolding(job.ifs, parameters) is { } branch ? branch.to : job.elseObj.to;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The jobs of the first job that has branches (an empty branch list counts as none): those of
+    /// its first branch that holds, else those of its "else".
+    /// </summary>
+    public static List<Job>? RunIfJobs(List<Job>? jobs, IReadOnlyDictionary<string, JToken>? parameters)
+    {
+        if (jobs == null)
+            return null;
+        foreach (var job in jobs)
+        {
+            if (job.ifs == null || job.ifs.Count == 0)
+                continue;
+            return FirstHolding(job.ifs, parameters) is { } branch ? branch.jobs : job.elseObj.jobs;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// "oneOf" takes the branch at its first true condition; any other type needs every condition,
+    /// so a branch without conditions always holds.
+    /// </summary>
+    private static JobIf? FirstHolding(List<JobIf> branches, IReadOnlyDictionary<string, JToken>? parameters)
+    {
+        foreach (var branch in branches)
+        {
+            var conditions = branch.conds ?? new List<JobCondition>();
+            var oneOf = branch.type == "oneOf";
+            var holding = 0;
+            var taken = false;
+            foreach (var condition in conditions)
+            {
+                if (!ConditionObjParse(condition.a.from, condition.b.from, condition.op, parameters))
+                    continue;
+                if (oneOf)
+                {
+                    taken = true;
+                    break;
+                }
+                holding++;
+            }
+            if (taken || holding == conditions.Count)
+                return branch;
+        }
+        return null;
+    }
+
+    /// <summary>The number as a float value or, failing that, as its integer part.</summary>
+    private static bool ContainsNumber(List<JToken> list, float number)
+    {
+        foreach (var item in list)
+        {
+            if (item.Type == JTokenType.Float && (double)item == number)
+                return true;
+        }
+        var whole = (long)Math.Truncate((double)number);
+        foreach (var item in list)
+        {
+            if (item.Type == JTokenType.Integer && float.IsFinite(number) && item.Value<long>() == whole)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool ContainsText(List<JToken> list, string text)
+    {
+        foreach (var item in list)
+        {
+            if (item.Type == JTokenType.String && string.Equals((string?)item, text, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Render.Formulan;
+using Render.Formulan.Functions;
+using Render.Utils;
+using Tandrel.Engine.Logging;
+
+namespace Render.Models;
+
+/// <summary>
+/// Expands the text templates of a game document. The first character picks the kind: "$" fills in
+/// placeholders "${path}" from the parameters and the database, "=" does the same and evaluates the
+/// result as a formula, "#" returns the rest untouched, "/" calls a template function
+/// (<see cref="TypeStringFunc"/>); any other text is returned as it is.
+/// </summary>
+public static partial class TypeString
+{
+    public const string ArrayMark = "isArray:";
+    public const string CommaEscape = "|CommaEscape|";
+
+    private static Formulan.Formulan? _engine;
+
+    /// <summary>The one formula engine, made on the first formula, with the four template functions.</summary>
+    public static Formulan.Formulan Engine => _engine ??= CreateEngine();
+
+    /// <summary>
+    /// The expanded text. Database values (translated when <paramref name="needTranslate"/> is set)
+    /// take the place of parameters of the same name; with <paramref name="arrayFlagAndEscape"/> an
+    /// array renders in the marked form that <c>getRandomStringFromArray</c> reads. A formula that
+    /// fails is logged and gives the text after "=" unexpanded.
+    /// </summary>
+    public static string Stringlize(string? str, IReadOnlyDictionary<string, JToken>? parameters = null, bool needTranslate = false, bool arrayFlagAndEscape = false)
+    {
+        if (string.IsNullOrEmpty(str))
+            return "";
+        return str[0] switch
+        {
+            '#' => str[1..],
+            '/' => Call(str, parameters, needTranslate),
+            '$' or '=' => Expand(str, parameters, needTranslate, arrayFlagAndEscape),
+            _ => str,
+        };
+    }
+
+    private static string Call(string str, IReadOnlyDictionary<string, JToken>? parameters, bool needTranslate)
+    {
+        if (!str.Contains('(') || !str.Contains(')'))
+            return str;
+        var call = SafeRegex.Match(CallForm(), str[1..]);
+        if (!call.Success)
+            return str;
+        var name = call.Groups[1].Value;
+        if (!TypeStringFunc.IsOperation(char.ToUpperInvariant(name[0]) + name[1..]))
+            return str;
+        var pieces = call.Groups[2].Value.Split(',');
+        var args = new string[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+            args[i] = Stringlize("$" + pieces[i].Replace("\"", ""), parameters, needTranslate, arrayFlagAndEscape: true);
+        return TypeStringFunc.Invoke(name, args);
+    }
+
+    private static string Expand(string str, IReadOnlyDictionary<string, JToken>? parameters, bool needTranslate, bool arrayFlagAndEscape)
+    {
+        var values = new Values(parameters);
+        foreach (var candidate in SafeRegex.Matches(DbPath(), str))
+            values.ReadFromDatabase(candidate.Value, needTranslate);
+
+        var body = str[1..];
+        var expanded = body.Contains("${", StringComparison.Ordinal)
+            ? SafeRegex.Replace(Placeholder(), body, m => Render(m.Groups[1].Value, values, arrayFlagAndEscape))
+            : body;
+        if (str[0] == '$')
+            return expanded;
+
+        if (expanded.Contains('&'))
+            expanded = SafeRegex.Replace(Ampersand(), expanded, "CONCATENATE($1,$2)", 1);
+        try
+        {
+            return Coercion.ToText(Engine.Parse(expanded).Evaluate());
+        }
+        catch (FormulanException e)
+        {
+            Log.Error($"{e.Message} formula={str}");
+            return body;
+        }
+    }
+
+    /// <summary>The text of one placeholder: a value, an element of an array value, or a whole array.</summary>
+    private static string Render(string path, Values values, bool arrayFlagAndEscape)
+    {
+        JToken? value;
+        var bracket = path.IndexOf('[');
+        if (bracket >= 0)
+        {
+            var parts = SafeRegex.Match(ArrayPath(), path);
+            value = parts.Success ? values.Find(parts.Groups[1].Value) : null;
+            if (value != null && parts.Success && !string.IsNullOrWhiteSpace(parts.Groups[2].Value))
+                value = Select(value, parts.Groups[2].Value);
+        }
+        else
+        {
+            value = values.Find(path);
+        }
+        return value is JArray array ? RenderArray(array, arrayFlagAndEscape) : JsonText.Of(value);
+    }
+
+    /// <summary>The elements' texts joined with ","; marked, a "," inside an element is escaped.</summary>
+    public static string RenderArray(JArray array, bool marked)
+    {
+        var text = new StringBuilder(marked ? ArrayMark : "");
+        for (var i = 0; i < array.Count; i++)
+        {
+            if (i > 0)
+                text.Append(',');
+            var element = JsonText.Of(array[i]);
+            text.Append(marked ? element.Replace(",", CommaEscape, StringComparison.Ordinal) : element);
+        }
+        return text.ToString();
+    }
+
+    private static JToken? Select(JToken value, string indexPath)
+    {
+        try
+        {
+            return JSON.Get(value, indexPath);
+        }
+        catch (JsonException)
+        {
+            // An index the path syntax cannot read, such as list[x: it names nothing.
+            return null;
+        }
+    }
+
+    private static Formulan.Formulan CreateEngine()
+    {
+        var engine = new Formulan.Formulan { CacheExpressions = false };
+        engine.Functions.Remove("RANDBETWEEN");
+        engine.RegisterFunction("MOD", 2, p => p[0].EvaluateNumber() % p[1].EvaluateNumber());
+        engine.RegisterFunction("ROUNDUP", 2, p => RoundAt(p, Math.Ceiling));
+        engine.RegisterFunction("ROUNDDOWN", 2, p => RoundAt(p, Math.Floor));
+        engine.RegisterFunction("RANDBETWEEN", 2, p =>
+        {
+            var low = Arguments.Integer(p[0], "RANDBETWEEN");
+            var high = Arguments.Integer(p[1], "RANDBETWEEN");
+            if (low > high)
+                throw new FormulanException("RANDBETWEEN: the lower bound is above the upper bound.");
+            return (double)Random.Shared.NextInt64(low, (long)high + 1);
+        });
+        return engine;
+    }
+
+    private static object RoundAt(IReadOnlyList<Expression> p, Func<double, double> round)
+    {
+        var x = p[0].EvaluateNumber();
+        var scale = Math.Pow(10, Arguments.Integer(p[1], "ROUNDUP/ROUNDDOWN"));
+        return round(x * scale) / scale;
+    }
+
+    /// <summary>The parameters with the database values of the text's paths laid over them, copied never.</summary>
+    private sealed class Values
+    {
+        private readonly IReadOnlyDictionary<string, JToken>? _parameters;
+        private Dictionary<string, JToken>? _fromDatabase;
+
+        public Values(IReadOnlyDictionary<string, JToken>? parameters)
+        {
+            _parameters = parameters;
+        }
+
+        public void ReadFromDatabase(string path, bool needTranslate)
+        {
+            if (_fromDatabase != null && _fromDatabase.ContainsKey(path))
+                return;
+            var value = Db.Db.Get(path, needTranslate);
+            if (value != null)
+                (_fromDatabase ??= new Dictionary<string, JToken>(StringComparer.Ordinal))[path] = value;
+        }
+
+        public JToken? Find(string name)
+        {
+            if (_fromDatabase != null && _fromDatabase.TryGetValue(name, out var fromDatabase))
+                return fromDatabase;
+            return _parameters != null && _parameters.TryGetValue(name, out var parameter) ? parameter : null;
+        }
+    }
+
+    [GeneratedRegex(@"\${([a-zA-Z][\w./[\]]*)\}", RegexOptions.None, SafeRegex.TimeoutMilliseconds)]
+    private static partial Regex Placeholder();
+
+    [GeneratedRegex(@"(?!\${)[a-zA-Z][\w./[\]]*(?=\})", RegexOptions.None, SafeRegex.TimeoutMilliseconds)]
+    private static partial Regex DbPath();
+
+    [GeneratedRegex(@"(.+?)(\[.+)", RegexOptions.None, SafeRegex.TimeoutMilliseconds)]
+    private static partial Regex ArrayPath();
+
+    [GeneratedRegex(@"^([a-zA-Z]+)\((.*)\)", RegexOptions.None, SafeRegex.TimeoutMilliseconds)]
+    private static partial Regex CallForm();
+
+    [GeneratedRegex(@"(.+)&(.+)", RegexOptions.None, SafeRegex.TimeoutMilliseconds)]
+    private static partial Regex Ampersand();
+}
