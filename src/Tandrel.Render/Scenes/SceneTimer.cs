@@ -84,8 +84,10 @@ public sealed class SceneTimer : ISceneTimer
             _callback();
             return;
         }
+        // A finished sequence is dead: restarting it later does nothing, as with a killed one.
+        _killed = true;
         var runs = Math.Max(1, _loops);
-        for (var i = 0; i < runs && !_killed; i++)
+        for (var i = 0; i < runs; i++)
             _callback();
     }
 }
