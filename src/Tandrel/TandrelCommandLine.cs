@@ -13,6 +13,8 @@ public static class TandrelCommandLine
     {
         var root = new RootCommand("Tandrel plays interactive story games and lists them in a small store.");
         root.Subcommands.Add(PlayCommand.Create());
+        root.Subcommands.Add(CheckCommand.Create());
+        root.Subcommands.Add(EvalCommand.Create());
         return root;
     }
 

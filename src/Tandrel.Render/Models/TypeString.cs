@@ -35,6 +35,9 @@ public static partial class TypeString
     {
         if (string.IsNullOrEmpty(str))
             return "";
+        // A placeholder right at the start is not a marker: such a text is plain.
+        if (str.StartsWith("${", StringComparison.Ordinal))
+            return str;
         return str[0] switch
         {
             '#' => str[1..],

@@ -5,10 +5,12 @@ using Render.Utils;
 namespace Render.Models;
 
 /// <summary>
-/// The model of a scene. Its static operations decide the conditions of branching jobs: one
-/// condition, the target scene of a branching scene job, and the jobs of a conditional job.
+/// The conditions of branching jobs: one condition, the target scene of a branching scene job, and
+/// the jobs of a conditional job. These are the static operations of the scene model; they live here
+/// while a class named Scene in this namespace would hide the document record from code that names
+/// it without an alias.
 /// </summary>
-public partial class Scene
+public static class SceneConditions
 {
     /// <summary>
     /// One condition. When a's text holds "=" (a formula) the operands compare as numbers, otherwise
