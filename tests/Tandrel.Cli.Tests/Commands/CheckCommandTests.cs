@@ -1,0 +1,81 @@
+using System.CommandLine;
+using Tandrel.Commands;
+
+namespace Tandrel.Cli.Tests.Commands;
+
+public sealed class CheckCommandTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tandrel-check-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (int Exit, string Output, string Error) Invoke(params string[] args)
+    {
+        var root = new RootCommand { CheckCommand.Create() };
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return (exit, output.ToString(), error.ToString());
+    }
+
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
+
+    [Fact]
+    public void A_sound_game_exits_0_and_says_so()
+    {
+        var (exit, output, error) = Invoke("check", Fixture("clean.json"));
+
+        Assert.Equal(0, exit);
+        Assert.Equal($"{Fixture("clean.json")}: no problems found in 3 scenes{Environment.NewLine}", output);
+        Assert.Empty(error);
+    }
+
+    [Fact]
+    public void A_game_with_errors_exits_1_with_one_line_per_problem_and_a_summary()
+    {
+        var (exit, output, _) = Invoke("check", Fixture("problems.json"));
+        var lines = output.TrimEnd().Split(Environment.NewLine);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("error: scene orphan \"Orphan\": parent_uuid \"ghost\" names no scene: the scene hangs outside the tree and is never reached by advancing", lines);
+        Assert.All(lines[..^1], line => Assert.Matches("^(error|warning): (scene|plugin|gallery entry|component|pack|game)", line));
+        Assert.Matches(@": \d+ errors, \d+ warnings in 9 scenes$", lines[^1]);
+    }
+
+    [Fact]
+    public void Warnings_alone_exit_0()
+    {
+        var path = Path.Combine(_dir, "game.json");
+        File.WriteAllText(path, "{\"scenes\": [{\"uuid\": \"a\", \"seq\": 0, \"elements\": [{\"type\": \"live2d\"}]}]}");
+
+        var (exit, output, _) = Invoke("check", _dir);
+
+        Assert.Equal(0, exit);
+        Assert.Contains("0 errors, 1 warning in 1 scene", output);
+    }
+
+    [Theory]
+    [InlineData("{\"scenes\": [{\"uuid\": {\"a\": 1}}]}", "game.json line 1, position 22: expected a string for Scene.uuid, found an object (at scenes[0].uuid)")]
+    [InlineData("{\"scenes\": [", "not valid JSON")]
+    public void An_unreadable_document_exits_3_with_the_message_on_stderr(string document, string expected)
+    {
+        var path = Path.Combine(_dir, "game.json");
+        File.WriteAllText(path, document);
+
+        var (exit, output, error) = Invoke("check", path);
+
+        Assert.Equal(3, exit);
+        Assert.Empty(output);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain("   at ", error);
+    }
+
+    [Fact]
+    public void A_missing_game_exits_3()
+    {
+        var (exit, _, error) = Invoke("check", Path.Combine(_dir, "nothing-here.ab"));
+
+        Assert.Equal(3, exit);
+        Assert.Contains("no such file or folder", error);
+    }
+}

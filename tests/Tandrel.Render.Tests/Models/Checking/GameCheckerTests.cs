@@ -1,0 +1,66 @@
+using Render.Models;
+using Render.Models.Checking;
+using Tandrel.Render.Tests.Support;
+
+namespace Tandrel.Render.Tests.Models.Checking;
+
+public class GameCheckerTests
+{
+    private static readonly IReadOnlyList<CheckFinding> Findings = Check("problems.json");
+
+    private static IReadOnlyList<CheckFinding> Check(string fixture)
+    {
+        using var source = GameSource.Open(Documents.Fixture(fixture));
+        return GameChecker.Check(source.ReadRoot());
+    }
+
+    [Theory]
+    [InlineData("error", "s1", "the uuid is also used by scenes[1] \"Branching\"")]
+    [InlineData("error", "orphan", "parent_uuid \"ghost\" names no scene")]
+    [InlineData("error", "loop-a", "its parent links loop (loop-a -> loop-b -> loop-a)")]
+    [InlineData("error", "s3", "seq 4 comes after a gap (the seq numbers in the top level stop at 2): advancing never reaches this scene")]
+    [InlineData("warning", "jumped", "seq 5 comes after a gap (the seq numbers in the top level stop at 2): only a jump reaches this scene")]
+    [InlineData("error", "s0", "job mounted[0] (scene) goes to \"nowhere\", which names no scene")]
+    [InlineData("error", "s1", "job mounted[0] (scene) branch ifs[0] goes to \"lost-branch\", which names no scene")]
+    [InlineData("error", "s0", "job mounted[2].jobs[0] (plugin) opens the plugin \"missing-plugin\", which the game lacks (its plugins are \"settings\")")]
+    [InlineData("warning", "odd", "job mounted[0] (plugin) opens the plugin \"advertisement\", which only the store's configuration provides")]
+    [InlineData("error", "s0", "job mounted[3] (pack) runs the pack \"pack-gone\"")]
+    [InlineData("error", "s0", "job mounted[4] (sys) has the unknown command \"sav\"")]
+    [InlineData("error", "s0", "job mounted[5] has the unknown type \"teleport\"")]
+    [InlineData("error", "s0", "element elements[0] (t1) has the unknown type \"Text\" (types are case-sensitive: did you mean \"text\"?)")]
+    [InlineData("warning", "s0", "element elements[1] (l1) has the reserved type \"live2d\"")]
+    [InlineData("error", "s0", "element elements[2] (c1) places the component \"nope\"")]
+    [InlineData("warning", "odd", "unknown scene type \"Folder\" (types are case-sensitive: did you mean \"folder\"?)")]
+    [InlineData("error", "no-such-scene", "gallery picture 2 replays a scene that is not among the scenes")]
+    [InlineData("warning", "p2", "another plugin also has the id \"settings\"")]
+    public void Each_kind_of_problem_is_reported_with_its_scene(string severity, string uuid, string message) =>
+        Assert.Contains(Findings, f =>
+            f.Severity.ToString().Equals(severity, StringComparison.OrdinalIgnoreCase) && f.Uuid == uuid && f.Message.Contains(message, StringComparison.Ordinal));
+
+    [Fact]
+    public void Templates_and_existing_targets_are_not_reported()
+    {
+        Assert.DoesNotContain(Findings, f => f.Message.Contains("${db.next.1}", StringComparison.Ordinal));
+        Assert.DoesNotContain(Findings, f => f.Message.Contains("\"jumped\", which names no scene", StringComparison.Ordinal));
+        Assert.DoesNotContain(Findings, f => f.Subject == "pack");
+    }
+
+    [Fact]
+    public void A_finding_reads_as_one_line_with_severity_scene_uuid_and_name()
+    {
+        var line = Findings.Single(f => f.Uuid == "orphan").ToString();
+
+        Assert.Equal("error: scene orphan \"Orphan\": parent_uuid \"ghost\" names no scene: the scene hangs outside the tree and is never reached by advancing", line);
+    }
+
+    [Fact]
+    public void A_sound_game_has_no_findings() => Assert.Empty(Check("clean.json"));
+
+    [Fact]
+    public void A_game_whose_top_level_lacks_seq_0_ends_at_once()
+    {
+        var findings = GameChecker.Check(Documents.Read("{'scenes': [{'uuid': 'a', 'seq': 1}]}"));
+
+        Assert.Contains(findings, f => f.Subject == "game" && f.Message.Contains("no top-level scene has seq 0", StringComparison.Ordinal));
+    }
+}
