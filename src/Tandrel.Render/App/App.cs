@@ -14,7 +14,6 @@ using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
 using Config = Render.Structs.App.Config;
-using SceneModel = Render.Models.Scene;
 using SceneRecord = Render.Structs.Game.Scene;
 
 namespace Render.App;

@@ -1,5 +1,5 @@
 using Render.Structs.Game;
-using SceneModel = Render.Models.Scene;
+using Render.Models;
 
 namespace Render.Scenes;
 
@@ -18,7 +18,7 @@ public partial class GeScene
             }
             else if (job.type == JobType.If)
             {
-                var chosen = SceneModel.RunIfJobs(new List<Job> { job }, props);
+                var chosen = SceneConditions.RunIfJobs(new List<Job> { job }, props);
                 if (chosen == null)
                     continue;
                 foreach (var inner in chosen)

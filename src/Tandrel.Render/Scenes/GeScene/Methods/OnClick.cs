@@ -5,7 +5,7 @@ using Render.Structs.Game;
 using Render.Utils;
 using Render.Views;
 using Tandrel.Engine.Logging;
-using SceneModel = Render.Models.Scene;
+using Render.Models;
 
 namespace Render.Scenes;
 
@@ -42,7 +42,7 @@ public partial class GeScene
         if (_nextSceneType == Structs.Game.SceneType.UserIf)
         {
             // The branch is chosen now, with the values the player has at the moment of the click.
-            _dispatchArgs.payload.to = SceneModel.RunSceneIfJobs(new List<Job> { _nextSceneJob }, props);
+            _dispatchArgs.payload.to = SceneConditions.RunSceneIfJobs(new List<Job> { _nextSceneJob }, props);
             if (_dispatchArgs.payload.to == Structs.Game.SceneType.Stay)
                 return;
         }

@@ -5,7 +5,6 @@ using Render.Structs;
 using Render.Structs.Game;
 using Render.Utils;
 using Tandrel.Engine.Logging;
-using SceneModel = Render.Models.Scene;
 
 namespace Render.Scenes;
 
@@ -97,7 +96,7 @@ public partial class GeScene
     public void RunSceneIfJob(string mode, List<Job> sceneJobs)
     {
         // Conditions of an "if" scene see no props.
-        var target = SceneModel.RunSceneIfJobs(sceneJobs, null);
+        var target = SceneConditions.RunSceneIfJobs(sceneJobs, null);
         if (target == null)
             return;
         _dispatchArgs.payload.to = target;
@@ -117,7 +116,7 @@ public partial class GeScene
             Log.Debug(uuid + " Only life-cycle:mounted support sceneJob.event=click");
             return;
         }
-        _dispatchArgs.payload.to = SceneModel.RunSceneIfJobs(sceneJobs, props);
+        _dispatchArgs.payload.to = SceneConditions.RunSceneIfJobs(sceneJobs, props);
         _nextSceneType = mode;
         _nextSceneJob = job;
         if (_lifecycle != "mounted" && ev == SceneJobEvent.Auto)
