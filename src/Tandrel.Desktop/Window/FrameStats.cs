@@ -1,0 +1,39 @@
+namespace Tandrel.Desktop.Window;
+
+/// <summary>Frame times of a window run: how long each frame took in total and how long its work (update and drawing) took.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _frameMs = new();
+    private readonly List<double> _workMs = new();
+
+    public int Frames => _frameMs.Count;
+
+    public double TotalSeconds { get; private set; }
+
+    public double AverageFps => TotalSeconds > 0 ? Frames / TotalSeconds : 0;
+
+    public double MedianFrameMs => Median(_frameMs);
+
+    /// <summary>Median time spent on update, layout, draw list and GPU submission, without the wait for the frame rate.</summary>
+    public double MedianWorkMs => Median(_workMs);
+
+    public double MaxWorkMs => _workMs.Count == 0 ? 0 : _workMs.Max();
+
+    internal void Add(double frameSeconds, double workMs)
+    {
+        _frameMs.Add(frameSeconds * 1000);
+        _workMs.Add(workMs);
+        TotalSeconds += frameSeconds;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+            return 0;
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    public override string ToString() =>
+        FormattableString.Invariant($"{Frames} frames, {AverageFps:0.0} fps, frame {MedianFrameMs:0.00} ms median, work {MedianWorkMs:0.00} ms median ({MaxWorkMs:0.00} ms max)");
+}

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tandrel.Engine.Input;
+using Tandrel.Engine.Logging;
+using Tandrel.Engine.Ui;
+
+namespace Tandrel.Desktop.Window;
+
+/// <summary>
+/// The desktop window: runs a <see cref="UiSystem"/>'s loop on real time, feeds it the window's mouse
+/// and keyboard, keeps its screen at the window's size (so the canvas scalers follow a resize), and
+/// draws each frame's draw list with <see cref="RaylibRenderer"/>. F11 or Alt+Enter switches between
+/// a window and a full-screen window. Escape is a game key, not a way out; the close button ends
+/// the run cleanly.
+/// </summary>
+public sealed class RaylibWindow
+{
+    private readonly List<(string Path, Action<bool>? Done)> _captures = new();
+    private bool _toggleRequested;
+    private Vector2 _lastMouse = new(float.NaN);
+
+    public RaylibWindow(string title, int designWidth = 1920, int designHeight = 1080, int framesPerSecond = 30, int width = 0, int height = 0)
+    {
+        Title = title;
+        DesignWidth = designWidth;
+        DesignHeight = designHeight;
+        FramesPerSecond = Math.Max(1, framesPerSecond);
+        Width = width > 0 ? width : designWidth;
+        Height = height > 0 ? height : designHeight;
+    }
+
+    public string Title { get; }
+
+    public int DesignWidth { get; }
+
+    public int DesignHeight { get; }
+
+    public int FramesPerSecond { get; }
+
+    /// <summary>Window size at opening, in pixels.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The colour behind everything; the UI system's clear colour when not set.</summary>
+    public UiColor? ClearColor { get; set; }
+
+    public bool IsOpen { get; private set; }
+
+    public bool IsFullScreen { get; private set; }
+
+    public FrameStats Stats { get; } = new();
+
+    public void ToggleFullScreen() => _toggleRequested = true;
+
+    /// <summary>Saves the next drawn frame as a PNG; <paramref name="done"/> learns whether it worked.</summary>
+    public void RequestCapture(string path, Action<bool>? done = null) => _captures.Add((path, done));
+
+    /// <summary>
+    /// Opens the window and runs frames until <paramref name="stop"/> says so after a frame, or the
+    /// window is closed. With <paramref name="screenshotPath"/> the last frame is saved there.
+    /// Returns the number of frames run.
+    /// </summary>
+    public long Run(UiSystem ui, Func<bool>? stop = null, string? screenshotPath = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        IsOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(FramesPerSecond);
+        var renderer = new RaylibRenderer(ui.Text.Rasterizer);
+        long frames = 0;
+        try
+        {
+            ui.BuildDrawLists = true;
+            ui.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var watch = new Stopwatch();
+            var first = true;
+            while (!Raylib.WindowShouldClose())
+            {
+                var delta = first ? 1.0 / FramesPerSecond : Math.Clamp(Raylib.GetFrameTime(), 0, 0.25);
+                first = false;
+                watch.Restart();
+                HandleWindowKeys();
+                if (Raylib.IsWindowResized() || ui.Screen.Width != Raylib.GetScreenWidth() || ui.Screen.Height != Raylib.GetScreenHeight())
+                    ui.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                PostInput(ui.Input);
+                ui.Loop.RunFrame(delta);
+
+                Raylib.BeginDrawing();
+                var clear = ClearColor ?? ui.ClearColor;
+                Raylib.ClearBackground(new Color(clear.RByte, clear.GByte, clear.BByte, clear.AByte));
+                renderer.Draw(ui.DrawList);
+                Rlgl.DrawRenderBatchActive();
+                frames++;
+                var stopping = stop != null && stop();
+                if (stopping && !string.IsNullOrEmpty(screenshotPath))
+                    _captures.Add((screenshotPath, null));
+                SaveCaptures();
+                var work = watch.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+                Stats.Add(delta, work);
+                if (stopping)
+                    break;
+            }
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+            IsOpen = false;
+        }
+        return frames;
+    }
+
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            _toggleRequested = true;
+        if (!_toggleRequested)
+            return;
+        _toggleRequested = false;
+        Raylib.ToggleBorderlessWindowed();
+        IsFullScreen = !IsFullScreen;
+    }
+
+    private void PostInput(InputSystem input)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != _lastMouse)
+        {
+            input.Post(InputEvent.Move(mouse));
+            _lastMouse = mouse;
+        }
+        foreach (var (raylibButton, button) in new[] { (MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right), (MouseButton.Middle, PointerButton.Middle) })
+        {
+            if (Raylib.IsMouseButtonPressed(raylibButton))
+                input.Post(InputEvent.Down(mouse, button));
+            if (Raylib.IsMouseButtonReleased(raylibButton))
+                input.Post(InputEvent.Up(mouse, button));
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+            input.Post(InputEvent.Wheel(mouse, wheel));
+        foreach (var (raylibKey, key) in RaylibKeys.Map)
+        {
+            if (Raylib.IsKeyPressed(raylibKey))
+                input.Post(InputEvent.KeyPress(key));
+            if (Raylib.IsKeyReleased(raylibKey))
+                input.Post(InputEvent.KeyRelease(key));
+        }
+        int codepoint;
+        while ((codepoint = Raylib.GetCharPressed()) != 0)
+        {
+            if (codepoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                input.Post(InputEvent.Typed(char.ConvertFromUtf32(codepoint)));
+        }
+    }
+
+    private void SaveCaptures()
+    {
+        if (_captures.Count == 0)
+            return;
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var (path, done) in _captures)
+            {
+                var ok = false;
+                try
+                {
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(folder))
+                        Directory.CreateDirectory(folder);
+                    ok = Raylib.ExportImage(image, path);
+                    if (!ok)
+                        Log.Error($"could not save the screen capture to {path}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"could not save the screen capture to {path}: {e.Message}");
+                }
+                done?.Invoke(ok);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            _captures.Clear();
+        }
+    }
+}

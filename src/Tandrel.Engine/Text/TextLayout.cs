@@ -1,0 +1,70 @@
+using Tandrel.Engine.Ui;
+
+namespace Tandrel.Engine.Text;
+
+/// <summary>
+/// The laid-out lines of a text in a box of a given width, in pixels. Lines are stacked from the top
+/// of the block: the first baseline at the ascent, each further one a line height times the spacing
+/// lower. Vertical placement in the rectangle is left to the caller, which knows the box height.
+/// </summary>
+public sealed class TextLayout
+{
+    internal TextLayout(TextLayoutKey key, IReadOnlyList<TextLine> lines, float lineHeight, float ascent, float preferredWidth)
+    {
+        Key = key;
+        Lines = lines;
+        LineHeight = lineHeight;
+        Ascent = ascent;
+        PreferredWidth = preferredWidth;
+    }
+
+    public TextLayoutKey Key { get; }
+
+    public IReadOnlyList<TextLine> Lines { get; }
+
+    public int LineCount => Lines.Count;
+
+    /// <summary>Ascent plus descent of the primary face at the font size.</summary>
+    public float LineHeight { get; }
+
+    public float Ascent { get; }
+
+    /// <summary>Width of the widest paragraph without wrapping (one unbroken line per paragraph).</summary>
+    public float PreferredWidth { get; }
+
+    public float LineAdvance => LineHeight * Key.LineSpacing;
+
+    /// <summary>Height of the first <paramref name="lineCount"/> lines.</summary>
+    public float HeightOf(int lineCount) => lineCount <= 0 ? 0 : LineHeight + (lineCount - 1) * LineAdvance;
+
+    /// <summary>Height of all lines: the preferred height.</summary>
+    public float Height => HeightOf(LineCount);
+
+    /// <summary>Lines that fit entirely in a box of the given height (at least none).</summary>
+    public int LinesFitting(float boxHeight)
+    {
+        var count = 0;
+        while (count < LineCount && HeightOf(count + 1) <= boxHeight + 0.01f)
+            count++;
+        return count;
+    }
+
+    /// <summary>
+    /// The area a picture of the first lines must cover, relative to the block's top-left corner
+    /// (y down): the box width and the lines' height, widened by a margin for glyph overhang.
+    /// </summary>
+    public RectF RasterBounds(int lineCount)
+    {
+        lineCount = Math.Min(lineCount, LineCount);
+        var size = Key.FontSize;
+        var margin = MathF.Ceiling(size * 0.25f) + 2;
+        var left = 0f;
+        var right = Key.BoxWidth;
+        for (var i = 0; i < lineCount; i++)
+        {
+            left = MathF.Min(left, Lines[i].X);
+            right = MathF.Max(right, Lines[i].X + Lines[i].Width);
+        }
+        return RectF.FromEdges(left - margin, -margin, right + margin, HeightOf(lineCount) + margin);
+    }
+}

@@ -1,0 +1,126 @@
+using Tandrel.Engine.Loop;
+
+namespace Tandrel.Engine.Tweens;
+
+/// <summary>
+/// Runs the top-level tweens once per frame, in the order they were created, in the loop's tween
+/// stage. Tweens created during a frame first move in the next one. The manager of the current
+/// thread (<see cref="Current"/>) is the one the tween helpers use.
+/// </summary>
+public sealed class TweenManager
+{
+    public const Ease DefaultEase = Ease.OutQuad;
+
+    [ThreadStatic] private static TweenManager? _current;
+
+    private readonly List<Tween> _active = new();
+    private readonly List<Tween> _added = new();
+    private readonly Random _shakeSeeds;
+    private bool _updating;
+    private bool _hasRemovals;
+
+    public TweenManager(int seed = 1)
+    {
+        _shakeSeeds = new Random(seed);
+        _current = this;
+    }
+
+    /// <summary>The manager tweens are created on; the most recently created or attached one on this thread.</summary>
+    public static TweenManager Current => _current ??= new TweenManager();
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Registers the update on the loop's tween stage and makes this manager current.</summary>
+    public void Attach(MainLoop loop)
+    {
+        _current = this;
+        loop.Add(FrameStage.Tweens, () => Update(loop.Clock.DeltaTime, loop.Clock.UnscaledDeltaTime));
+    }
+
+    public int ActiveCount => _active.Count(t => t.IsActive) + _added.Count(t => t.IsActive);
+
+    public IEnumerable<Tween> All => _active.Concat(_added).Where(t => t.IsActive);
+
+    internal int NextShakeSeed() => _shakeSeeds.Next();
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tween.Manager = this;
+        _added.Add(tween);
+        return tween;
+    }
+
+    internal void Remove(Tween tween)
+    {
+        if (ReferenceEquals(tween.Manager, this))
+            tween.Manager = null;
+        if (_updating)
+            _hasRemovals = true;
+        else
+        {
+            _active.Remove(tween);
+            _added.Remove(tween);
+        }
+    }
+
+    public void Update(double deltaSeconds, double unscaledDeltaSeconds)
+    {
+        if (_added.Count > 0)
+        {
+            _active.AddRange(_added);
+            _added.Clear();
+        }
+        _updating = true;
+        try
+        {
+            // Index loop: tweens added meanwhile wait in _added for the next frame.
+            for (var i = 0; i < _active.Count; i++)
+            {
+                var tween = _active[i];
+                if (tween.IsActive && tween.Manager == this)
+                    tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaSeconds : deltaSeconds);
+            }
+        }
+        finally
+        {
+            _updating = false;
+        }
+        if (_hasRemovals)
+        {
+            _active.RemoveAll(t => !t.IsActive || t.Manager != this);
+            _added.RemoveAll(t => !t.IsActive || t.Manager != this);
+            _hasRemovals = false;
+        }
+    }
+
+    /// <summary>Kills every tween on the target (optionally completing it first); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var count = 0;
+        foreach (var tween in All.Where(t => Equals(t.Target, target)).ToArray())
+        {
+            tween.Kill(complete);
+            count++;
+        }
+        return count;
+    }
+
+    public int Complete(object target)
+    {
+        var count = 0;
+        foreach (var tween in All.Where(t => Equals(t.Target, target)).ToArray())
+        {
+            tween.Complete();
+            count++;
+        }
+        return count;
+    }
+
+    public void KillAll(bool complete = false)
+    {
+        foreach (var tween in All.ToArray())
+            tween.Kill(complete);
+    }
+
+    public bool IsTweening(object target) => All.Any(t => Equals(t.Target, target) && t.IsPlaying);
+}

@@ -1,0 +1,26 @@
+using Tandrel.Engine.Logging;
+
+namespace Tandrel.Engine.Ui;
+
+/// <summary>A list of listeners taking one argument; one listener's exception does not stop the rest.</summary>
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        foreach (var listener in _listeners.ToArray())
+        {
+            try { listener(value); }
+            catch (Exception e) { Log.Error(e.ToString()); }
+        }
+    }
+}

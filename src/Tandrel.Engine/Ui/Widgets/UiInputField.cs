@@ -1,0 +1,171 @@
+using System.Globalization;
+using Tandrel.Engine.Events;
+using Tandrel.Engine.Input;
+
+namespace Tandrel.Engine.Ui.Widgets;
+
+/// <summary>
+/// A one-line text entry. Selecting it focuses it; while focused, typed text is inserted at the caret,
+/// Backspace and Delete remove, Left, Right, Home and End move the caret, Enter or Escape end the edit.
+/// The text widget shows the text (masked for passwords); the placeholder shows while the text is empty.
+/// </summary>
+public sealed class UiInputField : Selectable, IUpdateSelectedHandler, IPointerClickHandler
+{
+    private string _text = "";
+    private int _caret;
+
+    public UiText? TextComponent { get; set; }
+
+    public UiGraphic? Placeholder { get; set; }
+
+    public InputContentType ContentType { get; set; } = InputContentType.Standard;
+
+    public char AsteriskChar { get; set; } = '*';
+
+    /// <summary>0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    public bool IsFocused { get; private set; }
+
+    public int CaretPosition
+    {
+        get => _caret;
+        set
+        {
+            _caret = Math.Clamp(value, 0, _text.Length);
+            UpdateDisplay();
+        }
+    }
+
+    public UiEvent<string> OnValueChanged { get; } = new();
+
+    public UiEvent<string> OnEndEdit { get; } = new();
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            var next = Limit(value ?? "");
+            if (next == _text)
+            {
+                UpdateDisplay();
+                return;
+            }
+            _text = next;
+            _caret = Math.Min(_caret, _text.Length);
+            UpdateDisplay();
+            OnValueChanged.Invoke(_text);
+        }
+    }
+
+    /// <summary>What the text widget shows: the text, or one mask character per text element for a password.</summary>
+    public string DisplayText => ContentType == InputContentType.Password
+        ? new string(AsteriskChar, new StringInfo(_text).LengthInTextElements)
+        : _text;
+
+    public void ActivateInputField()
+    {
+        if (!IsInteractable)
+            return;
+        IsFocused = true;
+        _caret = _text.Length;
+        UpdateDisplay();
+    }
+
+    public void DeactivateInputField()
+    {
+        if (!IsFocused)
+            return;
+        IsFocused = false;
+        UpdateDisplay();
+        OnEndEdit.Invoke(_text);
+    }
+
+    public override void OnSelect(SelectionEventData eventData)
+    {
+        base.OnSelect(eventData);
+        ActivateInputField();
+    }
+
+    public override void OnDeselect(SelectionEventData eventData)
+    {
+        base.OnDeselect(eventData);
+        DeactivateInputField();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsFocused)
+            ActivateInputField();
+    }
+
+    public void OnUpdateSelected(SelectionEventData eventData)
+    {
+        if (!IsFocused)
+            return;
+        var input = eventData.Input;
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Escape))
+        {
+            DeactivateInputField();
+            eventData.Used = true;
+            return;
+        }
+        var text = _text;
+        var caret = _caret;
+        if (input.WasKeyPressed(Key.Backspace) && caret > 0)
+        {
+            var remove = caret >= 2 && char.IsLowSurrogate(text[caret - 1]) && char.IsHighSurrogate(text[caret - 2]) ? 2 : 1;
+            text = text.Remove(caret - remove, remove);
+            caret -= remove;
+        }
+        if (input.WasKeyPressed(Key.Delete) && caret < text.Length)
+            text = text.Remove(caret, char.IsHighSurrogate(text[caret]) && caret + 1 < text.Length ? 2 : 1);
+        if (input.WasKeyPressed(Key.Left))
+            caret = Math.Max(0, caret - 1);
+        if (input.WasKeyPressed(Key.Right))
+            caret = Math.Min(text.Length, caret + 1);
+        if (input.WasKeyPressed(Key.Home))
+            caret = 0;
+        if (input.WasKeyPressed(Key.End))
+            caret = text.Length;
+        foreach (var c in input.TypedText)
+        {
+            if (c == '\n' || c == '\r' || c == '\t' || char.IsControl(c))
+                continue;
+            if (CharacterLimit > 0 && text.Length >= CharacterLimit)
+                break;
+            text = text.Insert(caret, c.ToString());
+            caret++;
+        }
+        _caret = caret;
+        if (text != _text)
+        {
+            _text = text;
+            UpdateDisplay();
+            OnValueChanged.Invoke(_text);
+        }
+        else
+        {
+            UpdateDisplay();
+        }
+        eventData.Used = true;
+    }
+
+    private string Limit(string value) => CharacterLimit > 0 && value.Length > CharacterLimit ? value[..CharacterLimit] : value;
+
+    private void UpdateDisplay()
+    {
+        if (TextComponent != null)
+        {
+            TextComponent.Text = DisplayText;
+            TextComponent.CaretIndex = IsFocused ? DisplayCaret() : -1;
+        }
+        if (Placeholder != null)
+            Placeholder.Enabled = _text.Length == 0;
+    }
+
+    private int DisplayCaret() => ContentType == InputContentType.Password
+        ? new StringInfo(_text[.._caret]).LengthInTextElements
+        : _caret;
+}

@@ -1,0 +1,275 @@
+using Tandrel.Engine.Input;
+using Tandrel.Engine.Loop;
+using Tandrel.Engine.Tests.Ui;
+using Tandrel.Engine.Ui;
+using Tandrel.Engine.Ui.Widgets;
+
+namespace Tandrel.Engine.Tests.Events;
+
+public class EventSystemTests
+{
+    private readonly MainLoop _loop = new();
+    private readonly UiSystem _ui;
+    private readonly HeadlessBackend _backend;
+    private readonly List<string> _log = new();
+
+    public EventSystemTests()
+    {
+        _ui = new UiSystem(_loop);
+        _backend = new HeadlessBackend(_loop, 30);
+    }
+
+    private UiNode Canvas(string name = "Canvas", int order = 0) => _ui.Screen.CreateCanvas(name, order);
+
+    private UiNode Recorded(UiNode parent, string name, float left, float top, float width, float height)
+    {
+        var node = UiFixture.Box(parent, name, left, top, width, height);
+        node.AddComponent(new EventRecorder(_log));
+        return node;
+    }
+
+    private void RunMs(double ms) => _backend.Run(_backend.FramesFor(ms / 1000.0));
+
+    [Fact]
+    public void Click_is_enter_down_up_click_on_the_pressed_node()
+    {
+        var canvas = Canvas();
+        Recorded(canvas, "A", 100, 100, 200, 100);
+
+        _ui.Script.Click(0, 150, 150, holdMs: 100);
+        RunMs(200);
+
+        Assert.Equal(new[] { "A:enter", "A:down", "A:up", "A:click" }, _log);
+    }
+
+    [Fact]
+    public void Press_and_release_in_one_frame_still_clicks()
+    {
+        var canvas = Canvas();
+        Recorded(canvas, "A", 100, 100, 200, 100);
+
+        _ui.Script.Click(0, 150, 150);
+        _backend.Step();
+
+        Assert.Equal(new[] { "A:enter", "A:down", "A:up", "A:click" }, _log);
+    }
+
+    [Fact]
+    public void Press_without_release_gives_only_down_and_release_elsewhere_gives_no_click()
+    {
+        var canvas = Canvas();
+        Recorded(canvas, "A", 100, 100, 200, 100);
+        Recorded(canvas, "B", 500, 100, 200, 100);
+
+        _ui.Script.Press(0, 150, 150);
+        RunMs(100);
+        Assert.Equal(new[] { "A:enter", "A:down" }, _log);
+
+        _ui.Script.Release(200, 550, 150);
+        RunMs(200);
+        Assert.Equal(new[] { "A:enter", "A:down", "A:exit", "B:enter" }, _log.Take(4));
+        Assert.Contains("A:up", _log);
+        Assert.DoesNotContain("A:click", _log);
+        Assert.DoesNotContain("B:click", _log);
+    }
+
+    [Fact]
+    public void Drag_begins_past_the_threshold_cancels_the_click_and_drops_on_the_target()
+    {
+        var canvas = Canvas();
+        Recorded(canvas, "Target", 600, 100, 300, 300);
+        var dragged = Recorded(canvas, "Item", 100, 100, 100, 100);
+
+        _ui.Script.Drag(0, 150, 150, 700, 200, 300, steps: 5);
+        RunMs(400);
+
+        Assert.Equal("Item:down", _log[1]);
+        Assert.Contains("Item:begindrag", _log);
+        Assert.DoesNotContain("Item:click", _log);
+        var begin = _log.IndexOf("Item:begindrag");
+        Assert.Equal("Item:drag", _log[begin + 1]);
+        // Release over the target: up, then drop on what is under the pointer, then end of drag.
+        var tail = _log.SkipWhile(e => e != "Item:up").ToList();
+        Assert.Equal(new[] { "Item:up", "Target:drop", "Item:enddrag" }, tail.Where(e => e is "Item:up" or "Target:drop" or "Item:enddrag"));
+        Assert.True(_log.IndexOf("Item:up") > begin);
+        Assert.NotNull(dragged);
+    }
+
+    [Fact]
+    public void Small_movement_while_pressed_is_still_a_click()
+    {
+        var canvas = Canvas();
+        Recorded(canvas, "A", 100, 100, 200, 100);
+
+        _ui.Script.Drag(0, 150, 150, 153, 152, 100, steps: 3);
+        RunMs(200);
+
+        Assert.Contains("A:click", _log);
+        Assert.DoesNotContain("A:begindrag", _log);
+    }
+
+    [Fact]
+    public void Hits_go_to_the_top_most_canvas_then_the_last_drawn_node()
+    {
+        var low = Canvas("Low", 0);
+        var high = Canvas("High", 5);
+        Recorded(high, "OnHigh", 100, 100, 100, 100);
+        Recorded(low, "OnLowBack", 100, 100, 100, 100);
+        Recorded(low, "OnLowFront", 100, 100, 100, 100);
+
+        var hits = _ui.Events.RaycastAll(_ui.Screen.DesignToScreen(new(150, 150)));
+
+        Assert.Equal(new[] { "OnHigh", "OnLowFront", "OnLowBack" }, hits.Select(h => h.Node.Name));
+    }
+
+    [Fact]
+    public void Groups_that_do_not_block_and_graphics_that_are_no_target_let_hits_through()
+    {
+        var canvas = Canvas();
+        var back = Recorded(canvas, "Back", 100, 100, 100, 100);
+        var passThrough = Recorded(canvas, "Pass", 100, 100, 100, 100);
+        passThrough.AddComponent<UiGroup>().BlocksRaycasts = false;
+        var noTarget = Recorded(canvas, "NoTarget", 100, 100, 100, 100);
+        noTarget.GetComponent<UiImage>()!.RaycastTarget = false;
+        var invisible = Recorded(canvas, "Invisible", 300, 100, 100, 100);
+        invisible.GetComponent<UiImage>()!.Color = UiColor.Clear;
+
+        Assert.Same(back, _ui.Events.Raycast(_ui.Screen.DesignToScreen(new(150, 150))));
+        // A fully transparent image still catches hits: that is how invisible hit areas work.
+        Assert.Same(invisible, _ui.Events.Raycast(_ui.Screen.DesignToScreen(new(350, 150))));
+    }
+
+    [Fact]
+    public void A_group_that_ignores_its_parents_catches_hits_under_a_non_blocking_group()
+    {
+        var canvas = Canvas();
+        var holder = canvas.AddChild("Holder");
+        holder.Stretch();
+        holder.AddComponent<UiGroup>().BlocksRaycasts = false;
+        var inner = Recorded(holder, "Inner", 100, 100, 100, 100);
+        var group = inner.AddComponent<UiGroup>();
+
+        Assert.Null(_ui.Events.Raycast(_ui.Screen.DesignToScreen(new(150, 150))));
+        group.IgnoreParentGroups = true;
+        Assert.Same(inner, _ui.Events.Raycast(_ui.Screen.DesignToScreen(new(150, 150))));
+    }
+
+    [Fact]
+    public void A_mask_stops_hits_outside_its_rectangle()
+    {
+        var canvas = Canvas();
+        var viewport = UiFixture.Box(canvas, "Viewport", 100, 100, 100, 100);
+        viewport.AddComponent<UiMask>();
+        viewport.GetComponent<UiImage>()!.RaycastTarget = false;
+        var content = Recorded(viewport, "Content", 0, 0, 1920, 1080);
+        content.Stretch();
+        content.SizeDelta = new(0, 400);
+
+        Assert.Same(content, _ui.Events.Raycast(_ui.Screen.DesignToScreen(new(150, 150))));
+        Assert.Null(_ui.Events.Raycast(_ui.Screen.DesignToScreen(new(150, 260))));
+    }
+
+    [Fact]
+    public void Events_bubble_to_the_nearest_node_with_a_handler()
+    {
+        var canvas = Canvas();
+        var button = UiFixture.Box(canvas, "Button", 100, 100, 200, 100);
+        var clicks = 0;
+        button.AddComponent<UiButton>().OnClick.AddListener(() => clicks++);
+        var label = UiFixture.Box(button, "Label", 0, 0, 50, 50);
+        label.Stretch();
+
+        _ui.Script.Click(0, 150, 150);
+        _backend.Step();
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_disabled_button_does_not_click()
+    {
+        var canvas = Canvas();
+        var node = UiFixture.Box(canvas, "Button", 100, 100, 200, 100);
+        var button = node.AddComponent<UiButton>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        button.Interactable = false;
+
+        _ui.Script.Click(0, 150, 150);
+        _backend.Step();
+
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Selecting_an_input_field_focuses_it_and_typed_text_goes_in_masked_for_passwords()
+    {
+        var canvas = Canvas();
+        var node = UiFixture.Box(canvas, "Password", 100, 100, 400, 60);
+        var field = node.AddComponent<UiInputField>();
+        var textNode = node.AddChild("Text");
+        textNode.Stretch();
+        field.TextComponent = textNode.AddComponent<UiText>();
+        var placeholderNode = node.AddChild("Placeholder");
+        field.Placeholder = placeholderNode.AddComponent<UiText>();
+        field.ContentType = InputContentType.Password;
+        field.Text = "";
+
+        _ui.Script.Click(0, 150, 120).Type(100, "secret").KeyDown(200, Key.Backspace).KeyUp(250, Key.Backspace);
+        RunMs(300);
+
+        Assert.True(field.IsFocused);
+        Assert.Same(node, _ui.Events.CurrentSelected);
+        Assert.Equal("secre", field.Text);
+        Assert.Equal("*****", field.TextComponent.Text);
+        Assert.False(field.Placeholder.Enabled);
+
+        // Pressing elsewhere drops the selection and ends the edit.
+        var ended = "";
+        field.OnEndEdit.AddListener(t => ended = t);
+        _ui.Script.Click(400, 1500, 900);
+        RunMs(500);
+        Assert.False(field.IsFocused);
+        Assert.Null(_ui.Events.CurrentSelected);
+        Assert.Equal("secre", ended);
+    }
+
+    [Fact]
+    public void Dragging_a_slider_sets_its_value_from_the_pointer()
+    {
+        var canvas = Canvas();
+        var node = UiFixture.Box(canvas, "Slider", 100, 100, 400, 40);
+        var slider = node.AddComponent<UiSlider>();
+        var fill = node.AddChild("Fill");
+        slider.FillRect = fill;
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+
+        _ui.Script.Drag(0, 100, 120, 400, 120, 200, steps: 4);
+        RunMs(300);
+
+        Assert.Equal(0.75f, slider.Value, 2);
+        Assert.Equal(0.75f, fill.AnchorMax.X, 2);
+        Assert.True(values.Count >= 2);
+    }
+
+    [Fact]
+    public void Wheel_over_a_scroll_view_moves_its_content_by_the_sensitivity()
+    {
+        var canvas = Canvas();
+        var view = UiFixture.Box(canvas, "View", 100, 100, 300, 200);
+        var content = UiFixture.Box(view, "Content", 0, 0, 300, 1000);
+        content.SetRect(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), default, new(300, 1000));
+        var scroll = view.AddComponent<UiScrollView>();
+        scroll.Content = content;
+        scroll.ScrollSensitivity = 100;
+        var changes = 0;
+        scroll.OnValueChanged.AddListener(_ => changes++);
+
+        _ui.Input.Post(InputEvent.Wheel(_ui.Screen.DesignToScreen(new(200, 200)), new(0, -1)));
+        _backend.Step();
+
+        Assert.Equal(100, content.AnchoredPosition.Y);
+        Assert.Equal(1, changes);
+    }
+}

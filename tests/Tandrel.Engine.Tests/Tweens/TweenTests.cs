@@ -1,0 +1,315 @@
+using System.Numerics;
+using Tandrel.Engine.Loop;
+using Tandrel.Engine.Tweens;
+using Tandrel.Engine.Ui;
+using Tandrel.Engine.Ui.Widgets;
+
+namespace Tandrel.Engine.Tests.Tweens;
+
+public class TweenTests
+{
+    private const double Frame = 0.1;
+    private readonly TweenManager _manager = new();
+    private float _value;
+
+    private Tweener<float> ValueTo(float end, float duration) => Tweening.To(() => _value, v => _value = v, end, duration, _manager);
+
+    private void Run(double seconds)
+    {
+        var frames = (int)Math.Round(seconds / Frame);
+        for (var i = 0; i < frames; i++)
+            _manager.Update(Frame, Frame);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5)]
+    [InlineData(Ease.OutQuad, 0.75)]
+    [InlineData(Ease.InQuad, 0.25)]
+    public void Eases_at_half_time(Ease ease, double expected)
+    {
+        Assert.Equal(expected, Easing.Evaluate(ease, 0.5), 6);
+    }
+
+    [Fact]
+    public void Default_ease_is_out_quad()
+    {
+        ValueTo(1, 1).SetEase(TweenManager.DefaultEase);
+        var tween = ValueTo(1, 1);
+        Assert.Equal(Ease.OutQuad, tween.Ease);
+    }
+
+    [Fact]
+    public void Start_delay_holds_the_start_then_the_value_is_captured_and_runs()
+    {
+        _value = 5;
+        var starts = 0;
+        var completes = 0;
+        var tween = ValueTo(10, 1).SetDelay(0.5f).SetEase(Ease.Linear).WhenStarted(() => starts++).WhenCompleted(() => completes++);
+
+        Run(0.5);
+        Assert.Equal(5, _value);
+        Assert.Equal(1, starts);
+        Run(0.5);
+        Assert.Equal(7.5f, _value, 3);
+        Run(0.5);
+        Assert.Equal(10, _value);
+        Assert.Equal(1, completes);
+        Assert.False(tween.IsActive);
+    }
+
+    [Theory]
+    // loops, type, duration run, expected value at the end, step completions
+    [InlineData(1, LoopType.Restart, 1.0, 1f, 1)]
+    [InlineData(3, LoopType.Restart, 3.0, 1f, 3)]
+    [InlineData(2, LoopType.Yoyo, 2.0, 0f, 2)]
+    [InlineData(4, LoopType.Yoyo, 4.0, 0f, 4)]
+    [InlineData(3, LoopType.Yoyo, 3.0, 1f, 3)]
+    public void Loops_count_each_run_and_yoyo_counts_each_direction(int loops, LoopType type, double seconds, float end, int steps)
+    {
+        var stepCount = 0;
+        var completed = 0;
+        var tween = ValueTo(1, 1).SetEase(Ease.Linear).SetLoops(loops, type).WhenStepCompleted(() => stepCount++).WhenCompleted(() => completed++);
+
+        Run(seconds - Frame);
+        Assert.Equal(0, completed);
+        Run(Frame);
+
+        Assert.Equal(end, _value, 4);
+        Assert.Equal(steps, stepCount);
+        Assert.Equal(1, completed);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void Yoyo_runs_back_on_odd_loops()
+    {
+        ValueTo(1, 1).SetEase(Ease.Linear).SetLoops(4, LoopType.Yoyo);
+
+        Run(1.5);
+        Assert.Equal(0.5f, _value, 4);
+        Run(1.0);
+        Assert.Equal(0.5f, _value, 4);
+    }
+
+    [Fact]
+    public void Endless_loops_never_complete_and_complete_does_not_end_them()
+    {
+        var completed = false;
+        var tween = ValueTo(1, 0.5f).SetLoops(-1, LoopType.Yoyo).WhenCompleted(() => completed = true);
+
+        Run(10);
+        tween.Complete();
+        Run(1);
+
+        Assert.True(tween.IsActive);
+        Assert.False(completed);
+        Assert.Equal(22, tween.CompletedLoops);
+        tween.Kill();
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void Kill_stops_where_it_is_while_kill_with_completion_jumps_to_the_end()
+    {
+        var plainCompleted = false;
+        var plain = ValueTo(1, 1).SetEase(Ease.Linear).WhenCompleted(() => plainCompleted = true);
+        Run(0.5);
+        plain.Kill();
+        Run(1);
+        Assert.Equal(0.5f, _value, 4);
+        Assert.False(plainCompleted);
+
+        var killed = 0;
+        var completedCount = 0;
+        var other = ValueTo(3, 1).WhenCompleted(() => completedCount++).WhenKilled(() => killed++);
+        Run(0.2);
+        other.Kill(complete: true);
+        Assert.Equal(3, _value);
+        Assert.Equal(1, completedCount);
+        Assert.Equal(1, killed);
+    }
+
+    [Fact]
+    public void Complete_before_the_start_delay_ends_still_completes()
+    {
+        var completed = 0;
+        var tween = ValueTo(2, 1).SetDelay(5).WhenCompleted(() => completed++);
+
+        tween.Complete();
+
+        Assert.Equal(2, _value);
+        Assert.Equal(1, completed);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void Sequence_appends_joins_intervals_and_callbacks_on_one_time_line()
+    {
+        float a = 0, b = 0;
+        var log = new List<string>();
+        var seq = Tweening.Sequence(_manager)
+            .Append(Tweening.To(() => a, v => a = v, 1, 1, _manager).SetEase(Ease.Linear))
+            .Join(Tweening.To(() => b, v => b = v, 1, 2, _manager).SetEase(Ease.Linear))
+            .AppendInterval(0.5f)
+            .AppendCallback(() => log.Add("callback"));
+        seq.WhenCompleted(() => log.Add("complete"));
+
+        Assert.Equal(2.5f, seq.Duration, 4);
+        Run(1);
+        Assert.Equal(1, a, 4);
+        Assert.Equal(0.5f, b, 4);
+        Run(1.4);
+        Assert.Empty(log);
+        Run(0.1);
+        Assert.Equal(new[] { "callback", "complete" }, log);
+        Assert.Equal(0, _manager.ActiveCount);
+    }
+
+    [Fact]
+    public void Zero_length_sequence_with_a_delay_is_a_timer_and_loops_run_the_callback_each_time()
+    {
+        var calls = 0;
+        var timer = Tweening.Sequence(_manager).AppendCallback(() => calls++).SetDelay(0.5f).SetLoops(3);
+
+        Run(0.4);
+        Assert.Equal(0, calls);
+        Run(0.1);
+        Assert.Equal(3, calls);
+        Assert.False(timer.IsActive);
+    }
+
+    [Fact]
+    public void Restart_loops_of_a_sequence_rewind_its_tweens_to_their_start_values()
+    {
+        _value = 0;
+        var steps = new List<float>();
+        var seq = Tweening.Sequence(_manager)
+            .Append(ValueTo(1, 1).SetEase(Ease.Linear))
+            .AppendInterval(0.5f)
+            .SetLoops(2)
+            .WhenStepCompleted(() => steps.Add(_value));
+
+        Run(1.6);
+        Assert.Equal(0.1f, _value, 3);
+        Run(1.4);
+        Assert.Equal(new[] { 1f, 1f }, steps);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void Restart_plays_again_from_the_start_with_the_delay()
+    {
+        var completes = 0;
+        var tween = ValueTo(1, 1).SetDelay(0.5f).SetEase(Ease.Linear).WhenCompleted(() => completes++);
+        Run(1);
+        Assert.Equal(0.5f, _value, 4);
+
+        tween.Restart();
+        Assert.Equal(0, _value);
+        Run(0.5);
+        Assert.Equal(0, _value);
+        Run(1);
+        Assert.Equal(1, _value);
+        Assert.Equal(1, completes);
+    }
+
+    [Fact]
+    public void Nested_callbacks_run_on_complete_of_a_playing_timer_but_not_of_a_rewound_one()
+    {
+        var ran = 0;
+        var playing = Tweening.Sequence(_manager).AppendCallback(() => ran++).SetDelay(10);
+        playing.Restart();
+        playing.Kill(complete: true);
+        Assert.Equal(1, ran);
+
+        var rewound = Tweening.Sequence(_manager).AppendCallback(() => ran++).SetDelay(10);
+        rewound.Rewind();
+        rewound.Kill(complete: true);
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
+    public void Kill_by_target_stops_every_tween_of_that_target()
+    {
+        var node = new UiNode("n");
+        var group = node.AddComponent<UiGroup>();
+        _manager.MakeCurrent();
+        node.MoveAnchoredTo(new Vector2(100, 0), 1);
+        node.ScaleTo(new Vector2(2, 2), 1);
+        group.FadeTo(0, 1);
+
+        Assert.Equal(2, _manager.Kill(node));
+        Run(1);
+
+        Assert.Equal(Vector2.Zero, node.AnchoredPosition);
+        Assert.Equal(0, group.Alpha);
+    }
+
+    [Theory]
+    [InlineData(0f, -90f, -90f)]
+    [InlineData(350f, 10f, 370f)]
+    [InlineData(10f, 350f, -10f)]
+    [InlineData(0f, 720f, 0f)]
+    public void Fast_rotation_takes_the_short_way(float from, float to, float expectedEnd)
+    {
+        var node = new UiNode("n") { Rotation = from };
+        _manager.MakeCurrent();
+        node.RotateTo(to, 1);
+
+        Run(1);
+
+        Assert.Equal(expectedEnd, node.Rotation, 3);
+    }
+
+    [Fact]
+    public void Shake_stays_within_its_strength_and_ends_where_it_began()
+    {
+        var node = new UiNode("n") { AnchoredPosition = new Vector2(10, 20) };
+        _manager.MakeCurrent();
+        node.ShakePosition(1, new Vector2(20, 0), vibrato: 100, randomness: 80);
+        var maxX = 0f;
+        for (var i = 0; i < 9; i++)
+        {
+            Run(0.1);
+            maxX = Math.Max(maxX, Math.Abs(node.AnchoredPosition.X - 10));
+            Assert.Equal(20, node.AnchoredPosition.Y, 4);
+        }
+        Run(0.1);
+
+        Assert.InRange(maxX, 0.5f, 20.01f);
+        Assert.Equal(new Vector2(10, 20), node.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Text_reveal_shows_a_growing_prefix_of_whole_characters()
+    {
+        var text = new UiNode("t").AddComponent<UiText>();
+        _manager.MakeCurrent();
+        // "กำ" is one text element: the vowel never shows without its consonant.
+        var end = new string('a', 39) + "กำ";
+        text.RevealText(end, 2).SetEase(Ease.Linear);
+
+        Run(1);
+        Assert.Equal(20, text.Text.Length);
+        Run(0.9);
+        Assert.Equal(38, text.Text.Length);
+        Run(0.1);
+        Assert.Equal(end, text.Text);
+    }
+
+    [Fact]
+    public void Tweens_on_the_main_loop_follow_the_frame_clock()
+    {
+        var loop = new MainLoop();
+        var manager = new TweenManager();
+        manager.Attach(loop);
+        var backend = new HeadlessBackend(loop, 30);
+        var value = 0f;
+        Tweening.To(() => value, v => value = v, 1, 1, manager).SetEase(Ease.Linear);
+
+        backend.Run(15);
+        Assert.Equal(0.5f, value, 4);
+        backend.Run(15);
+        Assert.Equal(1f, value);
+    }
+}
