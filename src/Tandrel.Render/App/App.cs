@@ -11,6 +11,7 @@ using Render.Structs.Reading;
 using Render.Utils;
 using Render.Views;
 using Tandrel.Engine.Assets;
+using Tandrel.Engine.Input;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
 using Config = Render.Structs.App.Config;
@@ -25,7 +26,7 @@ namespace Render.App;
 /// </summary>
 public sealed partial class App
 {
-    private static readonly PlayerKey[] AdvanceKeys = { PlayerKey.LeftControl, PlayerKey.RightControl, PlayerKey.Space, PlayerKey.Z };
+    private static readonly Key[] AdvanceKeys = { Key.LeftControl, Key.RightControl, Key.Space, Key.Z };
 
     public static Config config;
     public static List<GeGameObject> audios = new();
@@ -59,6 +60,8 @@ public sealed partial class App
     private readonly List<Plugin> _pluginModels;
     private readonly List<SceneModel> _sceneModels;
     public bool dispatching;
+
+    private static readonly InputSnapshot NoInput = new();
 
     private Root _root;
 
@@ -99,8 +102,8 @@ public sealed partial class App
         config = configuration;
     }
 
-    /// <summary>What the frame's input says; the host sets it.</summary>
-    public IPlayerInput Input { get; set; } = NoInput.Instance;
+    /// <summary>The frame's input (the UI toolkit's snapshot); none reads as nothing pressed.</summary>
+    public InputSnapshot? Input { get; set; }
 
     public IAppPlatform Platform { get; set; } = new HeadlessPlatform();
 
@@ -194,7 +197,7 @@ public sealed partial class App
     /// <summary>The host's frame: Escape first, then <see cref="Update"/>.</summary>
     public void Frame()
     {
-        if (Input.WasKeyPressed(PlayerKey.Escape))
+        if (Input?.WasKeyPressed(Key.Escape) == true)
             OnKeypressEscape();
         Update();
     }
@@ -202,7 +205,7 @@ public sealed partial class App
     /// <summary>One frame of input handling and scene driving.</summary>
     public void Update()
     {
-        var input = Input;
+        var input = Input ?? NoInput;
         var keyDown = false;
         var keyHeld = false;
         var keyUp = false;
@@ -212,14 +215,14 @@ public sealed partial class App
             keyHeld |= input.IsKeyHeld(key);
             keyUp |= input.WasKeyReleased(key);
         }
-        if (input.PrimaryPressed || keyDown)
+        if (input.WasButtonPressed(PointerButton.Left) || keyDown)
             BeginLongPress();
-        if (input.PrimaryHeld || keyHeld)
+        if (input.IsButtonHeld(PointerButton.Left) || keyHeld)
             HandleLongPress();
-        if (input.PrimaryReleased || keyUp)
+        if (input.WasButtonReleased(PointerButton.Left) || keyUp)
         {
             // A key release advances like a click on the scene; pointer clicks reach the scene through its own button.
-            if (!input.PrimaryReleased && sceneCanvas != null && plugins.Count == 0 && !Overlays.IsSigninShowing)
+            if (!input.WasButtonReleased(PointerButton.Left) && sceneCanvas != null && plugins.Count == 0 && !Overlays.IsSigninShowing)
                 sceneCanvas.OnClick(null);
             EndLongPress();
         }

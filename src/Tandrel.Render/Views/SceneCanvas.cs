@@ -1,78 +1,59 @@
-using Render.Views.ViewObjects;
+using Tandrel.Engine.Events;
+using Tandrel.Engine.Ui;
 
 namespace Render.Views;
 
 /// <summary>
-/// The shared canvas every scene and plugin view hangs under, and the pointer routing over it: a click
-/// goes to the front-most scene view whose image catches hits (higher stacking order first, then the
-/// later sibling).
+/// The shared canvas every scene and plugin canvas hangs under, on the UI screen of the host. Its
+/// scaler follows the design size and match of the scene that started last.
 /// </summary>
 public static class SceneCanvas
 {
-    public static ViewNode Root { get; } = new("SceneCanvas");
+    private static UiNode? _root;
 
-    /// <summary>Screen size in pixels; the design size unless the host says otherwise.</summary>
-    public static int ScreenWidth { get; set; } = 1920;
+    /// <summary>The screen the player draws on; set by <see cref="Install"/>.</summary>
+    public static UiScreen? Screen { get; private set; }
 
-    public static int ScreenHeight { get; set; } = 1080;
+    /// <summary>The event system that routes pointer input over the screen.</summary>
+    public static EventSystem? Events { get; private set; }
 
-    /// <summary>Reference resolution and width-or-height match of the shared scaler.</summary>
-    public static (int Width, int Height) ReferenceResolution { get; set; } = (1920, 1080);
+    /// <summary>The node named "SceneCanvas": a screen-space canvas at the root of the screen.</summary>
+    public static UiNode Root => _root ??= CreateRoot(null);
 
-    public static int Match { get; set; } = 1;
+    public static int ScreenWidth => Screen?.Width ?? 1920;
 
-    /// <summary>The name of the node the event system has selected (a pressed element), or none.</summary>
-    public static string? SelectedNodeName { get; set; }
+    public static int ScreenHeight => Screen?.Height ?? 1080;
 
-    private static readonly List<GeSceneViewObject> Views = new();
+    /// <summary>The name of the node the event system has selected (a pressed button), or none.</summary>
+    public static string? SelectedNodeName => Events?.CurrentSelected is { IsDestroyed: false } node ? node.Name : null;
 
-    internal static void Attach(GeSceneViewObject view)
+    /// <summary>Puts the shared canvas on a screen; a new screen replaces the old one.</summary>
+    public static void Install(UiScreen screen, EventSystem events)
     {
-        view.Node.SetParent(Root);
-        view.Node.SetAsLastSibling();
-        if (!Views.Contains(view))
-            Views.Add(view);
+        Screen = screen;
+        Events = events;
+        if (_root == null)
+            _root = CreateRoot(screen);
+        else
+            screen.AddRoot(_root);
     }
 
-    internal static void Detach(GeSceneViewObject view) => Views.Remove(view);
-
-    /// <summary>The view a pointer press at a design point lands on, or none.</summary>
-    public static GeSceneViewObject? HitTest(float x, float y)
+    /// <summary>The shared scaler scales against the design size, fitting width (0) or height (1).</summary>
+    public static void SetScaler(int referenceWidth, int referenceHeight, int match)
     {
-        GeSceneViewObject? best = null;
-        var bestIndex = -1;
-        foreach (var view in Views)
-        {
-            if (!view.CatchesHitAt(x, y))
-                continue;
-            var index = IndexOf(view.Node);
-            if (best == null || view.SortingOrder > best.SortingOrder || (view.SortingOrder == best.SortingOrder && index > bestIndex))
-            {
-                best = view;
-                bestIndex = index;
-            }
-        }
-        return best;
+        var scaler = Root.GetOrAddComponent<CanvasScaler>();
+        scaler.ReferenceWidth = referenceWidth == 0 ? 1920 : referenceWidth;
+        scaler.ReferenceHeight = referenceHeight == 0 ? 1080 : referenceHeight;
+        scaler.Match = match;
     }
 
-    /// <summary>A completed click at a design point: the hit view's button is pressed. True when something was hit.</summary>
-    public static bool Click(float x, float y)
+    private static UiNode CreateRoot(UiScreen? screen)
     {
-        var view = HitTest(x, y);
-        if (view == null)
-            return false;
-        view.GetUIButton().Click();
-        return true;
-    }
-
-    private static int IndexOf(ViewNode node)
-    {
-        var siblings = Root.Children;
-        for (var i = 0; i < siblings.Count; i++)
-        {
-            if (ReferenceEquals(siblings[i], node))
-                return i;
-        }
-        return -1;
+        if (screen != null)
+            return screen.CreateCanvas("SceneCanvas");
+        var node = new UiNode("SceneCanvas");
+        node.AddComponent<UiCanvas>().PixelPerfect = true;
+        node.AddComponent<CanvasScaler>();
+        return node;
     }
 }

@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Render.Scenes;
 using Render.Structs.Game;
-using Render.Views;
+using Tandrel.Engine.Ui;
 
 namespace Render.Components.Elements;
 
@@ -17,7 +17,8 @@ public class GeGameObject
     public GeElementConfig elementConfig;
     public string _lifecycle = "beforeMount";
     public float _angle;
-    public ViewNode? _container;
+    public UiNode? _container;
+    public UiNode? _rectTransform;
     public string parsedText = "";
     public bool hasClickEvent;
     public string parentId = "";
@@ -57,7 +58,7 @@ public class GeGameObject
 
     public virtual string GetGeType() => geType;
 
-    public virtual ViewNode? GetGameObject() => _container;
+    public virtual UiNode? GetGameObject() => _container;
 
     public virtual Element GetConfig() => _config;
 
@@ -127,7 +128,7 @@ public class GeGameObject
             ["y"] = elementConfig.y,
             ["width"] = node?.Width ?? elementConfig.width,
             ["height"] = node?.Height ?? elementConfig.height,
-            ["alpha"] = node?.Alpha ?? elementConfig.alpha,
+            ["alpha"] = node?.GetComponent<UiGroup>()?.Alpha ?? elementConfig.alpha,
             ["angle"] = elementConfig.angle,
             ["visible"] = node?.ActiveSelf ?? elementConfig.visible,
             ["children"] = children,

@@ -3,7 +3,7 @@ using Render.Components.Elements;
 using Render.Models;
 using Render.Structs;
 using Render.Structs.Game;
-using Render.Views;
+using Tandrel.Engine.Ui;
 using Render.Views.ViewObjects;
 
 namespace Render.Scenes;
@@ -21,8 +21,9 @@ public partial class GeScene
     public App.App app;
     public AbstractBaseScene model;
     public DispatchPayload config;
-    public ViewNode? rootGameObject;
-    public ViewNode? subGameObject;
+    public UiNode? rootGameObject;
+    public UiNode? subGameObject;
+    public UiNode? subGameObjectRect;
     public bool isCreatedBind;
     public bool isMounted;
     public bool isCreated;
@@ -96,7 +97,7 @@ public partial class GeScene
 
     public string GetGeType() => _type;
 
-    public ViewNode? GetRootGameObject() => rootGameObject;
+    public UiNode? GetRootGameObject() => rootGameObject;
 
     public Dictionary<string, JToken> GetProps() => props;
 

@@ -1,82 +1,85 @@
-using Render.Structs;
+using System.Numerics;
+using Tandrel.Engine.Ui;
+using Tandrel.Engine.Ui.Widgets;
 
 namespace Render.Views.ViewObjects;
 
 /// <summary>
 /// The canvas of one scene or plugin: a nested canvas with its own stacking order, a group, a
-/// full-screen button with a near-transparent image that catches clicks on the scene, and the child
+/// full-screen button whose near-transparent image catches clicks on the scene, and the child
 /// "Canvas" that holds the scene's elements.
 /// </summary>
 public sealed class GeSceneViewObject : ViewObject
 {
     public const int MaxSortingOrder = 32767;
 
-    private readonly ViewButton _canvasBtn = new();
-    private readonly ViewImage _canvasImg = new();
-    private ViewNode _canvasGo = new("Canvas");
+    private UiCanvas? _canvas;
+    private CanvasScaler? _canvasScaler;
+    private UiGroup? _canvasGroup;
+    private UiButton? _canvasBtn;
+    private UiImage? _canvasImg;
+    private UiNode? _canvasGo;
 
-    public int SortingOrder { get; private set; }
+    public UiCanvas GetCanvas() => _canvas!;
 
-    public bool OverrideSorting { get; private set; }
+    public CanvasScaler GetCanvasScaler() => _canvasScaler!;
 
-    public ViewNode GetSubGo() => _canvasGo;
+    public UiGroup GetCanvasGroup() => _canvasGroup!;
 
-    public ViewButton GetUIButton() => _canvasBtn;
+    /// <summary>The "Canvas" child, where the scene's elements go.</summary>
+    public UiNode GetSubGo() => _canvasGo!;
 
-    public ViewImage GetUIImage() => _canvasImg;
+    public UiButton GetUIButton() => _canvasBtn!;
 
-    /// <summary>The group of the scene: its opacity and whether it blocks hits.</summary>
-    public ViewNode GetCanvasGroup() => Node;
+    public UiImage GetUIImage() => _canvasImg!;
+
+    public int SortingOrder => _canvas?.SortingOrder ?? 0;
 
     public override void OnPrepare()
     {
-        _canvasGo = new ViewNode("Canvas");
-        _canvasGo.SetParent(Node);
+        _canvas = Node.AddComponent<UiCanvas>();
+        _canvasScaler = Node.AddComponent<CanvasScaler>();
+        _canvasGroup = Node.AddComponent<UiGroup>();
+        _canvasImg = Node.AddComponent<UiImage>();
+        _canvasBtn = Node.AddComponent<UiButton>();
+        _canvasBtn.TargetGraphic = _canvasImg;
+        _canvasGo = Node.AddChild("Canvas");
+        var childImage = _canvasGo.AddComponent<UiImage>();
+        childImage.Enabled = false;
+        _canvasGo.AddComponent<UiMask>().Enabled = false;
+    }
+
+    /// <summary>Sizes the canvas and its element parent to the design size, centred on the screen.</summary>
+    public void SetDesignSize(float width, float height)
+    {
+        Node.SetRect(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width, height));
+        _canvasGo!.SetRect(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width, height));
     }
 
     public void SetSortingOrder(int order)
     {
-        OverrideSorting = true;
-        SortingOrder = Math.Min(order, MaxSortingOrder);
+        _canvas!.OverrideSorting = true;
+        _canvas.SortingOrder = Math.Min(order, MaxSortingOrder);
     }
-
-    /// <summary>Hangs the view under the shared scene canvas, in front of the views already there.</summary>
-    public void AttachToSceneCanvas() => SceneCanvas.Attach(this);
 
     public override void OnSetVisible(bool visible)
     {
         // The node stays active; the canvas, button and image are switched instead.
-        _canvasImg.Enabled = visible;
-        _canvasBtn.Interactable = visible;
-        OverrideSorting = true;
-        if (!visible)
-            SceneCanvas.Detach(this);
+        _canvas!.Enabled = visible;
+        _canvasBtn!.Enabled = visible;
+        _canvasImg!.Enabled = visible;
+        _canvas.OverrideSorting = true;
     }
 
     public override void ResetView()
     {
-        _canvasBtn.RemoveAllListeners();
-        _canvasImg.Sprite = "";
-        _canvasImg.OverrideSprite = "";
-        Node.Alpha = 1;
-        _canvasGo.Scale = 1;
-        _canvasGo.X = 0;
-        _canvasGo.Y = 0;
-        SortingOrder = 0;
-        OverrideSorting = true;
+        _canvasBtn!.OnClick.RemoveAllListeners();
+        _canvasImg!.Sprite = null;
+        _canvasImg.OverrideSprite = null;
+        _canvasGroup!.Alpha = 1;
+        _canvasGo!.LocalScale = Vector2.One;
+        _canvasGo.AnchoredPosition = Vector2.Zero;
+        _canvas!.SortingOrder = 0;
+        _canvas.OverrideSorting = true;
     }
-
-    /// <summary>Whether a press at a design point lands on this view's image.</summary>
-    internal bool CatchesHitAt(float x, float y)
-    {
-        if (!Visible || !_canvasImg.Enabled || !_canvasImg.RaycastTarget || !Node.ActiveInHierarchy || !Node.BlocksRaycasts)
-            return false;
-        var (width, height) = SceneCanvas.ReferenceResolution;
-        var left = (width - _canvasImg.Width) / 2f;
-        var top = (height - _canvasImg.Height) / 2f;
-        return x >= left && x <= left + _canvasImg.Width && y >= top && y <= top + _canvasImg.Height;
-    }
-
-    /// <summary>Black at the given opacity, the colour the scene's image takes.</summary>
-    public static ColorRgba Black(float alpha) => new(0, 0, 0, alpha);
 }

@@ -7,7 +7,7 @@ public interface IViewObject
 
     void Prepare();
 
-    ViewNode GetContainer();
+    Tandrel.Engine.Ui.UiNode GetContainer();
 
     void SetTitle(string title);
 

@@ -1,19 +1,20 @@
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Ui;
 
 namespace Render.Views.ViewObjects;
 
 /// <summary>
-/// Base of every view kind. Widgets are made once in <see cref="OnPrepare"/>; a view going back to its
-/// pool is reset, not rebuilt.
+/// Base of every view kind: a node with the kind's widgets, made once in <see cref="OnPrepare"/>. A
+/// view going back to its pool is reset, not rebuilt.
 /// </summary>
 public abstract class ViewObject : IViewObject
 {
     protected ViewObject()
     {
-        Node = new ViewNode(GetType().Name);
+        Node = new UiNode(GetType().Name);
     }
 
-    public ViewNode Node { get; }
+    public UiNode Node { get; }
 
     public virtual bool Visible { get; private set; }
 
@@ -34,7 +35,7 @@ public abstract class ViewObject : IViewObject
         IsPrepared = true;
     }
 
-    public virtual ViewNode GetContainer() => Node;
+    public virtual UiNode GetContainer() => Node;
 
     public virtual void SetTitle(string title) => Node.Name = title;
 
@@ -59,4 +60,15 @@ public abstract class ViewObject : IViewObject
     public virtual void OnSetVisible(bool visible) => Node.SetActive(visible);
 
     public virtual void ResetView() => Node.SetActive(true);
+
+    /// <summary>The widget of kind T on the view's node, added when missing and asked to.</summary>
+    public T? GetUniComponent<T>(bool autoAdd)
+        where T : UiComponent, new() => autoAdd ? Node.GetOrAddComponent<T>() : Node.GetComponent<T>();
+
+    /// <summary>The widget of kind T on another widget's node.</summary>
+    public static T? GetUniComponent<T>(UiComponent other, bool autoAdd)
+        where T : UiComponent, new() => autoAdd ? other.Node.GetOrAddComponent<T>() : other.Node.GetComponent<T>();
+
+    public T AddUniComponent<T>()
+        where T : UiComponent, new() => Node.GetOrAddComponent<T>();
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Render.Pools;
+using Tandrel.Engine.Ui;
 
 namespace Render.Views.ViewObjects;
 
@@ -13,11 +15,13 @@ public sealed class ViewObjectManager
     private static ViewObjectManager? _singleton;
 
     private readonly Dictionary<Type, IPool> _pools = new();
-    private readonly Dictionary<Type, ViewNode> _storages = new();
+    private readonly Dictionary<Type, UiNode> _storages = new();
 
     private ViewObjectManager()
     {
-        Node = new ViewNode("ViewObjectManager") { Alpha = 0 };
+        // Parked views sit under this node, off the screen and at opacity 0.
+        Node = new UiNode("ViewObjectManager");
+        Node.AddComponent<UiGroup>().Alpha = 0;
     }
 
     public static ViewObjectManager Singleton
@@ -33,7 +37,7 @@ public sealed class ViewObjectManager
         }
     }
 
-    public ViewNode Node { get; }
+    public UiNode Node { get; }
 
     public bool IsInit { get; private set; }
 
@@ -58,13 +62,12 @@ public sealed class ViewObjectManager
         return pool;
     }
 
-    public ViewNode GetStorage<T>()
+    public UiNode GetStorage<T>()
         where T : ViewObject
     {
         if (!_storages.TryGetValue(typeof(T), out var storage))
         {
-            storage = new ViewNode(typeof(T).Name + "-Storage");
-            storage.SetParent(Node);
+            storage = new UiNode(typeof(T).Name + "-Storage", Node);
             _storages[typeof(T)] = storage;
         }
         return storage;
@@ -94,8 +97,7 @@ public sealed class ViewObjectManager
         where T : ViewObject
     {
         item.Node.SetParent(GetStorage<T>());
-        item.Node.X = 0;
-        item.Node.Y = 0;
+        item.Node.AnchoredPosition = Vector2.Zero;
     }
 
     private void Listen_OnGot<T>(T item)
@@ -108,8 +110,7 @@ public sealed class ViewObjectManager
     {
         item.ResetView();
         item.Node.SetParent(GetStorage<T>());
-        item.Node.X = 0;
-        item.Node.Y = 0;
+        item.Node.AnchoredPosition = Vector2.Zero;
         item.Node.Name += "(Recycled)";
     }
 }

@@ -11,6 +11,7 @@ using Render.Views;
 using Render.Views.ViewObjects;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
+using Tandrel.Engine.Ui;
 
 namespace Render.Scenes;
 
@@ -78,9 +79,12 @@ public partial class GeScene
         view.SetTitle(GetId());
         view.Node.SetActive(true);
         rootGameObject = view.GetContainer();
-        view.AttachToSceneCanvas();
-        rootGameObject.Scale = 1;
+        rootGameObject.SetParent(SceneCanvas.Root);
+        rootGameObject.SetAsLastSibling();
+        rootGameObject.LocalScale = System.Numerics.Vector2.One;
+        view.SetDesignSize(config.width, config.height);
         subGameObject = view.GetSubGo();
+        subGameObjectRect = subGameObject;
         try
         {
             foreach (var child in subGameObject.Children)
@@ -92,16 +96,12 @@ public partial class GeScene
         }
 
         var button = view.GetUIButton();
-        button.AddListener(RootOnClick);
-        button.Navigation = false;
+        button.OnClick.AddListener(RootOnClick);
         var image = view.GetUIImage();
-        image.Width = config.width;
-        image.Height = config.height;
-        image.Color = GeSceneViewObject.Black(10f / 255f);
+        image.Color = new UiColor(0, 0, 0, 10f / 255f);
 
-        SceneCanvas.ReferenceResolution = (config.width, config.height);
-        SceneCanvas.Match = match;
-        subGameObject.Scale = 1;
+        SceneCanvas.SetScaler(config.width, config.height, match);
+        subGameObject.LocalScale = System.Numerics.Vector2.One;
         view.SetVisible(true);
 
         exitTransitionJobs = model.BeforeDestroy?.Where(j => j.type == JobType.SceneTransition).ToList() ?? new List<Job>();
@@ -183,8 +183,8 @@ public partial class GeScene
         foreach (var sound in externalSounds)
             AddGameObject(sound);
 
-        if (!isQuickAutoplay && rootGameObject != null && StartsWithFadeIn())
-            rootGameObject.Alpha = 0;
+        if (!isQuickAutoplay && _sceneViewObj != null && StartsWithFadeIn())
+            _sceneViewObj.GetCanvasGroup().Alpha = 0;
 
         string? title = null;
         string? content = null;
@@ -321,7 +321,7 @@ public partial class GeScene
     public async Task ExitTransition(Action? callback)
     {
         if (_sceneViewObj != null)
-            _sceneViewObj.GetUIImage().Color = GeSceneViewObject.Black(1);
+            _sceneViewObj.GetUIImage().Color = UiColor.Black;
         if (exitTransitionJobs.Count == 0)
         {
             RecycleOrClear();
@@ -358,6 +358,7 @@ public partial class GeScene
         _sceneViewObj = null;
         rootGameObject = null;
         subGameObject = null;
+        subGameObjectRect = null;
         isDestroyed = true;
     }
 
