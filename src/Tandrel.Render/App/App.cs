@@ -360,7 +360,9 @@ public sealed partial class App
                 {
                     foreach (var record in scene.modelElements)
                     {
-                        if (element.GetGeType() == record.type && element.GetHandoffKey() == (record.handoffKey ?? "") && record.IsActive())
+                        // Only a named key hands an element over: the new scene picks up nothing by a blank key.
+                        if (element.GetGeType() == record.type && !string.IsNullOrWhiteSpace(record.handoffKey)
+                            && element.GetHandoffKey() == record.handoffKey && record.IsActive())
                             scene.HandoffElements.AddElement(element);
                     }
                 }

@@ -213,6 +213,8 @@ public partial class GeScene
                 PrepareElementEffects(element, effects);
         }
 
+        DestroyUnclaimedHandoffs();
+
         if (_type == SceneKind)
             Db.SetCurrentSnapshot(string.IsNullOrEmpty(background) ? firstPicture : background);
 
@@ -230,6 +232,20 @@ public partial class GeScene
         isCreated = true;
         await EnterTransition();
         RunElementEffects();
+    }
+
+    /// <summary>
+    /// Elements handed over but taken up by no record (a second record with the same key, say) belong
+    /// to no scene any more; they are destroyed so their views go back to the pools.
+    /// </summary>
+    private void DestroyUnclaimedHandoffs()
+    {
+        foreach (var element in HandoffElements.ToArray())
+        {
+            if (!ReferenceEquals(Elements.GetElement(element.GetId()), element))
+                element.Destroy();
+        }
+        HandoffElements.Clear();
     }
 
     /// <summary>A "sceneTransition" job of beforeMount fades the scene in from the start (no delay).</summary>
