@@ -15,6 +15,10 @@ public sealed class LocalDb : IDatabase, IDatabaseAsync
 {
     public const string _defaultJsonStr = "{}";
 
+    // Time stamps in rows stay the text they were written as; read as dates they would come back
+    // shifted to this machine's time zone.
+    private static readonly JsonSerializerSettings ReadSettings = new() { DateParseHandling = DateParseHandling.None };
+
     private static LocalDb? _singleton;
 
     private readonly CacheDb _cacheDb = new();
@@ -67,7 +71,7 @@ public sealed class LocalDb : IDatabase, IDatabaseAsync
             var text = File.Exists(path) ? File.ReadAllText(path) : _defaultJsonStr;
             if (string.IsNullOrWhiteSpace(text))
                 text = _defaultJsonStr;
-            var document = JsonConvert.DeserializeObject<DbDocument>(text) ?? throw new JsonSerializationException("The document is null.");
+            var document = JsonConvert.DeserializeObject<DbDocument>(text, ReadSettings) ?? throw new JsonSerializationException("The document is null.");
             _cacheDb.Update(query, document);
             return document;
         }

@@ -10,6 +10,8 @@ public static class Coercion
 {
     private const NumberStyles NumberTextStyles = NumberStyles.Float | NumberStyles.AllowThousands;
 
+    private static readonly DateTime SerialDayZero = new(1899, 12, 30);
+
     internal static readonly object True = true;
     internal static readonly object False = false;
 
@@ -42,7 +44,7 @@ public static class Coercion
                 {
                     return convertible.ToDouble(provider);
                 }
-                catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException)
+                catch (Exception ex) when (ex is not FormulanException)
                 {
                     throw new FormulanException($"Cannot convert {Describe(value)} to a number.", ex);
                 }
@@ -106,7 +108,7 @@ public static class Coercion
                 {
                     return convertible.ToDateTime(provider);
                 }
-                catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException)
+                catch (Exception ex) when (ex is not FormulanException)
                 {
                     throw new FormulanException($"Cannot convert {Describe(value)} to a date.", ex);
                 }
@@ -116,29 +118,26 @@ public static class Coercion
         }
     }
 
-    /// <summary>Days since 30 December 1899, the time of day as the fraction.</summary>
-    public static double ToSerialDay(DateTime date)
-    {
-        try
-        {
-            return date.ToOADate();
-        }
-        catch (OverflowException ex)
-        {
-            throw new FormulanException($"The date {date.ToString(CultureInfo.InvariantCulture)} has no serial day number.", ex);
-        }
-    }
+    /// <summary>
+    /// Days since 30 December 1899, the time of day as the fraction, to the millisecond. Unlike the
+    /// OLE automation encoding this stays monotonic before that day: 29 December 1899 at 06:00 is
+    /// -0.75, not -1.25, so earlier times keep smaller numbers.
+    /// </summary>
+    public static double ToSerialDay(DateTime date) =>
+        (double)((date.Ticks - SerialDayZero.Ticks) / TimeSpan.TicksPerMillisecond) / TimeSpan.MillisecondsPerDay;
 
+    /// <summary>The date of a serial day number (see <see cref="ToSerialDay"/>), rounded to the millisecond.</summary>
     public static DateTime FromSerialDay(double serialDay)
     {
-        try
+        double milliseconds = Math.Round(serialDay * TimeSpan.MillisecondsPerDay, MidpointRounding.AwayFromZero);
+        double lowest = (double)(DateTime.MinValue.Ticks - SerialDayZero.Ticks) / TimeSpan.TicksPerMillisecond;
+        double highest = (double)(DateTime.MaxValue.Ticks - SerialDayZero.Ticks) / TimeSpan.TicksPerMillisecond;
+        if (!(milliseconds >= lowest && milliseconds <= highest))
         {
-            return DateTime.FromOADate(serialDay);
+            throw new FormulanException($"{serialDay.ToString(CultureInfo.InvariantCulture)} is not a valid serial day number.");
         }
-        catch (ArgumentException ex)
-        {
-            throw new FormulanException($"{serialDay.ToString(CultureInfo.InvariantCulture)} is not a valid serial day number.", ex);
-        }
+
+        return new DateTime(SerialDayZero.Ticks + ((long)milliseconds * TimeSpan.TicksPerMillisecond));
     }
 
     /// <summary>True for the values the statistics count as numbers: doubles and the other numeric primitives.</summary>
@@ -191,7 +190,13 @@ public static class Coercion
             case string text:
                 return string.Compare(text, ToText(right, culture), culture, CompareOptions.None);
             case bool flag:
-                return flag.CompareTo(right is bool b ? b : ToBoolean(right));
+                return flag.CompareTo(right switch
+                {
+                    bool b => b,
+                    // Documents write truth values as "true" and "false" in any case.
+                    string text when bool.TryParse(text, out bool parsed) => parsed,
+                    _ => ToBoolean(right),
+                });
             case DateTime date:
                 return date.CompareTo(ToDate(right, culture));
         }

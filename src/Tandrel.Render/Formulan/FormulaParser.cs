@@ -310,7 +310,7 @@ internal struct FormulaParser
 
         char c = text[pos];
         _pos = pos;
-        if (IsIdentifierStart(c))
+        if (char.IsAsciiLetter(c) || c == '_')
         {
             ReadIdentifier();
             return;
@@ -374,12 +374,18 @@ internal struct FormulaParser
                 ReadDate();
                 return;
             default:
+                // Extra identifier characters start a name only where nothing else is meant: a
+                // digit, a separator or a symbol keeps its own meaning at the start of a token.
+                if (_idChars.Length > 0 && _idChars.Contains(c))
+                {
+                    _pos = pos;
+                    ReadIdentifier();
+                    return;
+                }
+
                 throw Fail(FormulanMessages.IdentifierExpected);
         }
     }
-
-    private readonly bool IsIdentifierStart(char c) =>
-        char.IsAsciiLetter(c) || c == '_' || (_idChars.Length > 0 && _idChars.Contains(c));
 
     private readonly bool IsIdentifierPart(char c) =>
         char.IsAsciiLetterOrDigit(c) || c == '_' || (_idChars.Length > 0 && _idChars.Contains(c));

@@ -140,8 +140,8 @@ public sealed class Game
 
     private bool CheckSceneInScene(string? topUuid, string? checkUuid, HashSet<string>? visited)
     {
-        // The empty scene contains nothing; a container met twice means the parent links loop.
-        if (topUuid == null)
+        // The empty scene (blank uuid) contains nothing; a container met twice means the parent links loop.
+        if (string.IsNullOrWhiteSpace(topUuid))
             return false;
         visited ??= new HashSet<string>(StringComparer.Ordinal);
         if (!visited.Add(topUuid))

@@ -83,6 +83,18 @@ public class LocalDbTests : IDisposable
     }
 
     [Fact]
+    public void Time_stamps_keep_their_text_and_offset_through_a_read_and_a_save()
+    {
+        File.WriteAllText(FileOf("sys"), """{ "save": [ { "id": 1, "created_at": "2026-12-23T03:15:00.123+09:00" } ] }""");
+
+        var row = _db.Select("sys")!["save"][0];
+        _db.Save("sys");
+
+        Assert.Equal(JTokenType.String, row["created_at"].Type);
+        Assert.Contains("\"2026-12-23T03:15:00.123+09:00\"", File.ReadAllText(FileOf("sys")));
+    }
+
+    [Fact]
     public void Every_reader_gets_the_same_document_object()
     {
         var first = _db.Select("db")!;

@@ -48,6 +48,12 @@ public class FormulaCaseTests
         { "#2024-01-02#=45293", Outcome.Is(true) },
         { "#2024-01-02#+1", Outcome.Is(45294d) },
         { "#2024-01-02#", Outcome.Is(new DateTime(2024, 1, 2)) },
+        { "#1899-12-29 06:00#+0", Outcome.Is(-0.75d) },
+        { "#1899-12-29 18:00#=-0.25", Outcome.Is(true) },
+        { "#0050-01-01#+0<0", Outcome.Is(true) },
+        { "TRUE=\"true\"", Outcome.Is(true) },
+        { "FALSE=\"TRUE\"", Outcome.Is(false) },
+        { "TRUE=\"1\"", Outcome.Is(true) },
         // texts
         { "\"a\"\"b\"", Outcome.Is("a\"b") },
         { "\"\"", Outcome.Is(string.Empty) },

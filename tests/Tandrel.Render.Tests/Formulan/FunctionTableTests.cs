@@ -60,6 +60,27 @@ public class FunctionTableTests
     }
 
     [Fact]
+    public void Identifier_chars_extend_names_and_variable_names_ignore_case()
+    {
+        var engine = new Engine { IdentifierChars = "$" };
+        engine.Variables["$gold"] = 12d;
+
+        Assert.Equal(24d, engine.Parse("$GOLD*2").Evaluate());
+        Assert.Equal(FormulanMessages.IdentifierExpected, Assert.Throws<FormulanException>(() => new Engine().Parse("$gold")).Message);
+    }
+
+    [Fact]
+    public void Identifier_chars_start_a_name_only_where_no_number_or_symbol_is_meant()
+    {
+        var engine = new Engine { IdentifierChars = ".-" };
+        engine.Variables["a.b-c"] = 4d;
+
+        Assert.Equal(4.5d, engine.Parse("a.b-c+.5").Evaluate());
+        Assert.Equal(-2d, engine.Parse("-2").Evaluate());
+        Assert.Equal(FormulanMessages.ExpressionExpected, Assert.Throws<FormulanException>(() => engine.Parse(".x")).Message);
+    }
+
+    [Fact]
     public void A_culture_brings_its_own_decimal_and_list_separators()
     {
         var engine = new Engine { CultureInfo = new System.Globalization.CultureInfo("de-DE") };

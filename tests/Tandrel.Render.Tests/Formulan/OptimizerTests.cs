@@ -30,7 +30,7 @@ public class OptimizerTests
     {
         var engine = new Engine();
 
-        Expression folded = engine.Parse("ROUND(1+2*3/4,1)&\"\"".Replace("&\"\"", string.Empty));
+        Expression folded = engine.Parse("ROUND(1+2*3/4,1)");
         Expression random = engine.Parse("RAND()");
 
         Assert.Equal(typeof(Expression), folded.GetType());

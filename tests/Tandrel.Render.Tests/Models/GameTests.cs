@@ -116,6 +116,18 @@ public sealed class GameTests : IDisposable
     public void CheckSceneInScene_looks_through_the_whole_subtree(string top, string check, bool expected) =>
         Assert.Equal(expected, _game.CheckSceneInScene(new Scene { uuid = top }, new Scene { uuid = check }));
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData(" ")]
+    public void The_empty_scene_contains_no_scene(string? blank)
+    {
+        _ = new Game(Documents.Read("{'scenes': [{'uuid': 'top', 'seq': 0}, {'uuid': 'stray', 'seq': 0, 'parent_uuid': ''}, {'uuid': 'spaced', 'seq': 0, 'parent_uuid': ' '}]}"));
+
+        Assert.All(new[] { "top", "stray", "spaced" }, uuid =>
+            Assert.False(_game.CheckSceneInScene(new Scene { uuid = blank }, new Scene { uuid = uuid })));
+    }
+
     [Fact]
     public void CheckSceneInScene_keeps_the_child_lists_it_has_built()
     {

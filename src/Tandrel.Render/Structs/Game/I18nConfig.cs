@@ -36,6 +36,9 @@ public struct I18nConfig : IDocumentRecord<I18nConfig>
     {
         null => null,
         JValue { Value: null } => null,
+        // Rows parsed with date handling hold date-like texts as dates: give back the ISO text, not a culture's.
+        JValue { Value: DateTime date } => date.ToString("yyyy-MM-ddTHH:mm:ss.FFFFFFFK", System.Globalization.CultureInfo.InvariantCulture),
+        JValue { Value: DateTimeOffset date } => date.ToString("yyyy-MM-ddTHH:mm:ss.FFFFFFFK", System.Globalization.CultureInfo.InvariantCulture),
         JValue { Value: IFormattable formattable } => formattable.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
         JValue { Value: bool b } => b ? "true" : "false",
         JValue v => v.Value!.ToString(),

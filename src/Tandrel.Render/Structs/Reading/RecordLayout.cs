@@ -103,8 +103,9 @@ public sealed class RecordLayout<T>
             reader.Advance();
             if (_exact.TryGetValue(key, out var index))
             {
-                exactlySet |= 1UL << index;
-                _fields[index].Read(ref record, reader);
+                // A null that reads like an absent key leaves room for a variant in another letter case.
+                if (_fields[index].Read(ref record, reader))
+                    exactlySet |= 1UL << index;
             }
             else if (_ignoringCase.TryGetValue(key, out index) && (exactlySet & (1UL << index)) == 0)
             {
@@ -165,7 +166,8 @@ public sealed class RecordLayout<T>
     {
         public string Key { get; } = key;
 
-        public abstract void Read(ref T record, DocumentReader reader);
+        /// <summary>Reads the value at the current token; false when it was a null that reads like an absent key.</summary>
+        public abstract bool Read(ref T record, DocumentReader reader);
     }
 
     private sealed class FieldOf<TValue>(
@@ -177,15 +179,16 @@ public sealed class RecordLayout<T>
     {
         private readonly string _label = owner.RecordName + "." + key;
 
-        public override void Read(ref T record, DocumentReader reader)
+        public override bool Read(ref T record, DocumentReader reader)
         {
             if (reader.Token is JsonToken.Null or JsonToken.Undefined)
             {
                 if (nullIsAbsent)
-                    return;
+                    return false;
                 throw reader.Mismatch(KindOf(), _label);
             }
             set(ref record, read(reader, _label));
+            return true;
         }
 
         private static string KindOf() =>

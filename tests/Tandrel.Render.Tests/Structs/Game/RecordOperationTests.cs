@@ -91,6 +91,15 @@ public class RecordOperationTests
     }
 
     [Fact]
+    public void A_translation_keeps_a_date_like_value_as_its_iso_text()
+    {
+        // JToken.Parse turns ISO texts into dates, as the database store's reader does.
+        var config = new I18nConfig(JToken.Parse("{'key': 'since', 'value': '2023-05-01T10:30:00Z', 'lang': 'en'}"));
+
+        Assert.Equal("2023-05-01T10:30:00Z", config.value);
+    }
+
+    [Fact]
     public void Reset_clears_the_change_but_keeps_the_size()
     {
         var payload = new DispatchPayload(1920, 1080, "s2", "s1", true, true, true, true, new List<Element> { new() });

@@ -13,6 +13,8 @@ public class DocumentReaderTests
     [InlineData("{'uuid': 'exact', 'UUID': 'other'}", "exact")]
     [InlineData("{'UUID': 'other', 'uuid': 'exact'}", "exact")]
     [InlineData("{'uuid': null}", null)]
+    [InlineData("{'uuid': null, 'UUID': 'other'}", "other")]
+    [InlineData("{'UUID': 'other', 'uuid': null}", "other")]
     [InlineData("{}", null)]
     [InlineData("{'uuid': 500}", "500")]
     [InlineData("{'uuid': 1.5}", "1.5")]
@@ -25,6 +27,7 @@ public class DocumentReaderTests
     [Theory]
     [InlineData("{}", "bind")]
     [InlineData("{'type': null}", "bind")]
+    [InlineData("{'type': null, 'TYPE': 'scene'}", "scene")]
     [InlineData("{'Type': 'scene'}", "scene")]
     [InlineData("{'type': ''}", "")]
     public void A_job_without_a_type_is_a_bind_job(string json, string expected) =>
