@@ -204,4 +204,70 @@ public class AppControllerTests
         Assert.Equal("Card", global::Render.App.App.GetComponent("c1").name);
         Assert.Null(global::Render.App.App.GetComponent("c2").id);
     }
+
+    [Theory]
+    [InlineData("", "en", true, true)]
+    [InlineData("{\"name\":\"Ann\"}", "en", false, true)]
+    [InlineData("", "de", false, false)]
+    [InlineData("", "", false, false)]
+    public void The_store_offers_sign_in_and_advertisement_by_platform_language_and_user(string user, string language, bool signin, bool advertisement)
+    {
+        using var player = new HeadlessPlayer(Stories.Linear("s1")).Start();
+        var app = player.App;
+        app.Platform = new global::Render.App.HeadlessPlatform { HasNetwork = true, UserPreference = user };
+        global::Render.App.App.platform = "steam";
+        try
+        {
+            app.storeConfig[global::Render.App.App.storeId] = Documents.ReadRecord<global::Render.Structs.Classify.StoreRender>(
+                "{ 'sign': { 'steam': { 'supportLanguages': ['en'] } }, 'advertisement': { 'steam': { 'supportLanguages': ['en'] } } }");
+            GameDb.SetLanguage("en", language);
+
+            Assert.Equal(signin, app.IfPopupSigninSignup());
+            Assert.Equal(advertisement, app.IfPopupAdvertisement());
+        }
+        finally
+        {
+            global::Render.App.App.platform = "";
+        }
+    }
+
+    [Fact]
+    public void Without_network_or_platform_nothing_is_offered_and_the_popup_is_hidden_at_the_home_scene()
+    {
+        var popup = new RecordingSigninPopup();
+        Overlays.SigninPopup = popup;
+        try
+        {
+            using var player = new HeadlessPlayer(Stories.Linear("s1", "s2")).Start();
+
+            Assert.False(player.App.IfPopupSigninSignup());
+            Assert.False(player.App.IfPopupAdvertisement());
+            Assert.Equal((false, "default"), popup.Calls[0]);
+            Assert.Equal((false, ""), popup.Calls[^1]);
+            Assert.Same(player.Current, popup.currentGeScene);
+        }
+        finally
+        {
+            Overlays.SigninPopup = null;
+        }
+    }
+
+    [Fact]
+    public void A_game_read_from_a_folder_archive_starts_and_no_archive_means_no_game()
+    {
+        using var folder = new TempFolder();
+        var resources = Path.Combine(folder.Path, "Assets", "AssetBundleResources");
+        Directory.CreateDirectory(resources);
+        File.WriteAllText(Path.Combine(resources, "game.json"), Stories.Linear("first").Replace('\'', '"'));
+        using var log = new LogRecorder();
+
+        using (var archive = new Tandrel.Engine.Assets.FolderAssetArchive(folder.Path))
+        {
+            var app = new global::Render.App.App(new global::Render.Structs.App.Config(1920, 1080, ""), archive);
+            Assert.Equal("first", app.Root.scenes![0].uuid);
+        }
+        var none = new global::Render.App.App(new global::Render.Structs.App.Config(1920, 1080, ""), (Tandrel.Engine.Assets.IAssetArchive?)null);
+        Assert.False(none.HasGame);
+        Assert.Contains("App can't start, because gameData and bundle are null", log.Errors);
+    }
 }

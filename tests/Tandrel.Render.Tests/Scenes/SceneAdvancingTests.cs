@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Render.Structs;
 using Tandrel.Engine.Input;
 using Tandrel.Render.Tests.Support;
 using GameDb = Render.Models.Db.Db;
@@ -221,5 +222,36 @@ public class SceneAdvancingTests
         player.Current.model.Cg!(key);
         Assert.False(player.App.isCgPlaying);
         Assert.Single(player.Scenes);
+    }
+
+    [Fact]
+    public void A_replay_that_reaches_a_stay_scene_records_its_end_but_a_click_does_not_dispatch_it()
+    {
+        var story = Stories.With("""
+            { 'uuid': 's1', 'type': 'default', 'seq': 0 },
+            { 'uuid': 'f', 'type': 'folder', 'seq': 1 },
+            { 'uuid': 'c1', 'type': 'stay', 'seq': 0, 'parent_uuid': 'f' }
+            """, "'cg': [ { 'uuid': 'f' } ]");
+        using var player = new HeadlessPlayer(story).Start();
+        player.Step();
+        player.Current.model.Cg!("1");
+        player.Step().Click().Step();
+
+        Assert.Equal(DispatchAction.ExitCgPlayback, player.Current._dispatchArgs.action);
+        Assert.True(player.Current._dispatchArgs.payload.force);
+        Assert.False(player.Current._nextScenePrepared);
+        Assert.True(player.App.isCgPlaying);
+        Assert.Equal(new[] { "s1", "c1" }, player.Scenes);
+    }
+
+    [Fact]
+    public void A_game_that_asks_to_leave_ends_the_session()
+    {
+        using var player = new HeadlessPlayer(Stories.Linear("s1")).Start();
+        player.Step();
+
+        player.Current.model.Exit!();
+
+        Assert.True(player.Session.ExitRequested);
     }
 }
