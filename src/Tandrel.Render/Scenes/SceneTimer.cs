@@ -1,3 +1,4 @@
+using Tandrel.Engine.Logging;
 using Tandrel.Engine.Tweens;
 
 namespace Render.Scenes;
@@ -14,9 +15,20 @@ public sealed class SceneTimer : ISceneTimer
 
     private SceneTimer(float delaySeconds, int loops, Action callback)
     {
-        _callback = callback;
+        // A failing job is logged here, so it cannot cut short the other tweens of the frame.
+        _callback = () =>
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        };
         _sequence = Tweening.Sequence();
-        _sequence.AppendCallback(callback);
+        _sequence.AppendCallback(_callback);
         _sequence.SetDelay(Math.Max(0, delaySeconds));
         _sequence.SetLoops(loops);
     }

@@ -71,6 +71,16 @@ public class GeJobTests
     }
 
     [Fact]
+    public void A_delayed_job_that_throws_is_logged_and_the_other_timers_still_run()
+    {
+        using var player = new HeadlessPlayer(StoryWith("{ 'type': 'throw', 'useAsync': true }, { 'type': 'mark', 'name': 'second', 'useAsync': true }")).Start();
+        player.Step(3);
+
+        Assert.Contains(player.Log.Errors, e => e.Contains("job failed on purpose"));
+        Assert.Equal(new[] { "second" }, TestJobs.Marks);
+    }
+
+    [Fact]
     public void A_nested_list_goes_on_after_a_failing_job_and_skips_types_without_a_class()
     {
         using var player = new HeadlessPlayer(StoryWith("")).Start();
