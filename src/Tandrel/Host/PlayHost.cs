@@ -62,34 +62,34 @@ public sealed class PlayHost
             }
         }
 
-        GameSource source;
-        Root root;
+        GameSource? source = null;
+        Root root = default;
         try
         {
             source = OpenGame();
-            root = source.ReadRoot();
+            if (source != null)
+                root = source.ReadRoot();
         }
         catch (GameLoadException e)
         {
+            source?.Dispose();
             _error.WriteLine("The game cannot be loaded: " + e.Message);
             return ExitCodes.GameUnavailable;
         }
 
         using (source)
-            return Play(source, root, script);
+            return Play(source != null ? root : null, script);
     }
 
-    private GameSource OpenGame()
+    /// <summary>The game named on the command line, else the built-in demo, else none.</summary>
+    private GameSource? OpenGame()
     {
         if (!string.IsNullOrWhiteSpace(_options.Game))
             return GameSource.Open(_options.Game);
-        if (File.Exists(BuiltInArchivePath))
-            return GameSource.Open(BuiltInArchivePath);
-        Log.Error("bundle and gaomeData are null");
-        throw new GameLoadException($"no game given, and the built-in demo game ({BuiltInArchivePath}) is missing; name a game.json file, a folder holding one, or a game archive (.ab)");
+        return File.Exists(BuiltInArchivePath) ? GameSource.Open(BuiltInArchivePath) : null;
     }
 
-    private int Play(GameSource source, Root root, IReadOnlyList<Scripting.ScriptedInput> script)
+    private int Play(Root? game, IReadOnlyList<Scripting.ScriptedInput> script)
     {
         DataFolder.Use(_options.DataDir);
         LocalDb.ResetSingleton();
@@ -113,6 +113,17 @@ public sealed class PlayHost
                 Subscribe(trace);
             }
             ui = new UiSystem(loop) { BuildDrawLists = !_options.Headless || _options.Screenshot != null };
+            if (game is not { } root)
+            {
+                // As the player host does without an archive: say so, and run the loop with nothing to play.
+                Log.Error("bundle and gaomeData are null");
+                var reasonWithout = _options.Headless ? RunHeadless(loop, ui, null) : RunWindow(ui, null);
+                trace?.Write("end", new JObject { ["reason"] = reasonWithout });
+                trace?.Flush();
+                if (_options.State != null)
+                    WriteState(new JObject { ["scene"] = "", ["plugins"] = new JArray(), ["locale"] = "", ["db"] = new JObject(), ["sys"] = new JObject(), ["elements"] = new JArray() });
+                return ExitCodes.Ok;
+            }
             session = new PlayerSession(loop, ui, root);
             if (_options.Lang != null)
             {
@@ -148,7 +159,7 @@ public sealed class PlayHost
         }
     }
 
-    private string RunHeadless(MainLoop loop, UiSystem ui, PlayerSession session)
+    private string RunHeadless(MainLoop loop, UiSystem ui, PlayerSession? session)
     {
         var backend = new HeadlessBackend(loop, _options.Fps);
         long limit = long.MaxValue;
@@ -167,33 +178,34 @@ public sealed class PlayHost
         var idle = new IdleWatch(loop, ui, session);
         string? stopped = null;
 
-        session.Start();
+        session?.Start();
         if (Stopped(session, untilIdle, idle, out stopped))
             return stopped!;
         backend.Run(limit, () => Stopped(session, untilIdle, idle, out stopped));
         return stopped ?? limitReason;
     }
 
-    private static bool Stopped(PlayerSession session, bool untilIdle, IdleWatch idle, out string? reason)
+    private static bool Stopped(PlayerSession? session, bool untilIdle, IdleWatch idle, out string? reason)
     {
         reason = null;
-        if (session.ExitRequested)
+        if (session?.ExitRequested == true)
             reason = "exit";
-        else if (untilIdle && session.IsGameOver)
+        else if (untilIdle && session?.IsGameOver == true)
             reason = "gameover";
         else if (untilIdle && idle.IsIdle())
             reason = "idle";
         return reason != null;
     }
 
-    private string RunWindow(UiSystem ui, PlayerSession session)
+    private string RunWindow(UiSystem ui, PlayerSession? session)
     {
         var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
-        session.App.Platform = new WindowPlatform(window);
+        if (session != null)
+            session.App.Platform = new WindowPlatform(window);
         var limit = _options.Frames ?? (_options.Seconds is { } s ? (long)Math.Ceiling(s * _options.Fps - 1e-9) : (long?)null);
         var idle = new IdleWatch(ui.Loop, ui, session);
         string? stopped = null;
-        session.Start();
+        session?.Start();
         window.Run(ui, () =>
         {
             if (Stopped(session, _options.UntilIdle, idle, out stopped))
@@ -267,11 +279,11 @@ public sealed class PlayHost
     {
         private readonly MainLoop _loop;
         private readonly UiSystem _ui;
-        private readonly PlayerSession _session;
+        private readonly PlayerSession? _session;
         private double _since;
         private int _scenes = -1;
 
-        public IdleWatch(MainLoop loop, UiSystem ui, PlayerSession session)
+        public IdleWatch(MainLoop loop, UiSystem ui, PlayerSession? session)
         {
             _loop = loop;
             _ui = ui;
@@ -282,10 +294,11 @@ public sealed class PlayHost
         public bool IsIdle()
         {
             var now = _loop.Clock.UnscaledTime;
-            var busy = _loop.HasScheduledWork || _ui.Tweens.ActiveCount > 0 || _ui.Script.PendingCount > 0 || _session.App.dispatching;
-            if (busy || _session.ScenesStarted != _scenes)
+            var busy = _loop.HasScheduledWork || _ui.Tweens.ActiveCount > 0 || _ui.Script.PendingCount > 0 || _session?.App.dispatching == true;
+            var scenes = _session?.ScenesStarted ?? 0;
+            if (busy || scenes != _scenes)
             {
-                _scenes = _session.ScenesStarted;
+                _scenes = scenes;
                 _since = now;
                 return false;
             }

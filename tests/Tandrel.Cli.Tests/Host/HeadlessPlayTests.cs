@@ -102,6 +102,17 @@ public class HeadlessPlayTests
     }
 
     [Fact]
+    public void Without_a_game_or_the_built_in_demo_the_loop_runs_empty_and_says_why()
+    {
+        using var data = new TempData();
+        var run = CommandLineRun.Of("play", "--headless", "--frames", "3", "--trace", "-", "--data-dir", data.Path);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("bundle and gaomeData are null", run.Error);
+        Assert.Equal("frames", (string?)Trace(run)[^1]["reason"]);
+    }
+
+    [Fact]
     public void An_input_script_that_does_not_read_exits_2_naming_its_line()
     {
         using var data = new TempData();
