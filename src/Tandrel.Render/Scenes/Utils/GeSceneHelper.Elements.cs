@@ -38,7 +38,8 @@ public static partial class GeSceneHelper
     }
 
     /// <summary>
-    /// Normalises a record in place: templates in the url and the style are expanded, percentages
+    /// Normalises a record in place: templates in the url and the style (colours and the anchor
+    /// excepted) are expanded, percentages
     /// become pixels of the parent, and the style's position, opacity and anchor are copied to the record.
     /// </summary>
     public static void FormatGameObjData(ref Element config, IReadOnlyDictionary<string, JToken>? parameters, float parentWidth, float parentHeight)
@@ -54,7 +55,14 @@ public static partial class GeSceneHelper
         style.visible = FormatStyle(style.visible, parameters, 0);
         style.angle = FormatStyle(style.angle, parameters, 0);
         style.fontSize = FormatStyle(style.fontSize, parameters, 0);
+        style.textAlign = FormatStyle(style.textAlign, parameters, 0);
+        style.fontFamily = FormatStyle(style.fontFamily, parameters, 0);
+        style.fontStyle = FormatStyle(style.fontStyle, parameters, 0);
+        style.fontWeight = FormatStyle(style.fontWeight, parameters, 0);
+        style.textStrokeWidth = FormatStyle(style.textStrokeWidth, parameters, 0);
+        style.overflow = FormatStyle(style.overflow, parameters, 0);
         style.alpha = FormatStyle(style.alpha, parameters, 0);
+        style.align = FormatStyle(style.align, parameters, 0);
         config.style = style;
         config.texture = config.url;
         if (style.left != null)
