@@ -254,4 +254,27 @@ public class SceneAdvancingTests
 
         Assert.True(player.Session.ExitRequested);
     }
+
+    [Theory]
+    [InlineData("btn:ok:s1", false)]
+    [InlineData("btn:other:s1", true)]
+    [InlineData(null, true)]
+    public void A_click_on_an_element_whose_bound_handler_moves_the_scene_is_left_to_that_handler(string? elementName, bool advances)
+    {
+        var story = Stories.With("""
+            { 'uuid': 's1', 'type': 'default', 'seq': 0,
+              'created_bind': [
+                { 'type': 'bind', 'element': 'btn:(ok|yes):.*', 'event': 'click', 'jobs': [ { 'type': 'scene', 'for': 'default', 'event': 'auto' } ] },
+                { 'type': 'bind', 'element': '((a+)+)+[', 'jobs': [ { 'type': 'plugin' } ] } ] },
+            { 'uuid': 's2', 'type': 'default', 'seq': 1 }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+        player.Step();
+
+        player.Current.OnClick(elementName);
+
+        Assert.Equal(advances ? 2 : 1, player.Scenes.Count);
+        // The second pattern does not compile: it matches nothing and the click goes on.
+        Assert.Equal(!advances, player.Log.Debugs.Contains("s1 onClick scene, but has gameobjects prevent scene event"));
+    }
 }
