@@ -17,6 +17,10 @@ public static class PlayCommand
         var fps = new Option<int>("--fps") { Description = "Frames per simulated second.", DefaultValueFactory = _ => 30 };
         var frames = new Option<long?>("--frames") { Description = "Stop after this many frames." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after this many simulated seconds." };
+        var untilIdle = new Option<bool>("--until-idle") { Description = "Stop at the end of the story, when the game exits, or after 5 simulated seconds with nothing scheduled and no scene change." };
+        var input = new Option<string?>("--input") { Description = "Play the input script in FILE (one event per line, times in simulated seconds).", HelpName = "FILE" };
+        var state = new Option<string?>("--state") { Description = "Write the final state as one JSON object to FILE, or to standard output with '-'.", HelpName = "FILE|-" };
+        var lang = new Option<string?>("--lang") { Description = "Store this language (a code such as en) before the game starts.", HelpName = "CODE" };
         var trace = new Option<string?>("--trace") { Description = "Write the trace as JSON Lines to FILE, or to standard output with '-'.", HelpName = "FILE|-" };
         var dataDir = new Option<string?>("--data-dir") { Description = "The folder for saves and settings (else TANDREL_DATA_DIR, else the user's data folder).", HelpName = "DIR" };
         var debug = new Option<bool>("--debug") { Description = "Print debug log lines to standard error." };
@@ -44,11 +48,18 @@ public static class PlayCommand
                 r.AddError("--seconds must be a non-negative number.");
         });
 
-        var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, trace, dataDir, debug, screenshot };
+        lang.Validators.Add(r =>
+        {
+            if (OptionValues.TryGet<string?>(r, out var value) && string.IsNullOrWhiteSpace(value))
+                r.AddError("--lang needs a language code such as en.");
+        });
+
+        var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, untilIdle, input, trace, state, dataDir, lang, debug, screenshot };
         command.Validators.Add(r =>
         {
-            if (r.GetResult(frames) != null && r.GetResult(seconds) != null)
-                r.AddError("Give --frames or --seconds, not both.");
+            var limits = (r.GetResult(frames) != null ? 1 : 0) + (r.GetResult(seconds) != null ? 1 : 0) + (r.GetResult(untilIdle) != null ? 1 : 0);
+            if (limits > 1)
+                r.AddError("Give one of --frames, --seconds and --until-idle.");
         });
         command.SetAction(parsed =>
         {
@@ -59,8 +70,12 @@ public static class PlayCommand
                 Fps = parsed.GetValue(fps),
                 Frames = parsed.GetValue(frames),
                 Seconds = parsed.GetValue(seconds),
+                UntilIdle = parsed.GetValue(untilIdle),
+                Input = parsed.GetValue(input),
                 Trace = parsed.GetValue(trace),
+                State = parsed.GetValue(state),
                 DataDir = parsed.GetValue(dataDir),
+                Lang = parsed.GetValue(lang),
                 Debug = parsed.GetValue(debug),
                 Screenshot = parsed.GetValue(screenshot),
             };

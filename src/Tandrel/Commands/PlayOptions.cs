@@ -13,9 +13,21 @@ public sealed record PlayOptions
 
     public double? Seconds { get; init; }
 
+    /// <summary>Stop at the end of the story, at an exit, or once nothing has happened for a while.</summary>
+    public bool UntilIdle { get; init; }
+
+    /// <summary>An input script to play.</summary>
+    public string? Input { get; init; }
+
     public string? Trace { get; init; }
 
+    /// <summary>Where the final state goes: a file, or standard output with "-".</summary>
+    public string? State { get; init; }
+
     public string? DataDir { get; init; }
+
+    /// <summary>A language to store before the game starts.</summary>
+    public string? Lang { get; init; }
 
     public bool Debug { get; init; }
 

@@ -1,20 +1,34 @@
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Render.App;
+using Render.Database;
+using Render.Models;
+using Render.Structs.Game;
 using Tandrel.Commands;
 using Tandrel.Desktop;
+using Tandrel.Desktop.Window;
+using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
 using Tandrel.Engine.Storage;
+using Tandrel.Engine.Ui;
+using Tandrel.Host.Scripting;
+using GameDb = Render.Models.Db.Db;
 
 namespace Tandrel.Host;
 
 /// <summary>
-/// Runs `tandrel play`: sets up the data folder, the log sinks and the trace, then drives the main loop
-/// headless on the simulated clock or in a window, and ends the trace with the reason it stopped.
+/// Runs `tandrel play`: opens the game, sets up the data folder, the log sinks and the trace, plays
+/// the game headless on the simulated clock or in a window, writes the final state when asked, and
+/// ends the trace with the reason it stopped.
 /// </summary>
 public sealed class PlayHost
 {
-    /// <summary>A headless run without a limit stops after this long with nothing left to do.</summary>
+    /// <summary>A run without a limit stops after this long with nothing scheduled and no scene change.</summary>
     public const double IdleSeconds = 5.0;
+
+    /// <summary>The built-in game: the demo's archive in the data folder beside the executable.</summary>
+    public static readonly string BuiltInArchivePath = Path.Combine(AppContext.BaseDirectory, "data", "android.ab");
 
     private readonly PlayOptions _options;
     private readonly TextWriter _output;
@@ -34,7 +48,52 @@ public sealed class PlayHost
             _error.WriteLine("There is no display to open a window on. Run with --headless, or under xvfb-run.");
             return ExitCodes.GameUnavailable;
         }
+        IReadOnlyList<Scripting.ScriptedInput> script = Array.Empty<Scripting.ScriptedInput>();
+        if (_options.Input != null)
+        {
+            try
+            {
+                script = InputScript.Load(_options.Input);
+            }
+            catch (InputScriptException e)
+            {
+                _error.WriteLine(e.Message);
+                return ExitCodes.Usage;
+            }
+        }
+
+        GameSource? source = null;
+        Root root = default;
+        try
+        {
+            source = OpenGame();
+            if (source != null)
+                root = source.ReadRoot();
+        }
+        catch (GameLoadException e)
+        {
+            source?.Dispose();
+            _error.WriteLine("The game cannot be loaded: " + e.Message);
+            return ExitCodes.GameUnavailable;
+        }
+
+        using (source)
+            return Play(source != null ? root : null, script);
+    }
+
+    /// <summary>The game named on the command line, else the built-in demo, else none.</summary>
+    private GameSource? OpenGame()
+    {
+        if (!string.IsNullOrWhiteSpace(_options.Game))
+            return GameSource.Open(_options.Game);
+        return File.Exists(BuiltInArchivePath) ? GameSource.Open(BuiltInArchivePath) : null;
+    }
+
+    private int Play(Root? game, IReadOnlyList<Scripting.ScriptedInput> script)
+    {
         DataFolder.Use(_options.DataDir);
+        LocalDb.ResetSingleton();
+        GameDb.Destroy();
         Log.DebugEnabled = _options.Debug;
         var console = new ConsoleLogSink(_error, _options.Debug, colour: ReferenceEquals(_error, Console.Error) && !Console.IsErrorRedirected);
         Log.AddSink(console);
@@ -42,6 +101,8 @@ public sealed class PlayHost
         loop.Install();
         TraceWriter? trace = null;
         TraceLogSink? traceLog = null;
+        UiSystem? ui = null;
+        PlayerSession? session = null;
         try
         {
             trace = OpenTrace(loop.Clock);
@@ -49,18 +110,115 @@ public sealed class PlayHost
             {
                 traceLog = new TraceLogSink(trace);
                 Log.AddSink(traceLog);
+                Subscribe(trace);
             }
-            var reason = _options.Headless ? RunHeadless(loop) : RunWindow(loop);
+            ui = new UiSystem(loop) { BuildDrawLists = !_options.Headless || _options.Screenshot != null };
+            if (game is not { } root)
+            {
+                // As the player host does without an archive: say so, and run the loop with nothing to play.
+                Log.Error("bundle and gaomeData are null");
+                var reasonWithout = _options.Headless ? RunHeadless(loop, ui, null) : RunWindow(ui, null);
+                trace?.Write("end", new JObject { ["reason"] = reasonWithout });
+                trace?.Flush();
+                if (_options.State != null)
+                    WriteState(new JObject { ["scene"] = "", ["plugins"] = new JArray(), ["locale"] = "", ["db"] = new JObject(), ["sys"] = new JObject(), ["elements"] = new JArray() });
+                return ExitCodes.Ok;
+            }
+            session = new PlayerSession(loop, ui, root);
+            if (_options.Lang != null)
+            {
+                // Stored before the game starts, so the game finds a language and does not pick its default.
+                LocalDb.Init(root.app.uuid ?? "");
+                GameDb.SetLanguage(_options.Lang, _options.Lang);
+            }
+            ScriptFeeder.Feed(script, ui.Script, _options.Fps);
+
+            var reason = _options.Headless ? RunHeadless(loop, ui, session) : RunWindow(ui, session);
+            if (_options.Headless && _options.Screenshot != null)
+                ui.SaveScreenshot(_options.Screenshot);
+            var state = _options.State != null ? session.DescribeState() : null;
+            LocalDb.Singleton.Save("sys");
             trace?.Write("end", new JObject { ["reason"] = reason });
+            trace?.Flush();
+            if (state != null)
+                WriteState(state);
             return ExitCodes.Ok;
         }
         finally
         {
+            if (trace != null)
+                Unsubscribe();
+            session?.Dispose();
+            ui?.Dispose();
             if (traceLog != null)
                 Log.RemoveSink(traceLog);
             trace?.Dispose();
             Log.RemoveSink(console);
+            GameDb.Destroy();
+            LocalDb.ResetSingleton();
         }
+    }
+
+    private string RunHeadless(MainLoop loop, UiSystem ui, PlayerSession? session)
+    {
+        var backend = new HeadlessBackend(loop, _options.Fps);
+        long limit = long.MaxValue;
+        string limitReason = "idle";
+        if (_options.Frames is { } frames)
+        {
+            limit = frames;
+            limitReason = "frames";
+        }
+        else if (_options.Seconds is { } seconds)
+        {
+            limit = backend.FramesFor(seconds);
+            limitReason = "seconds";
+        }
+        var untilIdle = _options.UntilIdle || (_options.Frames == null && _options.Seconds == null);
+        var idle = new IdleWatch(loop, ui, session);
+        string? stopped = null;
+
+        session?.Start();
+        if (Stopped(session, untilIdle, idle, out stopped))
+            return stopped!;
+        backend.Run(limit, () => Stopped(session, untilIdle, idle, out stopped));
+        return stopped ?? limitReason;
+    }
+
+    private static bool Stopped(PlayerSession? session, bool untilIdle, IdleWatch idle, out string? reason)
+    {
+        reason = null;
+        if (session?.ExitRequested == true)
+            reason = "exit";
+        else if (untilIdle && session?.IsGameOver == true)
+            reason = "gameover";
+        else if (untilIdle && idle.IsIdle())
+            reason = "idle";
+        return reason != null;
+    }
+
+    private string RunWindow(UiSystem ui, PlayerSession? session)
+    {
+        var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
+        if (session != null)
+            session.App.Platform = new WindowPlatform(window);
+        var limit = _options.Frames ?? (_options.Seconds is { } s ? (long)Math.Ceiling(s * _options.Fps - 1e-9) : (long?)null);
+        var idle = new IdleWatch(ui.Loop, ui, session);
+        string? stopped = null;
+        session?.Start();
+        window.Run(ui, () =>
+        {
+            if (Stopped(session, _options.UntilIdle, idle, out stopped))
+                return true;
+            if (limit.HasValue && ui.Loop.Clock.FrameCount >= limit.Value)
+            {
+                stopped = _options.Frames.HasValue ? "frames" : "seconds";
+                return true;
+            }
+            return false;
+        }, _options.Screenshot);
+        // Closing the window is the player leaving the game.
+        return stopped ?? "exit";
     }
 
     private TraceWriter? OpenTrace(FrameClock clock)
@@ -69,42 +227,82 @@ public sealed class PlayHost
             return null;
         if (_options.Trace == "-")
             return new TraceWriter(_output, clock, ownsWriter: false);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(_options.Trace));
+        return new TraceWriter(new StreamWriter(CreateFile(_options.Trace), append: false), clock, ownsWriter: true);
+    }
+
+    private void WriteState(JObject state)
+    {
+        var text = state.ToString(Formatting.Indented);
+        if (_options.State == "-")
+        {
+            _output.WriteLine(text);
+            return;
+        }
+        AtomicFile.WriteAllText(CreateFile(_options.State!), text + Environment.NewLine);
+    }
+
+    private static string CreateFile(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        return new TraceWriter(new StreamWriter(_options.Trace, append: false), clock, ownsWriter: true);
+        return path;
     }
 
-    private string RunHeadless(MainLoop loop)
+    private Action<string, string, string>? _onScene;
+    private Action<string, string>? _onPlugin;
+    private Action<string, JToken?>? _onDb;
+    private Action<string, string, string, float>? _onAudio;
+
+    private void Subscribe(TraceWriter trace)
     {
-        var backend = new HeadlessBackend(loop, _options.Fps);
-        if (_options.Frames is { } frames)
-        {
-            backend.Run(frames);
-            return "frames";
-        }
-        if (_options.Seconds is { } seconds)
-        {
-            backend.Run(backend.FramesFor(seconds));
-            return "seconds";
-        }
-        var idleSince = loop.Clock.UnscaledTime;
-        backend.Run(long.MaxValue, () =>
-        {
-            if (loop.HasScheduledWork)
-                idleSince = loop.Clock.UnscaledTime;
-            return loop.Clock.UnscaledTime - idleSince >= IdleSeconds - 1e-9;
-        });
-        return "idle";
+        _onScene = (uuid, name, type) => trace.Write("scene", new JObject { ["uuid"] = uuid, ["name"] = name, ["type"] = type });
+        _onPlugin = (id, action) => trace.Write("plugin", new JObject { ["id"] = id, ["action"] = action });
+        _onDb = (path, value) => trace.Write("db", new JObject { ["path"] = path, ["value"] = value?.DeepClone() ?? JValue.CreateNull() });
+        _onAudio = (id, type, action, volume) => trace.Write("audio", new JObject { ["id"] = id, ["type"] = type, ["action"] = action, ["volume"] = volume });
+        PlayerEvents.SceneStarted += _onScene;
+        PlayerEvents.PluginChanged += _onPlugin;
+        PlayerEvents.DbChanged += _onDb;
+        PlayerEvents.AudioChanged += _onAudio;
     }
 
-    private string RunWindow(MainLoop loop)
+    private void Unsubscribe()
     {
-        using var window = new DesktopWindow("Tandrel", 1920, 1080, _options.Fps);
-        var limit = _options.Frames ?? (_options.Seconds is { } s ? (long)Math.Ceiling(s * _options.Fps - 1e-9) : (long?)null);
-        var closedByUser = window.Run(loop, () => limit.HasValue && loop.Clock.FrameCount >= limit.Value, _options.Screenshot);
-        if (closedByUser)
-            return "exit";
-        return _options.Frames.HasValue ? "frames" : "seconds";
+        PlayerEvents.SceneStarted -= _onScene;
+        PlayerEvents.PluginChanged -= _onPlugin;
+        PlayerEvents.DbChanged -= _onDb;
+        PlayerEvents.AudioChanged -= _onAudio;
+    }
+
+    /// <summary>Idle: nothing scheduled (timers, tweens, script input) and no scene change for <see cref="IdleSeconds"/>.</summary>
+    private sealed class IdleWatch
+    {
+        private readonly MainLoop _loop;
+        private readonly UiSystem _ui;
+        private readonly PlayerSession? _session;
+        private double _since;
+        private int _scenes = -1;
+
+        public IdleWatch(MainLoop loop, UiSystem ui, PlayerSession? session)
+        {
+            _loop = loop;
+            _ui = ui;
+            _session = session;
+            _since = loop.Clock.UnscaledTime;
+        }
+
+        public bool IsIdle()
+        {
+            var now = _loop.Clock.UnscaledTime;
+            var busy = _loop.HasScheduledWork || _ui.Tweens.ActiveCount > 0 || _ui.Script.PendingCount > 0 || _session?.App.dispatching == true;
+            var scenes = _session?.ScenesStarted ?? 0;
+            if (busy || scenes != _scenes)
+            {
+                _scenes = scenes;
+                _since = now;
+                return false;
+            }
+            return now - _since >= IdleSeconds - 1e-9;
+        }
     }
 }

@@ -23,6 +23,8 @@ public class PlayCommandTests
     [InlineData("play", "--headless", "--fps", "fast")]
     [InlineData("play", "--headless", "--frames", "3", "--seconds", "1")]
     [InlineData("play", "--headless", "--frames", "-1")]
+    [InlineData("play", "--headless", "--frames", "3", "--until-idle")]
+    [InlineData("play", "--headless", "--lang", " ")]
     [InlineData("fly")]
     public void A_command_line_that_does_not_parse_exits_2_with_a_usage_message(params string[] args)
     {
@@ -38,7 +40,7 @@ public class PlayCommandTests
     public void A_headless_run_ends_its_trace_with_the_reason_it_stopped(string[] limit, long frames, string reason)
     {
         using var data = new TempData();
-        var run = CommandLineRun.Of(new[] { "play", "--headless", "--trace", "-", "--data-dir", data.Path }.Concat(limit).ToArray());
+        var run = CommandLineRun.Of(new[] { "play", Fixtures.Story, "--headless", "--trace", "-", "--data-dir", data.Path }.Concat(limit).ToArray());
 
         Assert.Equal(0, run.ExitCode);
         var end = JObject.Parse(run.OutputLines.Last());
@@ -52,7 +54,7 @@ public class PlayCommandTests
     {
         using var data = new TempData();
         var file = System.IO.Path.Combine(data.Path, "out", "trace.jsonl");
-        var run = CommandLineRun.Of("play", "--headless", "--frames", "3", "--trace", file, "--data-dir", data.Path);
+        var run = CommandLineRun.Of("play", Fixtures.Story, "--headless", "--frames", "3", "--trace", file, "--data-dir", data.Path);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("", run.Output);

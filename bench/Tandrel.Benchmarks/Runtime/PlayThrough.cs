@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Text;
+using Newtonsoft.Json.Linq;
+using Render.App;
+using Render.Database;
+using Render.Structs.Game;
+using Render.Structs.Reading;
+using Render.Views.ViewObjects;
+using Tandrel.Engine.Input;
+using Tandrel.Engine.Loop;
+using Tandrel.Engine.Storage;
+using Tandrel.Engine.Ui;
+using GameDb = Render.Models.Db.Db;
+
+namespace Tandrel.Benchmarks.Runtime;
+
+/// <summary>
+/// Plays a generated game of "default" scenes, each with a background and two texts, from its first
+/// scene to "GAME OVER": with Space held (fast-forward) or with autoplay at delay 0.
+/// </summary>
+public sealed class PlayThrough : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tandrel-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly MainLoop _loop;
+    private readonly UiSystem _ui;
+    private readonly PlayerSession _session;
+    private readonly HeadlessBackend _backend;
+
+    public PlayThrough(Root game, bool fastForward)
+    {
+        Directory.CreateDirectory(_folder);
+        DataFolder.Use(_folder);
+        LocalDb.ResetSingleton();
+        GameDb.Destroy();
+        StandInElement.Register();
+        _loop = new MainLoop();
+        _loop.Install();
+        _ui = new UiSystem(_loop) { BuildDrawLists = false };
+        _backend = new HeadlessBackend(_loop, 30);
+        _session = new PlayerSession(_loop, _ui, game);
+        FastForward = fastForward;
+    }
+
+    public bool FastForward { get; }
+
+    /// <summary>Live scenes, taken scene canvases and element views, active tweens, pending timers: sampled every 100 scenes.</summary>
+    public List<(int Scenes, int LiveScenes, int Canvases, int ElementViews, int Tweens, int Timers)> Samples { get; } = new();
+
+    public long Frames { get; private set; }
+
+    public int ScenesPlayed => _session.ScenesStarted;
+
+    public static Root Generate(int scenes)
+    {
+        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},\"scenes\":[");
+        for (var i = 0; i < scenes; i++)
+        {
+            if (i > 0)
+                json.Append(',');
+            json.Append("{\"uuid\":\"s").Append(i).Append("\",\"name\":\"Scene ").Append(i).Append("\",\"type\":\"default\",\"seq\":").Append(i)
+                .Append(",\"elements\":[")
+                .Append("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"bg").Append(i % 7).Append(".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},")
+                .Append("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker ").Append(i).Append("\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\"}},")
+                .Append("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number ").Append(i).Append(" of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\"}}")
+                .Append("]}");
+        }
+        json.Append("]}");
+        return DocumentReader.Read<Root>(JToken.Parse(json.ToString()));
+    }
+
+    /// <summary>Plays to the end; returns the wall time.</summary>
+    public TimeSpan Run(long maxFrames = 1_000_000)
+    {
+        var watch = Stopwatch.StartNew();
+        _session.Start();
+        if (FastForward)
+            _ui.Script.KeyDown(0, Key.Space);
+        else
+        {
+            GameDb.Set("sys.env.autoplay.1", 1);
+            GameDb.Set("sys.env.autoplayDelay.1", 0);
+        }
+        var nextSample = 100;
+        Frames = _backend.Run(maxFrames, () =>
+        {
+            if (_session.ScenesStarted >= nextSample)
+            {
+                nextSample += 100;
+                Samples.Add((_session.ScenesStarted, _session.App.scenes.Count, ViewObjectManager.TakenCount<GeSceneViewObject>(),
+                    ViewObjectManager.TakenCount<StandInElement.StandInView>(), _ui.Tweens.ActiveCount, _loop.PendingTimerCount));
+            }
+            return _session.IsGameOver;
+        });
+        watch.Stop();
+        return watch.Elapsed;
+    }
+
+    public void Dispose()
+    {
+        _session.Dispose();
+        _ui.Dispose();
+        GameDb.Destroy();
+        LocalDb.ResetSingleton();
+        DataFolder.Use(null);
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,34 @@
+using BenchmarkDotNet.Attributes;
+using Render.Structs.Game;
+
+namespace Tandrel.Benchmarks.Runtime;
+
+/// <summary>
+/// Headless play-through of 1,000 generated scenes to "GAME OVER". Goal: at least 500 scenes per
+/// second of wall time. Peak memory and the live-object counts come from `-- playthrough`.
+/// </summary>
+[MemoryDiagnoser]
+public class PlayThroughBenchmark
+{
+    private Root _game;
+    private PlayThrough? _run;
+
+    [Params(true, false)]
+    public bool FastForward { get; set; }
+
+    [GlobalSetup]
+    public void Generate() => _game = PlayThrough.Generate(1000);
+
+    [IterationSetup]
+    public void Prepare() => _run = new PlayThrough(_game, FastForward);
+
+    [IterationCleanup]
+    public void Clean() => _run?.Dispose();
+
+    [Benchmark(OperationsPerInvoke = 1000)]
+    public long PlayToTheEnd()
+    {
+        _run!.Run();
+        return _run.Frames;
+    }
+}

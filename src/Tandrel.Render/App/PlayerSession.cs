@@ -1,0 +1,133 @@
+using Newtonsoft.Json.Linq;
+using Render.Database;
+using Render.Models;
+using Render.Scenes;
+using Render.Structs.Game;
+using Render.Views;
+using Tandrel.Engine.Assets;
+using Tandrel.Engine.Loop;
+using Tandrel.Engine.Ui;
+using Config = Render.Structs.App.Config;
+
+namespace Render.App;
+
+/// <summary>
+/// A game wired to a main loop and a UI system: the shared scene canvas on the UI screen, the frame's
+/// input snapshot for the controller, and the controller's frame in the loop's update stage. The
+/// window host and headless play (command line, tests) run the player through it.
+/// </summary>
+public sealed class PlayerSession : IDisposable
+{
+    public const int DesignWidth = 1920;
+    public const int DesignHeight = 1080;
+
+    private readonly MainLoop _loop;
+    private readonly Action _frame;
+    private bool _started;
+
+    /// <summary>Opens the game of an archive (a .ab file or a folder laid out like one).</summary>
+    /// <exception cref="GameLoadException">The archive holds no readable game document.</exception>
+    public PlayerSession(MainLoop loop, UiSystem ui, IAssetArchive archive)
+        : this(loop, ui, new App(new Config(DesignWidth, DesignHeight, ""), archive))
+    {
+    }
+
+    /// <summary>Plays a document that was read already.</summary>
+    public PlayerSession(MainLoop loop, UiSystem ui, Root root)
+        : this(loop, ui, new App(new Config(DesignWidth, DesignHeight, ""), root))
+    {
+    }
+
+    private PlayerSession(MainLoop loop, UiSystem ui, App app)
+    {
+        _loop = loop;
+        Ui = ui;
+        App = app;
+        _frame = () => App.Frame();
+        App.Input = ui.Input.Current;
+        App.Exit = () => ExitRequested = true;
+        PlayerEvents.GameOver += OnGameOver;
+        PlayerEvents.SceneStarted += OnSceneStarted;
+    }
+
+    public App App { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>The story reached its end ("GAME OVER").</summary>
+    public bool IsGameOver { get; private set; }
+
+    /// <summary>The game asked to leave.</summary>
+    public bool ExitRequested { get; private set; }
+
+    /// <summary>Scenes started so far.</summary>
+    public int ScenesStarted { get; private set; }
+
+    /// <summary>Puts the scene canvas on the screen, runs the controller every frame and starts the game.</summary>
+    public void Start()
+    {
+        if (_started)
+            return;
+        _started = true;
+        SceneCanvas.Install(Ui.Screen, Ui.Events);
+        _loop.Add(FrameStage.Update, _frame);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_loop.Context);
+        try
+        {
+            App.Init();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>
+    /// The state at the end of a run: the current scene, the open plugins, the language, both database
+    /// documents, and what each element of the current scene and then of each plugin shows.
+    /// </summary>
+    public JObject DescribeState()
+    {
+        var elements = new JArray();
+        var current = App.currentGeScene;
+        if (current != null)
+            AddElements(elements, current);
+        foreach (var plugin in App.plugins)
+            AddElements(elements, plugin);
+        return new JObject
+        {
+            ["scene"] = current?.GetId() ?? "",
+            ["plugins"] = new JArray(App.plugins.Select(p => p.GetId())),
+            ["locale"] = I18n.locale,
+            ["db"] = DocumentOf("db"),
+            ["sys"] = DocumentOf("sys"),
+            ["elements"] = elements,
+        };
+    }
+
+    public void Dispose()
+    {
+        PlayerEvents.GameOver -= OnGameOver;
+        PlayerEvents.SceneStarted -= OnSceneStarted;
+        _loop.Remove(FrameStage.Update, _frame);
+        if (_started)
+        {
+            App.StopAll("");
+            App.Destroy();
+        }
+    }
+
+    private static void AddElements(JArray into, GeScene scene)
+    {
+        foreach (var element in scene.Elements)
+            into.Add(element.DescribeState());
+    }
+
+    private static JToken DocumentOf(string name) =>
+        LocalDb.Get(name) is { } document ? JObject.FromObject(document) : new JObject();
+
+    private void OnGameOver() => IsGameOver = true;
+
+    private void OnSceneStarted(string uuid, string name, string type) => ScenesStarted++;
+}

@@ -1,0 +1,57 @@
+using Render.Models.Db;
+using Render.Structs.Game;
+using Render.Utils;
+using Render.Views;
+
+namespace Render.App;
+
+public sealed partial class App
+{
+    /// <summary>After a scene start, a language change or the store's answer: offers sign-in, advertisement and language choice.</summary>
+    public void CheckIfPopupSignAd()
+    {
+        if (currentGeScene == null)
+            return;
+        RunPluginJobOnCurrentScene("advertisement", "close");
+        if (currentGeScene.GetId() != _homeSceneUuid && currentScene.layout != "main")
+            return;
+        var language = JsonText.Of(Db.Get("sys.env.selectLanguage.1", false));
+        if (Overlays.SigninPopup is { } popup)
+        {
+            popup.currentGeScene = currentGeScene;
+            popup.Display(IfPopupSigninSignup(), language);
+        }
+        if (IfPopupAdvertisement())
+            RunPluginJobOnCurrentScene("advertisement", "open");
+        if (string.IsNullOrEmpty(language))
+            RunPluginJobOnCurrentScene("language", "open");
+    }
+
+    private void RunPluginJobOnCurrentScene(string pluginId, string action) =>
+        currentGeScene?.model.RunPluginJob?.Invoke(pluginId, new Job { action = action }, null);
+
+    /// <summary>Whether the store offers sign-in on this platform in the player's chosen language, to a player not signed in.</summary>
+    public bool IfPopupSigninSignup()
+    {
+        if (!string.IsNullOrEmpty(Platform.UserPreference))
+            return false;
+        if (!StoreOffers(out var language))
+            return false;
+        var entry = storeConfig[storeId];
+        return entry.sign != null && entry.sign.TryGetValue(platform, out var sign) && sign.supportLanguages?.Contains(language) == true;
+    }
+
+    public bool IfPopupAdvertisement()
+    {
+        if (!StoreOffers(out var language))
+            return false;
+        var entry = storeConfig[storeId];
+        return entry.advertisement != null && entry.advertisement.TryGetValue(platform, out var advertisement) && advertisement.supportLanguages?.Contains(language) == true;
+    }
+
+    private bool StoreOffers(out string language)
+    {
+        language = JsonText.Of(Db.Get("sys.env.selectLanguage.1", false));
+        return !string.IsNullOrEmpty(language) && Platform.HasNetwork && !string.IsNullOrEmpty(platform) && storeConfig.ContainsKey(storeId);
+    }
+}

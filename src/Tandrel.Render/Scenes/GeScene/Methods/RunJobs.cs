@@ -1,0 +1,170 @@
+using System.Globalization;
+using Render.Models;
+using Render.Scenes.Jobs;
+using Render.Structs;
+using Render.Structs.Game;
+using Render.Utils;
+using Tandrel.Engine.Logging;
+
+namespace Render.Scenes;
+
+public partial class GeScene
+{
+    /// <summary>Runs the active jobs in order, each awaited, then the list's scene jobs. A failure ends the run.</summary>
+    public async Task RunJobsAsync(List<Job>? jobs)
+    {
+        if (jobs == null || jobs.Count == 0)
+            return;
+        try
+        {
+            foreach (var job in jobs.ToArray())
+            {
+                if (job.IsActive())
+                    await GeJobFactory.RunJobAsync(this, job);
+            }
+            RunSceneJobs(jobs, "scene");
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "RunJobs failed : {0}", e));
+        }
+    }
+
+    /// <summary>Prepares or starts the scene change the list's scene jobs describe, by the scene's mode.</summary>
+    public void RunSceneJobs(List<Job>? jobs, string scope)
+    {
+        if (jobs == null || jobs.Count == 0)
+            return;
+        var mode = model.Type ?? "";
+        var sceneJobs = jobs.Where(j => j.type == JobType.Scene).ToList();
+        if (scope == "element" && sceneJobs.Count > 0)
+            mode = sceneJobs[0].forString ?? "";
+        var matching = sceneJobs.Where(j => j.forString == mode).ToList();
+        if (matching.Count == 0 && !mode.Contains(Structs.Game.SceneType.Folder, StringComparison.Ordinal))
+            return;
+
+        _dispatchArgs.action = DispatchAction.Next;
+        _dispatchArgs.payload.Reset();
+        _dispatchArgs.payload.stopAllPlugin = IsPlugin || stopAllPlugin;
+
+        switch (mode)
+        {
+            case Structs.Game.SceneType.UserIf:
+                RunSceneUserIfJob(mode, matching);
+                break;
+            case Structs.Game.SceneType.If:
+                RunSceneIfJob(mode, matching);
+                break;
+            case Structs.Game.SceneType.To:
+                RunSceneToJob(mode, matching);
+                break;
+            case Structs.Game.SceneType.Default:
+            case Structs.Game.SceneType.Folder:
+                RunSceneDefaultOrFolderJob(mode, matching);
+                break;
+            case Structs.Game.SceneType.Stay:
+                RunSceneStayJob(mode, matching);
+                break;
+            case Structs.Game.SceneType.Options:
+                RunSceneOptionsJob(mode, matching);
+                break;
+            default:
+                RunSceneUnknownJob(mode, matching);
+                break;
+        }
+    }
+
+    public void RunSceneDefaultOrFolderJob(string mode, List<Job> sceneJobs)
+    {
+        if (mode.Contains(Structs.Game.SceneType.Folder, StringComparison.Ordinal))
+            Log.Debug(uuid + " [warn] FOLDER should be filtered.");
+        if (_type != SceneKind)
+            return;
+        if (sceneJobs.Count == 0)
+            return;
+        var job = sceneJobs[0];
+        NextScene(job.eventName, job.delay, _dispatchArgs);
+    }
+
+    public void RunSceneToJob(string mode, List<Job> sceneJobs)
+    {
+        var job = sceneJobs[0];
+        _dispatchArgs.payload.to = job.to;
+        NextScene(job.eventName, job.delay, _dispatchArgs);
+    }
+
+    public void RunSceneIfJob(string mode, List<Job> sceneJobs)
+    {
+        // Conditions of an "if" scene see no props.
+        var target = SceneConditions.RunSceneIfJobs(sceneJobs, null);
+        if (target == null)
+            return;
+        _dispatchArgs.payload.to = target;
+        _dispatchArgs.payload.force = true;
+        _nextSceneDelay = 0;
+        if (_lifecycle != "mounted")
+            _dispatchArgs.payload.exitTransitionSceneUuid = exitTransitionSceneUuid;
+        NextScene(SceneJobEvent.Auto, null, _dispatchArgs);
+    }
+
+    public void RunSceneUserIfJob(string mode, List<Job> sceneJobs)
+    {
+        var job = sceneJobs[0];
+        var ev = job.eventName;
+        if (_lifecycle != "mounted" && ev == SceneJobEvent.Click)
+        {
+            Log.Debug(uuid + " Only life-cycle:mounted support sceneJob.event=click");
+            return;
+        }
+        _dispatchArgs.payload.to = SceneConditions.RunSceneIfJobs(sceneJobs, props);
+        _nextSceneType = mode;
+        _nextSceneJob = job;
+        if (_lifecycle != "mounted" && ev == SceneJobEvent.Auto)
+            _dispatchArgs.payload.exitTransitionSceneUuid = exitTransitionSceneUuid;
+        NextScene(ev, job.delay, _dispatchArgs);
+    }
+
+    public void RunSceneStayJob(string mode, List<Job> sceneJobs)
+    {
+    }
+
+    public void RunSceneOptionsJob(string mode, List<Job> sceneJobs)
+    {
+    }
+
+    public void RunSceneUnknownJob(string mode, List<Job> sceneJobs) =>
+        Log.Debug(uuid + " [warn] sceneType not support " + mode);
+
+    /// <summary>Prepares the change for a click, or starts it now or after the delay (milliseconds).</summary>
+    public void NextScene(string? eventName, string? delayText, DispatchArgs args)
+    {
+        if (stopAllEvents)
+            return;
+        args.payload.to = TypeString.Stringlize(args.payload.to, props, false, false);
+        var delay = string.IsNullOrWhiteSpace(delayText) ? 0f : Float.FromString(TypeString.Stringlize(delayText, props, false, false));
+        if (eventName == SceneJobEvent.Click)
+        {
+            _nextSceneDelay = delay;
+            _nextScenePrepared = true;
+            _dispatchArgs = args;
+            return;
+        }
+        if (args.payload.to == Structs.Game.SceneType.Stay)
+            return;
+        if (delay <= 0)
+            StartNext(args);
+        else
+            DelayExecute(delay, () => StartNext(args));
+    }
+
+    private void StartNext(DispatchArgs args)
+    {
+        _nextScenePrepared = false;
+        if (stopAllEvents)
+            return;
+        // A scene recycled before its delayed change fires stays out of the way; plugins still ask.
+        if (IsPlugin || !isDestroyed)
+            model.Next?.Invoke(args);
+        stopAllEvents = true;
+    }
+}

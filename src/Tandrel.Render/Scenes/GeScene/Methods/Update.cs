@@ -1,0 +1,115 @@
+using System.Globalization;
+using Render.Models.Db;
+using Render.Utils;
+using Tandrel.Engine.Logging;
+
+namespace Render.Scenes;
+
+public partial class GeScene
+{
+    // One flag per per-frame hook: a hook whose jobs outlast a frame is not started again by the
+    // next frame while its previous run is still going.
+    private bool _mountedInProgress;
+    private bool _beforeUpdateInProgress;
+    private bool _updatedInProgress;
+
+    /// <summary>Whether a run of the mounted, beforeUpdate or updated hook is still under way.</summary>
+    public bool IsHookInProgress => _mountedInProgress || _beforeUpdateInProgress || _updatedInProgress;
+
+    /// <summary>The per-frame step: fast-forward or autoplay first, then the mounted or update hooks.</summary>
+    public void Update()
+    {
+        if (isDestroyed)
+            return;
+        UpdateAdvancing();
+        if (isMounted)
+        {
+            if (!_beforeUpdateInProgress && !_updatedInProgress)
+                _ = RunUpdateHooks();
+        }
+        else if (!_mountedInProgress)
+        {
+            _ = RunMounted();
+        }
+    }
+
+    private void UpdateAdvancing()
+    {
+        if (isCreated && isQuickAutoplay)
+        {
+            StopAllAnimations(false);
+            if (_nextScenePrepared && !stopAllEvents)
+            {
+                OnClick(null);
+                isQuickAutoplay = false;
+            }
+            return;
+        }
+        if (Number.FromString(JsonText.Of(Db.Get("sys.env.autoplay.1", false))) != 1)
+            return;
+        var delay = Number.FromString(JsonText.Of(Db.Get("sys.env.autoplayDelay.1", false)));
+        if (_nextScenePrepared && !stopAllEvents)
+        {
+            NextScene(Structs.Game.SceneJobEvent.Auto, delay.ToString(CultureInfo.InvariantCulture), _dispatchArgs);
+            isQuickAutoplay = false;
+        }
+    }
+
+    private async Task RunMounted()
+    {
+        _mountedInProgress = true;
+        try
+        {
+            await Mounted();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
+        finally
+        {
+            _mountedInProgress = false;
+        }
+    }
+
+    private async Task RunUpdateHooks()
+    {
+        try
+        {
+            _beforeUpdateInProgress = true;
+            try
+            {
+                await BeforeUpdate();
+            }
+            finally
+            {
+                _beforeUpdateInProgress = false;
+            }
+            try
+            {
+                foreach (var element in Elements)
+                {
+                    if (element.GetGeType() is "animation" or "component")
+                        element.Update();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+            _updatedInProgress = true;
+            try
+            {
+                await Updated();
+            }
+            finally
+            {
+                _updatedInProgress = false;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
+    }
+}

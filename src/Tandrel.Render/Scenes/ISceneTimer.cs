@@ -1,0 +1,14 @@
+namespace Render.Scenes;
+
+/// <summary>A delayed or repeated callback owned by a scene; leaving the scene finishes it.</summary>
+public interface ISceneTimer
+{
+    /// <summary>Still waiting to run (or to run again).</summary>
+    bool IsActive { get; }
+
+    /// <summary>Starts over from the beginning, start delay included. A killed timer stays killed.</summary>
+    void Restart();
+
+    /// <summary>Stops the timer; with <paramref name="complete"/> a timer that has not finished runs once, now.</summary>
+    void Kill(bool complete);
+}

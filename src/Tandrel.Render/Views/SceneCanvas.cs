@@ -1,0 +1,59 @@
+using Tandrel.Engine.Events;
+using Tandrel.Engine.Ui;
+
+namespace Render.Views;
+
+/// <summary>
+/// The shared canvas every scene and plugin canvas hangs under, on the UI screen of the host. Its
+/// scaler follows the design size and match of the scene that started last.
+/// </summary>
+public static class SceneCanvas
+{
+    private static UiNode? _root;
+
+    /// <summary>The screen the player draws on; set by <see cref="Install"/>.</summary>
+    public static UiScreen? Screen { get; private set; }
+
+    /// <summary>The event system that routes pointer input over the screen.</summary>
+    public static EventSystem? Events { get; private set; }
+
+    /// <summary>The node named "SceneCanvas": a screen-space canvas at the root of the screen.</summary>
+    public static UiNode Root => _root ??= CreateRoot(null);
+
+    public static int ScreenWidth => Screen?.Width ?? 1920;
+
+    public static int ScreenHeight => Screen?.Height ?? 1080;
+
+    /// <summary>The name of the node the event system has selected (a pressed button), or none.</summary>
+    public static string? SelectedNodeName => Events?.CurrentSelected is { IsDestroyed: false } node ? node.Name : null;
+
+    /// <summary>Puts the shared canvas on a screen; a new screen replaces the old one.</summary>
+    public static void Install(UiScreen screen, EventSystem events)
+    {
+        Screen = screen;
+        Events = events;
+        if (_root == null)
+            _root = CreateRoot(screen);
+        else
+            screen.AddRoot(_root);
+    }
+
+    /// <summary>The shared scaler scales against the design size, fitting width (0) or height (1).</summary>
+    public static void SetScaler(int referenceWidth, int referenceHeight, int match)
+    {
+        var scaler = Root.GetOrAddComponent<CanvasScaler>();
+        scaler.ReferenceWidth = referenceWidth == 0 ? 1920 : referenceWidth;
+        scaler.ReferenceHeight = referenceHeight == 0 ? 1080 : referenceHeight;
+        scaler.Match = match;
+    }
+
+    private static UiNode CreateRoot(UiScreen? screen)
+    {
+        if (screen != null)
+            return screen.CreateCanvas("SceneCanvas");
+        var node = new UiNode("SceneCanvas");
+        node.AddComponent<UiCanvas>().PixelPerfect = true;
+        node.AddComponent<CanvasScaler>();
+        return node;
+    }
+}

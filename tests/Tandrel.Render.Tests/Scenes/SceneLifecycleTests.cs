@@ -1,0 +1,170 @@
+using Render.Structs.Game;
+using Render.Views.ViewObjects;
+using Tandrel.Render.Tests.Support;
+using GameDb = Render.Models.Db.Db;
+
+namespace Render.Tests.Scenes;
+
+[Collection(ProcessWideState.Name)]
+public class SceneLifecycleTests
+{
+    private const string Probe = "{ '_cid': 'bg1', 'type': 'probe', 'handoffKey': 'back', 'style': { 'left': '10', 'top': '20', 'width': '300', 'height': '200' } }";
+
+    [Fact]
+    public void The_hooks_run_in_order_and_the_update_hooks_every_frame_after_mounting()
+    {
+        var story = Stories.With("""
+            { 'uuid': 's1', 'type': 'stay', 'seq': 0,
+              'before_create': [ { 'type': 'mark', 'name': 'beforeCreate' } ],
+              'created': [ { 'type': 'mark', 'name': 'created' } ],
+              'before_mount': [ { 'type': 'mark', 'name': 'beforeMount' } ],
+              'created_bind': [ { 'type': 'mark', 'name': 'createdBind' } ],
+              'mounted': [ { 'type': 'mark', 'name': 'mounted' } ],
+              'before_update': [ { 'type': 'mark', 'name': 'beforeUpdate' } ],
+              'updated': [ { 'type': 'mark', 'name': 'updated' } ] }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+        Assert.Equal(new[] { "beforeCreate", "created", "beforeMount", "createdBind" }, TestJobs.Marks);
+        Assert.Equal("beforeMount", player.Current.CurrentLifecycle);
+
+        player.Step(3);
+
+        Assert.Equal(new[] { "beforeCreate", "created", "beforeMount", "createdBind", "mounted", "beforeUpdate", "updated", "beforeUpdate", "updated" }, TestJobs.Marks);
+        Assert.Equal("mounted", player.Current.CurrentLifecycle);
+    }
+
+    [Fact]
+    public void A_mounted_hook_that_outlasts_a_frame_is_not_started_again()
+    {
+        var story = Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'mounted': [ { 'type': 'mark', 'name': 'mounted' }, { 'type': 'wait', 'to': '300' } ], 'before_update': [ { 'type': 'mark', 'name': 'tick' } ] }");
+        using var player = new HeadlessPlayer(story).Start();
+
+        player.Step(5);
+        Assert.Equal(new[] { "mounted" }, TestJobs.Marks);
+        Assert.True(player.Current.IsHookInProgress);
+
+        player.RunFor(0.4);
+        Assert.Equal("mounted", TestJobs.Marks.Single(m => m == "mounted"));
+        Assert.Contains("tick", TestJobs.Marks);
+    }
+
+    [Fact]
+    public void A_running_typewriter_holds_the_scene_back_from_mounting_until_a_click_completes_it()
+    {
+        ProbeElement.Register();
+        var typewriter = new FakeTypewriter();
+        global::Render.Scenes.GeScene.ElementAnimationFactory = (_, _, _) => typewriter;
+        try
+        {
+            var story = Stories.Linear("s1", "s2").Replace("'seq': 0 }", "'seq': 0, 'elements': [ { '_cid': 't', 'type': 'probe', 'effects': [ { 'type': 'typewriter' } ] } ] }");
+            using var player = new HeadlessPlayer(story).Start();
+            player.Step(3);
+            Assert.False(player.Current.isMounted);
+
+            player.Click();
+            Assert.Contains("s1 onClick scene to skip animations!", player.Log.Debugs);
+            Assert.Equal(new[] { "s1" }, player.Scenes);
+
+            player.Step().Click();
+            Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
+        }
+        finally
+        {
+            ProbeElement.Unregister();
+        }
+    }
+
+    [Fact]
+    public void An_element_with_the_same_handoff_key_and_kind_stays_on_screen_across_the_switch()
+    {
+        ProbeElement.Register();
+        try
+        {
+            var story = Stories.With($"{{ 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ {Probe} ] }}, {{ 'uuid': 's2', 'type': 'default', 'seq': 1, 'elements': [ {Probe.Replace("'10'", "'99'")} ] }}");
+            using var player = new HeadlessPlayer(story).Start();
+            var before = player.Current.Elements.GetElement("bg1");
+            player.Step().Click().Step();
+
+            var after = player.Current.Elements.GetElement("bg1");
+            Assert.Same(before, after);
+            Assert.Same(player.Current, after!.GetScene());
+            Assert.Equal(99f, after.elementConfig.x);
+            Assert.Same(player.Current.subGameObject, after.GetGameObject()!.Parent);
+        }
+        finally
+        {
+            ProbeElement.Unregister();
+        }
+    }
+
+    [Fact]
+    public void Recycled_scenes_return_their_canvas_and_element_views_to_the_pools()
+    {
+        ProbeElement.Register();
+        try
+        {
+            var scenes = string.Join(",", Enumerable.Range(0, 20).Select(i => $"{{ 'uuid': 's{i}', 'type': 'default', 'seq': {i}, 'elements': [ {{ '_cid': 'e', 'type': 'probe' }}, {{ '_cid': 'f', 'type': 'probe' }} ] }}"));
+            using var player = new HeadlessPlayer(Stories.With(scenes)).Start();
+            var canvases = ViewObjectManager.TakenCount<GeSceneViewObject>();
+            for (var i = 0; i < 19; i++)
+                player.Step().Click();
+            player.Step();
+
+            Assert.Equal(20, player.Scenes.Count);
+            Assert.Single(player.App.scenes);
+            Assert.Equal(canvases, ViewObjectManager.TakenCount<GeSceneViewObject>());
+            Assert.Equal(2, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
+        }
+        finally
+        {
+            ProbeElement.Unregister();
+        }
+    }
+
+    [Fact]
+    public void Title_and_content_records_write_the_dialogue_log_and_the_last_background_is_the_save_picture()
+    {
+        var story = Stories.With("""
+            { 'uuid': 's1', 'name': 'Intro', 'type': 'stay', 'seq': 0, 'elements': [
+                { '_cid': 'a', 'type': 'img', 'url': 'first.png' },
+                { '_cid': 'b', 'type': 'bg', 'url': 'back.png' },
+                { '_cid': 'c', 'type': 'text', 'for': 'title', 'text': 'Ann' },
+                { '_cid': 'd', 'type': 'text', 'for': 'content', 'text': 'Hello' } ] }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+
+        var entry = GameDb.GetDao("sys", "game_log")!.Get().Single();
+        Assert.Equal("Intro", (string?)entry["name"]);
+        Assert.Equal("Ann", (string?)entry["title"]);
+        Assert.Equal("Hello", (string?)entry["content"]);
+        Assert.Equal("back.png", GameDb.PendingSave.snapshot);
+    }
+
+    [Theory]
+    [InlineData("", 0f)]
+    [InlineData(", 'tweenConfig': { 'delay': '500' }", 1f)]
+    public void A_fade_in_transition_without_delay_starts_the_scene_transparent(string tween, float alpha)
+    {
+        var story = Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'before_mount': [ { 'type': 'sceneTransition', 'effects': [ { 'for': 'fadeIn'" + tween + " } ] } ] }");
+        using var player = new HeadlessPlayer(story).Start();
+
+        Assert.Equal(alpha, player.Current.GetViewObject()!.GetCanvasGroup().Alpha);
+    }
+
+    [Fact]
+    public void A_default_scene_gets_a_click_job_only_when_it_has_no_advancing_job()
+    {
+        var story = Stories.With("""
+            { 'uuid': 's1', 'type': 'default', 'seq': 0 },
+            { 'uuid': 's2', 'type': 'default', 'seq': 1, 'mounted': [ { 'type': 'scene', 'for': 'default', 'event': 'auto', 'delay': '100' } ] },
+            { 'uuid': 's3', 'type': 'stay', 'seq': 2 }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+        Assert.Single(player.Current.model.Mounted!, j => j.type == JobType.Scene);
+
+        player.Step().Click().Step();
+        Assert.Single(player.Current.model.Mounted!, j => j.type == JobType.Scene);
+        player.RunFor(0.2);
+        Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
+    }
+}
