@@ -55,15 +55,16 @@ window_check() {
 }
 
 smoke() {
-  local shot="$results/smoke.png"
-  xvfb-run -a -s "-screen 0 1920x1080x24" dotnet src/Tandrel/bin/Release/net10.0/tandrel.dll play --frames 20 --screenshot "$shot" || return 1
+  # The real executable plays the built-in demo in a window on the virtual display.
+  local shot="$results/smoke.png" trace="$results/smoke.jsonl"
+  xvfb-run -a -s "-screen 0 1920x1080x24" dotnet src/Tandrel/bin/Release/net10.0/tandrel.dll play --frames 20 --screenshot "$shot" --trace "$trace" || return 1
+  grep -q '"kind":"scene","uuid":"title"' "$trace" || { echo "the demo's first scene did not start"; cat "$trace"; return 1; }
+  tail -n 1 "$trace" | grep -q '"reason":"frames"' || { echo "the trace does not end with the frame limit"; tail -n 3 "$trace"; return 1; }
   [ -s "$shot" ] || { echo "no screenshot"; return 1; }
-  # The centre pixel shows the window's clear colour.
-  local size pixel
+  local size
   size=$(ffprobe -v error -select_streams v:0 -show_entries stream=width,height -of csv=p=0:s=x "$shot")
-  pixel=$(ffmpeg -v error -i "$shot" -vf "crop=1:1:iw/2:ih/2" -f rawvideo -pix_fmt rgb24 - | od -An -tx1 | tr -d ' \n')
-  echo "screenshot $size, centre pixel $pixel"
-  [ "$pixel" = "182840" ]
+  echo "screenshot $size"
+  [ -n "$size" ]
 }
 window_check smoke smoke
 

@@ -30,6 +30,12 @@ public sealed class RaylibWindow
         Height = height > 0 ? height : designHeight;
     }
 
+    /// <summary>Whether a window can be opened at all (a display server is there to open it on).</summary>
+    public static bool DisplayAvailable =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public string Title { get; }
 
     public int DesignWidth { get; }

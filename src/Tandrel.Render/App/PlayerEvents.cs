@@ -1,10 +1,8 @@
-using Newtonsoft.Json.Linq;
-
 namespace Render.App;
 
 /// <summary>
 /// What the player reports as it runs, for the host's trace: scenes started, plugins opened and
-/// closed, database writes, audio changes and the end of the story. Handlers run on the main loop.
+/// closed, audio changes and the end of the story. Handlers run on the main loop.
 /// </summary>
 public static class PlayerEvents
 {
@@ -13,9 +11,6 @@ public static class PlayerEvents
 
     /// <summary>A plugin opened or closed: id, "open" or "close".</summary>
     public static event Action<string, string>? PluginChanged;
-
-    /// <summary>A database value was written: the four-segment path and the stored value.</summary>
-    public static event Action<string, JToken?>? DbChanged;
 
     /// <summary>An audio element changed: id, type, action, volume.</summary>
     public static event Action<string, string, string, float>? AudioChanged;
@@ -26,8 +21,6 @@ public static class PlayerEvents
     public static void RaiseSceneStarted(string uuid, string name, string type) => SceneStarted?.Invoke(uuid, name, type);
 
     public static void RaisePluginChanged(string id, string action) => PluginChanged?.Invoke(id, action);
-
-    public static void RaiseDbChanged(string path, JToken? value) => DbChanged?.Invoke(path, value);
 
     public static void RaiseAudioChanged(string id, string type, string action, float volume) => AudioChanged?.Invoke(id, type, action, volume);
 

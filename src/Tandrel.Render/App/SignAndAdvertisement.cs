@@ -27,8 +27,15 @@ public sealed partial class App
             RunPluginJobOnCurrentScene("language", "open");
     }
 
-    private void RunPluginJobOnCurrentScene(string pluginId, string action) =>
+    // The advertisement and language plugins are optional: a game without them is not at fault, so the
+    // controller's own offers skip them instead of logging "RunPluginJob not found plugin" at every
+    // scene start. Authored plugin jobs naming a missing plugin still report it.
+    private void RunPluginJobOnCurrentScene(string pluginId, string action)
+    {
+        if (model?.HasPlugin(pluginId) != true)
+            return;
         currentGeScene?.model.RunPluginJob?.Invoke(pluginId, new Job { action = action }, null);
+    }
 
     /// <summary>Whether the store offers sign-in on this platform in the player's chosen language, to a player not signed in.</summary>
     public bool IfPopupSigninSignup()

@@ -92,6 +92,17 @@ public sealed class Game
     public bool CheckSceneInScene(SceneRecord topScene, SceneRecord checkScene) =>
         CheckSceneInScene(topScene.uuid, checkScene.uuid, visited: null);
 
+    /// <summary>Whether the game (or the store's configuration) provides a plugin with this id; logs nothing.</summary>
+    public bool HasPlugin(string? id)
+    {
+        foreach (ref readonly var plugin in Span(staticData.plugins))
+        {
+            if (string.Equals(plugin.id, id, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
     public SceneRecord FindPluginByUuid(string? uuid)
     {
         foreach (ref readonly var plugin in Span(staticData.plugins))

@@ -5,7 +5,6 @@ using Render.Database;
 using Render.Models;
 using Render.Structs.Game;
 using Tandrel.Commands;
-using Tandrel.Desktop;
 using Tandrel.Desktop.Window;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
@@ -43,7 +42,7 @@ public sealed class PlayHost
 
     public int Run()
     {
-        if (!_options.Headless && !DesktopWindow.DisplayAvailable)
+        if (!_options.Headless && !RaylibWindow.DisplayAvailable)
         {
             _error.WriteLine("There is no display to open a window on. Run with --headless, or under xvfb-run.");
             return ExitCodes.GameUnavailable;
@@ -251,18 +250,18 @@ public sealed class PlayHost
 
     private Action<string, string, string>? _onScene;
     private Action<string, string>? _onPlugin;
-    private Action<string, JToken?>? _onDb;
+    private Action<string, JToken>? _onDb;
     private Action<string, string, string, float>? _onAudio;
 
     private void Subscribe(TraceWriter trace)
     {
         _onScene = (uuid, name, type) => trace.Write("scene", new JObject { ["uuid"] = uuid, ["name"] = name, ["type"] = type });
         _onPlugin = (id, action) => trace.Write("plugin", new JObject { ["id"] = id, ["action"] = action });
-        _onDb = (path, value) => trace.Write("db", new JObject { ["path"] = path, ["value"] = value?.DeepClone() ?? JValue.CreateNull() });
+        _onDb = (path, value) => trace.Write("db", new JObject { ["path"] = path, ["value"] = value.DeepClone() });
         _onAudio = (id, type, action, volume) => trace.Write("audio", new JObject { ["id"] = id, ["type"] = type, ["action"] = action, ["volume"] = volume });
         PlayerEvents.SceneStarted += _onScene;
         PlayerEvents.PluginChanged += _onPlugin;
-        PlayerEvents.DbChanged += _onDb;
+        GameDb.Changed += _onDb;
         PlayerEvents.AudioChanged += _onAudio;
     }
 
@@ -270,7 +269,7 @@ public sealed class PlayHost
     {
         PlayerEvents.SceneStarted -= _onScene;
         PlayerEvents.PluginChanged -= _onPlugin;
-        PlayerEvents.DbChanged -= _onDb;
+        GameDb.Changed -= _onDb;
         PlayerEvents.AudioChanged -= _onAudio;
     }
 

@@ -36,6 +36,27 @@ public class AppControllerTests
     }
 
     [Fact]
+    public void The_optional_advertisement_and_language_plugins_are_offered_only_when_the_game_has_them()
+    {
+        var without = Stories.With("{ 'uuid': 's1', 'type': 'default', 'seq': 0 }, { 'uuid': 's2', 'type': 'default', 'seq': 1 }", Plugins);
+        using (var player = new HeadlessPlayer(without).Start())
+        {
+            player.Step();
+            player.Click();
+            player.Step(3);
+            Assert.Equal("s2", player.App.currentScene.uuid);
+            Assert.DoesNotContain(player.Log.Errors, e => e.StartsWith("RunPluginJob not found plugin", StringComparison.Ordinal));
+        }
+
+        var with = Stories.With("{ 'uuid': 's1', 'type': 'default', 'seq': 0 }", "'plugins': [ { 'id': 'language', 'type': 'stay' } ]");
+        using (var player = new HeadlessPlayer(with).Start())
+        {
+            player.Step(2);
+            Assert.Equal(new[] { "language:open" }, player.PluginEvents);
+        }
+    }
+
+    [Fact]
     public void A_plugin_at_the_top_stacking_order_counts_as_the_base()
     {
         using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'default', 'seq': 0 }", Plugins)).Start();

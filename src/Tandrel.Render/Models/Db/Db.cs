@@ -161,6 +161,17 @@ public static partial class Db
     /// </summary>
     public static JToken? Set(string? path, JToken? value)
     {
+        var stored = Store(path, value);
+        if (stored != null)
+            Changed?.Invoke(FormatPath(path, Separator), stored);
+        return stored;
+    }
+
+    /// <summary>A value was stored by <see cref="Set"/>: the full four-segment path and the stored value.</summary>
+    public static event Action<string, JToken>? Changed;
+
+    private static JToken? Store(string? path, JToken? value)
+    {
         value ??= JValue.CreateNull();
         var parsed = PathParse(path, Separator);
         var dao = GetDao(parsed.dbName, parsed.tableName);

@@ -37,6 +37,28 @@ public class DbGetSetTests : IDisposable
     }
 
     [Fact]
+    public void Every_stored_value_is_announced_with_its_full_path_and_refused_writes_are_not()
+    {
+        var announced = new List<(string Path, JToken Value)>();
+        void Record(string path, JToken value) => announced.Add((path, value));
+        GameDb.Changed += Record;
+        try
+        {
+            GameDb.Set("hero.hp", "150");
+            GameDb.Set("sys.env.autoplay", 1);
+            GameDb.Set("hero.note", "refused");
+            GameDb.Set("a.b.c.d.e", 1);
+        }
+        finally
+        {
+            GameDb.Changed -= Record;
+        }
+
+        Assert.Equal(new[] { "db.hero.hp.1", "sys.env.autoplay.1" }, announced.Select(a => a.Path));
+        Assert.Equal(100, (int)announced[0].Value);
+    }
+
+    [Fact]
     public void Set_of_a_field_without_a_declared_type_stores_nothing()
     {
         Assert.Null(GameDb.Set("db.items.label.1", "axe"));
