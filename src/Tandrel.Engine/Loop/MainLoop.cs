@@ -17,7 +17,11 @@ public sealed class MainLoop
     [ThreadStatic] private static MainLoop? _current;
 
     private readonly SortedDictionary<FrameStage, List<Action>> _steps = new();
+    // Timers may be scheduled from any thread (a worker finishing its part of a job), so the queue is
+    // locked; callbacks always run on the loop, outside the lock.
+    private readonly object _timerGate = new();
     private readonly PriorityQueue<TimerHandle, (double Due, long Order)> _timers = new();
+    private readonly List<(TimerHandle Timer, (double Due, long Order) Key)> _deferredTimers = new();
     private long _timerOrder;
 
     public MainLoop()
@@ -39,7 +43,14 @@ public sealed class MainLoop
     public bool InFrame { get; private set; }
 
     /// <summary>Timers that are due later and have not been cancelled.</summary>
-    public int PendingTimerCount => _timers.UnorderedItems.Count(t => t.Element.IsPending);
+    public int PendingTimerCount
+    {
+        get
+        {
+            lock (_timerGate)
+                return _timers.UnorderedItems.Count(t => t.Element.IsPending);
+        }
+    }
 
     /// <summary>True when a timer or a posted continuation is waiting.</summary>
     public bool HasScheduledWork => PendingTimerCount > 0 || Context.PendingCount > 0;
@@ -69,7 +80,8 @@ public sealed class MainLoop
     public TimerHandle Schedule(double milliseconds, Action callback)
     {
         var handle = new TimerHandle(Clock.Milliseconds + Math.Max(0, milliseconds), callback);
-        _timers.Enqueue(handle, (handle.DueMilliseconds, _timerOrder++));
+        lock (_timerGate)
+            _timers.Enqueue(handle, (handle.DueMilliseconds, _timerOrder++));
         return handle;
     }
 
@@ -80,16 +92,34 @@ public sealed class MainLoop
     public Task Delay(double milliseconds, CancellationToken cancellation = default)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.None);
-        var handle = Schedule(milliseconds, () => done.TrySetResult());
-        if (cancellation.CanBeCanceled)
+        if (!cancellation.CanBeCanceled)
         {
-            cancellation.Register(() =>
-            {
-                handle.Cancel();
-                done.TrySetCanceled(cancellation);
-            });
+            Schedule(milliseconds, () => done.TrySetResult());
+            return done.Task;
         }
+        CancellationTokenRegistration registration = default;
+        var handle = Schedule(milliseconds, () =>
+        {
+            // A long-lived token (a scene's) would otherwise keep every finished delay alive.
+            registration.Dispose();
+            done.TrySetResult();
+        });
+        registration = cancellation.Register(() =>
+        {
+            // The task completes on the loop, so whatever continues from it never runs on the
+            // cancelling thread.
+            if (Environment.CurrentManagedThreadId == Context.OwnerThreadId)
+                CancelDelay(handle, done, cancellation);
+            else
+                Post(() => CancelDelay(handle, done, cancellation));
+        });
         return done.Task;
+    }
+
+    private static void CancelDelay(TimerHandle handle, TaskCompletionSource done, CancellationToken cancellation)
+    {
+        handle.Cancel();
+        done.TrySetCanceled(cancellation);
     }
 
     /// <summary>Runs one frame that lasts the given number of seconds.</summary>
@@ -123,18 +153,48 @@ public sealed class MainLoop
     {
         RunStage(FrameStage.Continuations);
         var now = Clock.Milliseconds + DueToleranceMs;
-        while (_timers.TryPeek(out var timer, out var key) && key.Due <= now)
+        // Timers scheduled by these callbacks wait for the next frame even when already due, so a
+        // timer that schedules itself again with no delay cannot hold the frame forever.
+        long firstLater;
+        lock (_timerGate)
+            firstLater = _timerOrder;
+        while (TakeDue(now, firstLater) is { } timer)
         {
-            _timers.Dequeue();
             if (timer.IsCancelled)
                 continue;
             timer.HasFired = true;
             try { timer.Callback(); }
             catch (Exception e) { ReportError(e); }
         }
+        RequeueDeferredTimers();
         // One drain after the timers: their continuations run in this same frame, while work posted
         // during the drain waits for the next one.
         Context.Drain(ReportError);
+    }
+
+    private TimerHandle? TakeDue(double now, long orderLimit)
+    {
+        lock (_timerGate)
+        {
+            while (_timers.TryPeek(out var timer, out var key) && key.Due <= now)
+            {
+                _timers.Dequeue();
+                if (key.Order < orderLimit)
+                    return timer;
+                _deferredTimers.Add((timer, key));
+            }
+            return null;
+        }
+    }
+
+    private void RequeueDeferredTimers()
+    {
+        lock (_timerGate)
+        {
+            foreach (var (timer, key) in _deferredTimers)
+                _timers.Enqueue(timer, key);
+            _deferredTimers.Clear();
+        }
     }
 
     private void RunStage(FrameStage stage)

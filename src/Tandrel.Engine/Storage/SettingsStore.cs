@@ -43,7 +43,7 @@ public sealed class SettingsStore
         _values.TryGetValue(key, out var v) && v.Type == JTokenType.String ? (string)v! : fallback;
 
     public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(key, out var v) && v.Type == JTokenType.Integer ? (int)v : fallback;
+        _values.TryGetValue(key, out var v) && v.Type == JTokenType.Integer && v.Value<long>() is >= int.MinValue and <= int.MaxValue ? (int)v : fallback;
 
     public float GetFloat(string key, float fallback = 0) =>
         _values.TryGetValue(key, out var v) && v.Type is JTokenType.Float or JTokenType.Integer ? (float)v : fallback;
@@ -75,7 +75,15 @@ public sealed class SettingsStore
             var text = File.ReadAllText(FilePath);
             if (string.IsNullOrWhiteSpace(text))
                 return;
-            foreach (var property in JObject.Parse(text).Properties())
+            // Texts stay texts: a value that looks like a date would otherwise come back as a date.
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            var document = JObject.Load(reader);
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonToken.Comment)
+                    throw new JsonReaderException("Additional text after the settings object.");
+            }
+            foreach (var property in document.Properties())
                 _values[property.Name] = property.Value;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidCastException)
@@ -85,6 +93,7 @@ public sealed class SettingsStore
             Log.Error($"The settings file {FilePath} cannot be read ({e.Message}); it was moved to {aside}.");
             try { File.Move(FilePath, aside, overwrite: true); }
             catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 

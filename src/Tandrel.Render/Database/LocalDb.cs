@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Storage;
 
@@ -56,7 +57,17 @@ public sealed class LocalDb : IDatabase, IDatabaseAsync
 
     public static DbDocument Save(string name, DbDocument document) => Set(name, document);
 
-    public void InitBase(string uuid) => baseSavePath = _persistentPath + "/" + uuid;
+    /// <summary>
+    /// The uuid comes from the game's document; a separator or a character no file name may hold is
+    /// replaced by "_" so the files always stay inside the data folder.
+    /// </summary>
+    public void InitBase(string uuid)
+    {
+        var safe = SafeFileName(uuid);
+        if (safe != uuid)
+            Log.Warning($"The game uuid \"{uuid}\" cannot be part of a file name; its files are named after \"{safe}\".");
+        baseSavePath = _persistentPath + "/" + safe;
+    }
 
     public string PathOf(string query) => baseSavePath + "-" + query;
 
@@ -72,6 +83,7 @@ public sealed class LocalDb : IDatabase, IDatabaseAsync
             if (string.IsNullOrWhiteSpace(text))
                 text = _defaultJsonStr;
             var document = JsonConvert.DeserializeObject<DbDocument>(text, ReadSettings) ?? throw new JsonSerializationException("The document is null.");
+            DropNulls(document, query);
             _cacheDb.Update(query, document);
             return document;
         }
@@ -139,6 +151,43 @@ public sealed class LocalDb : IDatabase, IDatabaseAsync
             _damaged.Remove(query);
         }
         AtomicFile.WriteAllText(path, JsonConvert.SerializeObject(data, Formatting.Indented));
+    }
+
+    private static string SafeFileName(string name)
+    {
+        var invalid = Path.GetInvalidFileNameChars();
+        var chars = name.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (chars[i] is '/' or '\\' || Array.IndexOf(invalid, chars[i]) >= 0)
+                chars[i] = '_';
+        }
+        return new string(chars);
+    }
+
+    // A null table or row holds nothing, and every reader expects lists of rows and fields with a
+    // value; null fields become JSON null.
+    private static void DropNulls(DbDocument document, string query)
+    {
+        foreach (var (table, rows) in document.ToList())
+        {
+            if (rows == null)
+            {
+                document.Remove(table);
+                Log.Warning($"Table {table} of {query} was null and is left out.");
+                continue;
+            }
+            if (rows.RemoveAll(row => row == null) > 0)
+                Log.Warning($"Empty rows of table {table} of {query} are left out.");
+            foreach (var row in rows)
+            {
+                foreach (var (field, value) in row.ToList())
+                {
+                    if (value == null)
+                        row[field] = JValue.CreateNull();
+                }
+            }
+        }
     }
 
     private static void MoveAside(string path)

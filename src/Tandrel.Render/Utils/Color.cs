@@ -49,7 +49,9 @@ public static partial class Color
     public static string ToRGBAHex(string? text)
     {
         var c = ToRGBAObj(text);
-        var alpha = (int)Math.Ceiling(c.a * 255.0);
+        // In single precision, as the alpha is stored: widened to double first, 0.2 × 255 comes out a
+        // hair above 51 and would round up to 52.
+        var alpha = (int)MathF.Ceiling(c.a * 255f);
         return ToHex(text) + alpha.ToString("X2", CultureInfo.InvariantCulture);
     }
 
@@ -60,13 +62,15 @@ public static partial class Color
 
     private static int HexByte(string pair) => int.Parse(pair, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
 
+    // Digits are ASCII only: "\d" would also take other scripts' digits, which the hexadecimal and
+    // decimal readers then reject with an exception.
     // Case-sensitive on purpose: only the lower-case short form expands.
-    [GeneratedRegex(@"^#?([a-f\d])([a-f\d])([a-f\d])$")]
+    [GeneratedRegex(@"^#?([a-f0-9])([a-f0-9])([a-f0-9])$")]
     private static partial Regex ShortHex();
 
-    [GeneratedRegex(@"^#?([a-f\d]{2})([a-f\d]{2})([a-f\d]{2})$", RegexOptions.IgnoreCase)]
+    [GeneratedRegex(@"^#?([a-f0-9]{2})([a-f0-9]{2})([a-f0-9]{2})$", RegexOptions.IgnoreCase)]
     private static partial Regex LongHex();
 
-    [GeneratedRegex(@"(rgb|hsl)a?\((\d{1,3},?\s?)(\d{1,3},?\s?)(\d{1,3},?\s?)(?<alpha>1|0?\.\d+)?\)", RegexOptions.IgnoreCase)]
+    [GeneratedRegex(@"(rgb|hsl)a?\(([0-9]{1,3},?\s?)([0-9]{1,3},?\s?)([0-9]{1,3},?\s?)(?<alpha>1|0?\.[0-9]+)?\)", RegexOptions.IgnoreCase)]
     private static partial Regex Functional();
 }

@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using Tandrel.Engine.Logging;
 
 namespace Render.Utils;
 
@@ -31,7 +32,7 @@ public sealed class DelayAction
                         if (ReferenceEquals(_timerDbc, timer))
                             _timerDbc = null;
                     }
-                    Run(invoker, action);
+                    RunOnTimerThread(invoker, action);
                 });
                 _timerDbc = timer;
             }
@@ -70,5 +71,19 @@ public sealed class DelayAction
             invoker.BeginInvoke(action, null);
         else
             action();
+    }
+
+    // An exception escaping a timer's thread would end the process; it is logged instead, as a failing
+    // job is.
+    private static void RunOnTimerThread(ISynchronizeInvoke? invoker, Action action)
+    {
+        try
+        {
+            Run(invoker, action);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
     }
 }

@@ -14,7 +14,7 @@ public static partial class Float
     }
 
     public static float Parse(JToken? obj, string key) =>
-        obj is JObject o && o.TryGetValue(key, out var member) ? FromString(member.ToString()) : 0f;
+        obj is JObject o && o.TryGetValue(key, out var member) ? FromString(JsonText.Of(member)) : 0f;
 
     [GeneratedRegex("(-?[0-9]+([.][0-9]+)?)")]
     private static partial Regex FirstDecimal();

@@ -96,7 +96,7 @@ public static partial class JSON
     {
         if (value.Type == JTokenType.Integer)
             return value.ToString();
-        var text = value.Type == JTokenType.Null ? "" : value.ToString();
+        var text = JsonText.Of(value);
         if (text.Length == 0)
             return "null";
         // Backslashes are escaped as well as quotes, so a value can never end the literal early.

@@ -15,7 +15,7 @@ public static partial class Number
 
     /// <summary><see cref="FromString"/> of the member's text; 0 when the member is absent.</summary>
     public static int Parse(JToken? obj, string key) =>
-        obj is JObject o && o.TryGetValue(key, out var member) ? FromString(member.ToString()) : 0;
+        obj is JObject o && o.TryGetValue(key, out var member) ? FromString(JsonText.Of(member)) : 0;
 
     [GeneratedRegex("(-?[0-9]+)")]
     internal static partial Regex FirstInteger();

@@ -145,7 +145,12 @@ public static class EvalCommand
         var text = assignment[(at + 1)..];
         try
         {
-            return (name, JToken.Parse(text));
+            // A quoted text stays the text it is, also when it looks like a date.
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            var value = JToken.ReadFrom(reader);
+            if (reader.Read())
+                return (name, new JValue(text));
+            return (name, value);
         }
         catch (JsonException)
         {

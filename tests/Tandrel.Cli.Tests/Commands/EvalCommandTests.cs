@@ -32,6 +32,7 @@ public sealed class EvalCommandTests : IDisposable
     [InlineData("$Hello ${name}", "Hello Ann", "--param", "name=Ann")]
     [InlineData("=${a}*${b}", "12", "--param", "a=3", "--param", "b=4")]
     [InlineData("$${list[1]}", "b", "--param", "list=[\"a\",\"b\"]")]
+    [InlineData("$${d}", "2026-12-23T03:15:00Z", "--param", "d=\"2026-12-23T03:15:00Z\"")]
     [InlineData("$${name} has ${hero.hp} HP", "Ann has 10 HP", "--game", "GAME", "--param", "name=Ann")]
     [InlineData("$${hero.hp}", "100", "--game", "GAME", "--set", "hero.hp=150")]
     [InlineData("=${hero.hp}+1", "6", "--game", "GAME", "--set", "hero.hp=\"5 apples\"")]

@@ -118,4 +118,88 @@ public class MainLoopTests
         var (_, backend) = NewLoop(fps);
         Assert.Equal(frames, backend.FramesFor(seconds));
     }
+
+    [Fact]
+    public void Timers_scheduled_from_other_threads_all_fire_once()
+    {
+        var (loop, backend) = NewLoop();
+        var fired = 0;
+        const int threads = 8, perThread = 2000;
+        var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+        {
+            for (var i = 0; i < perThread; i++)
+                loop.Schedule(i % 50, () => Interlocked.Increment(ref fired));
+        })).ToList();
+        workers.ForEach(t => t.Start());
+        // Frames run while the other threads are still scheduling.
+        while (workers.Any(t => t.IsAlive))
+            backend.Step();
+        workers.ForEach(t => t.Join());
+
+        backend.Run(10);
+
+        Assert.Equal(threads * perThread, fired);
+        Assert.False(loop.HasScheduledWork);
+    }
+
+    [Fact]
+    public void A_zero_delay_timer_that_schedules_itself_again_runs_once_per_frame()
+    {
+        var (loop, backend) = NewLoop();
+        var frames = new List<long>();
+        void Again()
+        {
+            frames.Add(loop.Clock.FrameCount);
+            if (frames.Count < 1000)
+                loop.Schedule(0, Again);
+        }
+        loop.Schedule(0, Again);
+
+        backend.Run(3);
+
+        Assert.Equal(new long[] { 1, 2, 3 }, frames);
+    }
+
+    [Fact]
+    public void A_delay_cancelled_from_another_thread_completes_on_the_loop_in_the_next_frame()
+    {
+        var (loop, backend) = NewLoop();
+        using var cancellation = new CancellationTokenSource();
+        var delay = loop.Delay(10_000, cancellation.Token);
+        var completedOnThread = -1;
+        long completedInFrame = -1;
+        delay.ContinueWith(
+            _ =>
+            {
+                completedOnThread = Environment.CurrentManagedThreadId;
+                completedInFrame = loop.Clock.FrameCount;
+            },
+            TaskContinuationOptions.ExecuteSynchronously);
+        backend.Step();
+
+        var canceller = new Thread(cancellation.Cancel);
+        canceller.Start();
+        canceller.Join();
+        Assert.False(delay.IsCompleted);
+
+        backend.Step();
+
+        Assert.True(delay.IsCanceled);
+        Assert.Equal(Environment.CurrentManagedThreadId, completedOnThread);
+        Assert.Equal(2, completedInFrame);
+        Assert.False(loop.HasScheduledWork);
+    }
+
+    [Fact]
+    public void A_delay_cancelled_on_the_loop_is_cancelled_at_once()
+    {
+        var (loop, backend) = NewLoop();
+        using var cancellation = new CancellationTokenSource();
+        var delay = loop.Delay(10_000, cancellation.Token);
+        backend.Step();
+
+        cancellation.Cancel();
+
+        Assert.True(delay.IsCanceled);
+    }
 }

@@ -60,4 +60,22 @@ public class SettingsStoreTests
         else
             Assert.EndsWith("tandrel", resolved);
     }
+
+    [Fact]
+    public void A_text_that_looks_like_a_date_reads_back_as_the_same_text()
+    {
+        using var folder = new TempFolder();
+        new SettingsStore(folder.Path).SetString("StorePlayTimeUUID", "2026-12-23T03:15:00Z");
+
+        Assert.Equal("2026-12-23T03:15:00Z", new SettingsStore(folder.Path).GetString("StorePlayTimeUUID"));
+    }
+
+    [Fact]
+    public void A_number_too_large_for_an_integer_reads_as_the_fallback()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, SettingsStore.FileName), """{ "count": 99999999999 }""");
+
+        Assert.Equal(-1, new SettingsStore(folder.Path).GetInt("count", -1));
+    }
 }

@@ -146,4 +146,40 @@ public class LocalDbTests : IDisposable
         cache.Delete("x");
         Assert.Null(cache.Select("x"));
     }
+
+    [Fact]
+    public void Null_tables_and_rows_are_dropped_and_the_other_rows_stay_readable()
+    {
+        File.WriteAllText(FileOf("sys"), """{ "cg": null, "save": [ null, { "id": 1, "title": null } ] }""");
+        using var log = new LogRecorder();
+
+        var sys = _db.Select("sys")!;
+
+        Assert.False(sys.ContainsKey("cg"));
+        var row = Assert.Single(sys["save"]);
+        Assert.Equal(JTokenType.Null, row["title"].Type);
+        Assert.NotEmpty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    public void A_game_uuid_cannot_lead_the_files_out_of_the_data_folder(string uuid)
+    {
+        var db = new LocalDb(_folder.Path);
+        db.InitBase(uuid);
+
+        db.Update("sys", OneTable("env", 1, "lang", "en"));
+
+        var file = Assert.Single(Directory.GetFiles(_folder.Path, "*-sys"));
+        Assert.Equal(Path.GetFullPath(file), Path.GetFullPath(db.PathOf("sys")));
+        Assert.Empty(Directory.GetDirectories(_folder.Path));
+    }
+
+    [Fact]
+    public void An_ordinary_uuid_names_the_file_as_it_stands()
+    {
+        Assert.Equal(_folder.Path + "/game-1-sys", _db.PathOf("sys"));
+    }
 }

@@ -16,6 +16,8 @@ public class ColorTests
     [InlineData("HSLA(5, 6, 7, .25)", 5, 6, 7, 0.25f)]
     [InlineData("blue", 0, 0, 0, 0f)]
     [InlineData("", 0, 0, 0, 0f)]
+    [InlineData("#١١٢٢٣٣", 0, 0, 0, 1f)]
+    [InlineData("rgba(1,2,3,.٥)", 0, 0, 0, 0f)]
     public void Colour_strings_convert_as_the_editor_writes_them(string text, int r, int g, int b, float a)
     {
         Assert.Equal(new ColorRgba(r, g, b, a), Color.ToRGBAObj(text));
@@ -35,6 +37,8 @@ public class ColorTests
     [InlineData("rgba(255,0,0,0.5)", "#FF0000", "#FF000080")]
     [InlineData("#abc", "#AABBCC", "#AABBCCFF")]
     [InlineData("rgb(300,0,0)", "#12C0000", "#12C0000FF")]
+    [InlineData("rgba(0,0,0,0.2)", "#000000", "#00000033")]
+    [InlineData("rgba(0,0,0,0.6)", "#000000", "#00000099")]
     public void Hex_forms_print_upper_case(string text, string hex, string rgbaHex)
     {
         Assert.Equal(hex, Color.ToHex(text));

@@ -1,4 +1,5 @@
 using Render.Utils;
+using Tandrel.Engine.Logging;
 
 namespace Render.Tests.Utils;
 
@@ -27,5 +28,39 @@ public class DelayActionTests
         delay.Throttle(10_000, null, () => runs++);
         delay.Throttle(10_000, null, () => runs++);
         Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void A_failing_timed_action_is_logged_instead_of_ending_the_process()
+    {
+        var errors = new ErrorWaiter();
+        Log.AddSink(errors);
+        try
+        {
+            new DelayAction().Debounce(10, null, () => throw new InvalidOperationException("boom"));
+            Assert.True(errors.Logged.Wait(TimeSpan.FromSeconds(5)));
+            Assert.Contains("boom", errors.First, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.RemoveSink(errors);
+        }
+    }
+
+    private sealed class ErrorWaiter : ILogSink
+    {
+        public ManualResetEventSlim Logged { get; } = new();
+
+        public string First { get; private set; } = "";
+
+        public bool WantsDebug => false;
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level != LogLevel.Error || Logged.IsSet)
+                return;
+            First = entry.Message;
+            Logged.Set();
+        }
     }
 }

@@ -46,4 +46,20 @@ public class NumberTests
         Assert.Equal(4.5f, Float.Parse(obj, "h"));
         Assert.Equal(0, Number.Parse(obj, "missing"));
     }
+
+    [Fact]
+    public void Parse_reads_a_decimal_member_the_same_in_every_culture()
+    {
+        var obj = JObject.Parse("""{ "h": 4.5 }""");
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(4.5f, Float.Parse(obj, "h"));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
 }
