@@ -104,7 +104,15 @@ public sealed class PlayHost
         PlayerSession? session = null;
         try
         {
-            trace = OpenTrace(loop.Clock);
+            try
+            {
+                trace = OpenTrace(loop.Clock);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _error.WriteLine($"Cannot write the trace to {_options.Trace}: {e.Message}");
+                return ExitCodes.Usage;
+            }
             if (trace != null)
             {
                 traceLog = new TraceLogSink(trace);
@@ -117,10 +125,13 @@ public sealed class PlayHost
                 // As the player host does without an archive: say so, and run the loop with nothing to play.
                 Log.Error("bundle and gaomeData are null");
                 var reasonWithout = _options.Headless ? RunHeadless(loop, ui, null) : RunWindow(ui, null);
+                if (!SaveHeadlessScreenshot(ui))
+                    return ExitCodes.Usage;
                 trace?.Write("end", new JObject { ["reason"] = reasonWithout });
                 trace?.Flush();
-                if (_options.State != null)
-                    WriteState(new JObject { ["scene"] = "", ["plugins"] = new JArray(), ["locale"] = "", ["db"] = new JObject(), ["sys"] = new JObject(), ["elements"] = new JArray() });
+                var empty = new JObject { ["scene"] = "", ["plugins"] = new JArray(), ["locale"] = "", ["db"] = new JObject(), ["sys"] = new JObject(), ["elements"] = new JArray() };
+                if (_options.State != null && !TryWrite("the state", _options.State, () => WriteState(empty)))
+                    return ExitCodes.Usage;
                 return ExitCodes.Ok;
             }
             session = new PlayerSession(loop, ui, root);
@@ -133,14 +144,14 @@ public sealed class PlayHost
             ScriptFeeder.Feed(script, ui.Script, _options.Fps);
 
             var reason = _options.Headless ? RunHeadless(loop, ui, session) : RunWindow(ui, session);
-            if (_options.Headless && _options.Screenshot != null)
-                ui.SaveScreenshot(_options.Screenshot);
+            if (!SaveHeadlessScreenshot(ui))
+                return ExitCodes.Usage;
             var state = _options.State != null ? session.DescribeState() : null;
             LocalDb.Singleton.Save("sys");
             trace?.Write("end", new JObject { ["reason"] = reason });
             trace?.Flush();
-            if (state != null)
-                WriteState(state);
+            if (state != null && !TryWrite("the state", _options.State!, () => WriteState(state)))
+                return ExitCodes.Usage;
             return ExitCodes.Ok;
         }
         finally
@@ -227,6 +238,25 @@ public sealed class PlayHost
         if (_options.Trace == "-")
             return new TraceWriter(_output, clock, ownsWriter: false);
         return new TraceWriter(new StreamWriter(CreateFile(_options.Trace), append: false), clock, ownsWriter: true);
+    }
+
+    /// <summary>A headless run draws its last frame with the software renderer; a window saves its own.</summary>
+    private bool SaveHeadlessScreenshot(UiSystem ui) =>
+        !_options.Headless || _options.Screenshot is not { } path || TryWrite("the screenshot", path, () => ui.SaveScreenshot(path));
+
+    /// <summary>Writes an output file the command line asked for; a path that cannot be written is the caller's mistake, said plainly.</summary>
+    private bool TryWrite(string what, string path, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine($"Cannot write {what} to {path}: {e.Message}");
+            return false;
+        }
     }
 
     private void WriteState(JObject state)

@@ -49,6 +49,21 @@ public class PlayCommandTests
         Assert.Equal(frames, (long)end["frame"]!);
     }
 
+    [Theory]
+    [InlineData("--trace", "Cannot write the trace to ")]
+    [InlineData("--state", "Cannot write the state to ")]
+    [InlineData("--screenshot", "Cannot write the screenshot to ")]
+    public void An_output_file_that_cannot_be_written_exits_2_with_a_clear_message(string option, string message)
+    {
+        using var data = new TempData();
+        var blocker = System.IO.Path.Combine(data.Path, "blocker");
+        File.WriteAllText(blocker, "a file where a folder is needed");
+        var run = CommandLineRun.Of("play", "--headless", "--frames", "2", "--data-dir", data.Path, option, System.IO.Path.Combine(blocker, "out"));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Error);
+    }
+
     [Fact]
     public void The_trace_can_go_to_a_file()
     {
