@@ -19,6 +19,9 @@ public abstract class Tween
     private Action? _onUpdate;
     private Action? _onKill;
     private bool _cycleEntered;
+    private int _applyDepth;
+    private bool _collapseLoops;
+    private int _rewinds;
 
     internal TweenManager? Manager;
     internal Sequence? Parent;
@@ -94,7 +97,9 @@ public abstract class Tween
     /// <summary>
     /// Jumps to the end of the last loop and completes (no effect on endless loops). Nested callbacks
     /// and the completion of nested tweens run when the tween is playing, as if the time had passed;
-    /// a paused (rewound) tween only jumps. The tween's own completion handler always runs.
+    /// a paused (rewound) tween only jumps. The tween's own completion handler always runs. A tween of
+    /// no length (a timer) runs its content once for the jump, however many loops were left; and a
+    /// tween completed from inside its own callbacks only jumps, so a job never re-enters itself.
     /// </summary>
     public void Complete() => Complete(IsPlaying);
 
@@ -102,10 +107,20 @@ public abstract class Tween
     {
         if (!IsActive || Loops < 0 || IsComplete)
             return;
+        if (_applyDepth > 0)
+            withCallbacks = false;
         DelayComplete = true;
         if (!HasStarted)
             Startup();
-        GotoPosition(FullDuration, withCallbacks);
+        _collapseLoops = Duration <= Epsilon;
+        try
+        {
+            GotoPosition(FullDuration, withCallbacks);
+        }
+        finally
+        {
+            _collapseLoops = false;
+        }
         if (IsComplete && Parent == null)
             Kill();
     }
@@ -141,7 +156,8 @@ public abstract class Tween
     {
         if (!IsActive)
             return;
-        if (HasStarted)
+        // A tween of no length has nothing to undo, and moving it would run its loop again.
+        if (HasStarted && Duration > Epsilon)
         {
             GotoPosition(0, false);
             RewindCycle();
@@ -150,6 +166,7 @@ public abstract class Tween
         _cycleEntered = false;
         Position = 0;
         IsComplete = false;
+        _rewinds++;
         if (includeDelay)
         {
             ElapsedDelay = 0;
@@ -168,8 +185,11 @@ public abstract class Tween
             Startup();
         if (seconds < Position)
         {
-            GotoPosition(0, false);
-            RewindCycle();
+            if (Duration > Epsilon)
+            {
+                GotoPosition(0, false);
+                RewindCycle();
+            }
             CompletedLoops = 0;
             _cycleEntered = false;
             Position = 0;
@@ -214,6 +234,21 @@ public abstract class Tween
     /// </summary>
     internal void GotoPosition(double target, bool callbacks)
     {
+        // Callbacks that restart, rewind or complete this tween run inside this call; the depth tells
+        // Complete so, and the loops below stop once such a callback has ended the tween.
+        _applyDepth++;
+        try
+        {
+            GotoPositionCore(target, callbacks);
+        }
+        finally
+        {
+            _applyDepth--;
+        }
+    }
+
+    private void GotoPositionCore(double target, bool callbacks)
+    {
         if (!HasStarted)
             Startup();
         double d = Duration;
@@ -228,11 +263,21 @@ public abstract class Tween
                 Position = target;
                 return;
             }
-            // A zero-length tween runs all its loops at once; endless, one loop per frame.
+            // A zero-length tween runs all its loops at once; endless, one loop per frame; a jump to
+            // the end (Complete) once for all the loops that were left.
             var runs = Loops < 0 ? 1 : Math.Max(1, Loops) - CompletedLoops;
+            if (_collapseLoops && runs > 1)
+            {
+                runs = 1;
+                CompletedLoops = Math.Max(1, Loops) - 1;
+            }
+            var rewinds = _rewinds;
             for (var i = 0; i < runs && IsActive; i++)
             {
                 ApplyCycle(0, 0, true, callbacks);
+                // A callback that completed, rewound or killed the tween has decided its state.
+                if (!IsActive || IsComplete || rewinds != _rewinds)
+                    return;
                 CompletedLoops++;
                 Invoke(_onStepComplete);
             }
@@ -252,6 +297,7 @@ public abstract class Tween
             return;
         var from = Position;
         var loops = Math.Max(1, Loops);
+        var rewindCount = _rewinds;
         while (IsActive)
         {
             var cycle = CompletedLoops;
@@ -268,6 +314,8 @@ public abstract class Tween
                 ApplyCycle(d - a, d - b, includeStart, callbacks);
             else
                 ApplyCycle(a, b, includeStart, callbacks);
+            if (!IsActive || IsComplete || rewindCount != _rewinds)
+                return;
             Invoke(_onUpdate);
             from = segmentEnd;
             if (!finishesCycle)

@@ -96,6 +96,21 @@ public sealed class UiNode
     /// <summary>Rotation about the screen axis in degrees, counter-clockwise.</summary>
     public float Rotation { get => _rotation; set { _rotation = value; HasChanged = true; } }
 
+    /// <summary>
+    /// The rotation as an angle in [0, 360): what a reader of the node's orientation sees, whereas
+    /// <see cref="Rotation"/> keeps the value as turned (a tween may leave it at -90 or 370).
+    /// </summary>
+    public float NormalizedRotation
+    {
+        get
+        {
+            var angle = _rotation % 360f;
+            if (angle < 0)
+                angle += 360f;
+            return angle >= 360f ? 0f : angle;
+        }
+    }
+
     /// <summary>The rectangle's size; setting it keeps the anchors.</summary>
     public Vector2 Size
     {

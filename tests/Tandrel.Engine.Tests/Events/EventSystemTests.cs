@@ -272,4 +272,24 @@ public class EventSystemTests
         Assert.Equal(100, content.AnchoredPosition.Y);
         Assert.Equal(1, changes);
     }
+
+    [Theory]
+    [InlineData(false)]
+    // A scrolling text: the scroll view sits on the text node and scrolls that node itself.
+    [InlineData(true)]
+    public void Dragging_a_scroll_view_moves_its_content_with_the_pointer(bool contentIsTheScrollNode)
+    {
+        var canvas = Canvas();
+        var view = UiFixture.Box(canvas, "View", 100, 100, 300, 200);
+        var content = new UiNode("Content", view) { SizeDelta = new(300, 1000) };
+        content.AddComponent<UiImage>();
+        var scroll = (contentIsTheScrollNode ? content : view).AddComponent<UiScrollView>();
+        scroll.Content = content;
+
+        _ui.Script.Drag(0, 250, 250, 250, 130, 300, steps: 10);
+        RunMs(500);
+
+        // The drag begins at the first 12 pixel step (past the threshold) and follows the pointer from there.
+        Assert.Equal(108, content.AnchoredPosition.Y, 3);
+    }
 }

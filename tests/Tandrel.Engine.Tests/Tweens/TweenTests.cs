@@ -229,6 +229,51 @@ public class TweenTests
     }
 
     [Fact]
+    public void Completing_a_pending_timer_of_several_loops_runs_its_callback_once()
+    {
+        var ran = 0;
+        var completed = 0;
+        var timer = Tweening.Sequence(_manager).AppendCallback(() => ran++).SetDelay(2).SetLoops(3).WhenCompleted(() => completed++);
+        Run(0.5);
+
+        timer.Restart();
+        timer.Kill(complete: true);
+
+        Assert.Equal(1, ran);
+        Assert.Equal(1, completed);
+    }
+
+    [Theory]
+    // A list of timers is cleared by the job one of them runs: restarted and killed with completion,
+    // or rewound and killed with completion.
+    // The same for a sequence that waits a second before its callback.
+    [InlineData(true, 0f)]
+    [InlineData(false, 0f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 1f)]
+    public void A_timer_cleared_from_its_own_callback_runs_and_completes_once(bool restart, float wait)
+    {
+        var ran = 0;
+        var completed = 0;
+        Sequence? timer = null;
+        timer = Tweening.Sequence(_manager).AppendInterval(wait).AppendCallback(() =>
+        {
+            ran++;
+            if (restart)
+                timer!.Restart();
+            else
+                timer!.Rewind();
+            timer.Kill(complete: true);
+        }).AppendInterval(wait).SetDelay(0.5f).WhenCompleted(() => completed++);
+
+        Run(3);
+
+        Assert.Equal(1, ran);
+        Assert.Equal(1, completed);
+        Assert.False(timer.IsActive);
+    }
+
+    [Fact]
     public void Kill_by_target_stops_every_tween_of_that_target()
     {
         var node = new UiNode("n");

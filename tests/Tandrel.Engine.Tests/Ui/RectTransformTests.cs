@@ -52,6 +52,20 @@ public class RectTransformTests
         UiFixture.AssertNear(new Vector2(960 - 25, 540 + 50), corners[0]);
     }
 
+    [Theory]
+    [InlineData(-90f, 270f)]
+    [InlineData(370f, 10f)]
+    [InlineData(360f, 0f)]
+    [InlineData(-720f, 0f)]
+    [InlineData(45f, 45f)]
+    public void Normalized_rotation_reads_the_turn_in_0_to_360(float rotation, float expected)
+    {
+        var node = new UiNode("n") { Rotation = rotation };
+
+        Assert.Equal(expected, node.NormalizedRotation, 4);
+        Assert.Equal(rotation, node.Rotation);
+    }
+
     [Fact]
     public void Scale_and_parent_transforms_compose()
     {

@@ -33,6 +33,12 @@ public sealed class UiScrollView : UiComponent, IBeginDragHandler, IDragHandler,
 
     private UiNode ViewNode => Viewport ?? Node;
 
+    /// <summary>
+    /// Where pointer travel is measured: the content's parent, whose units the anchored position is in
+    /// and which stays put while the content moves (the viewport itself may be the content).
+    /// </summary>
+    private UiNode DragSpace => Content?.Parent ?? ViewNode;
+
     /// <summary>0 shows the content's bottom (or left) edge, 1 its top (or right) edge.</summary>
     public Vector2 NormalizedPosition
     {
@@ -54,7 +60,7 @@ public sealed class UiScrollView : UiComponent, IBeginDragHandler, IDragHandler,
         if (Content == null || !IsActiveAndEnabled || eventData.Button != Input.PointerButton.Left)
             return;
         _dragging = true;
-        _pointerStart = ViewNode.ScreenToLocal(eventData.Position);
+        _pointerStart = DragSpace.ScreenToLocal(eventData.Position);
         _contentStart = Content.AnchoredPosition;
     }
 
@@ -62,7 +68,7 @@ public sealed class UiScrollView : UiComponent, IBeginDragHandler, IDragHandler,
     {
         if (!_dragging || Content == null)
             return;
-        var delta = ViewNode.ScreenToLocal(eventData.Position) - _pointerStart;
+        var delta = DragSpace.ScreenToLocal(eventData.Position) - _pointerStart;
         MoveTo(_contentStart + delta);
     }
 
