@@ -14,7 +14,7 @@ public sealed class EvalCommandTests : IDisposable
         }
         """;
 
-    private readonly TempData _folder = new();
+    private readonly TempFolder _folder = new();
     private readonly string _game;
 
     public EvalCommandTests()

@@ -39,7 +39,7 @@ public class PlayCommandTests
     [InlineData(new string[0], 150, "idle")]
     public void A_headless_run_ends_its_trace_with_the_reason_it_stopped(string[] limit, long frames, string reason)
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var run = CommandLineRun.Of(new[] { "play", Fixtures.Story, "--headless", "--trace", "-", "--data-dir", data.Path }.Concat(limit).ToArray());
 
         Assert.Equal(0, run.ExitCode);
@@ -55,7 +55,7 @@ public class PlayCommandTests
     [InlineData("--screenshot", "Cannot write the screenshot to ")]
     public void An_output_file_that_cannot_be_written_exits_2_with_a_clear_message(string option, string message)
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var blocker = System.IO.Path.Combine(data.Path, "blocker");
         File.WriteAllText(blocker, "a file where a folder is needed");
         var run = CommandLineRun.Of("play", "--headless", "--frames", "2", "--data-dir", data.Path, option, System.IO.Path.Combine(blocker, "out"));
@@ -67,7 +67,7 @@ public class PlayCommandTests
     [Fact]
     public void The_trace_can_go_to_a_file()
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var file = System.IO.Path.Combine(data.Path, "out", "trace.jsonl");
         var run = CommandLineRun.Of("play", Fixtures.Story, "--headless", "--frames", "3", "--trace", file, "--data-dir", data.Path);
 

@@ -4,7 +4,7 @@ namespace Tandrel.Cli.Tests.Host;
 
 public class HeadlessPlayTests
 {
-    private static CommandLineRun Play(TempData data, string? script, params string[] more)
+    private static CommandLineRun Play(TempFolder data, string? script, params string[] more)
     {
         var args = new List<string> { "play", Fixtures.Story, "--headless", "--trace", "-", "--data-dir", data.Path };
         if (script != null)
@@ -22,7 +22,7 @@ public class HeadlessPlayTests
     [Fact]
     public void Clicking_through_the_story_ends_at_game_over_with_a_scene_event_per_scene()
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var run = Play(data, "at 1.0 click\nat 2.0 click 100 900\n", "--until-idle");
 
         Assert.Equal(0, run.ExitCode);
@@ -39,7 +39,7 @@ public class HeadlessPlayTests
     [Fact]
     public void A_space_key_release_advances_like_a_click()
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var run = Play(data, "at 1.0 down space\nat 1.2 up space\n", "--seconds", "2");
 
         var scenes = Trace(run).Where(e => (string?)e["kind"] == "scene").Select(e => (string?)e["uuid"]);
@@ -50,7 +50,7 @@ public class HeadlessPlayTests
     [Fact]
     public void Escape_opens_the_menu_and_the_state_lists_it()
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var stateFile = System.IO.Path.Combine(data.Path, "state.json");
         var run = Play(data, "at 0.5 down escape\nat 0.6 up escape\n", "--seconds", "1", "--state", stateFile);
 
@@ -65,7 +65,7 @@ public class HeadlessPlayTests
     [Fact]
     public void The_state_holds_the_scene_the_language_both_documents_and_the_elements()
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var run = CommandLineRun.Of("play", Fixtures.Story, "--headless", "--frames", "5", "--state", "-", "--data-dir", data.Path, "--lang", "de");
 
         Assert.Equal(0, run.ExitCode);
@@ -80,7 +80,7 @@ public class HeadlessPlayTests
     [Fact]
     public void The_stored_language_wins_over_the_default_on_the_next_run()
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         CommandLineRun.Of("play", Fixtures.Story, "--headless", "--frames", "2", "--data-dir", data.Path, "--lang", "fr");
         var run = CommandLineRun.Of("play", Fixtures.Story, "--headless", "--frames", "2", "--data-dir", data.Path, "--state", "-");
 
@@ -92,7 +92,7 @@ public class HeadlessPlayTests
     [InlineData("broken", "broken.json")]
     public void A_game_that_cannot_be_loaded_exits_3_with_a_clear_message(string which, string mention)
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var game = which == "broken" ? Fixtures.Broken : System.IO.Path.Combine(data.Path, which);
         var run = CommandLineRun.Of("play", game, "--headless", "--frames", "2", "--data-dir", data.Path);
 
@@ -104,7 +104,7 @@ public class HeadlessPlayTests
     [Fact]
     public void Without_a_game_or_the_built_in_demo_the_loop_runs_empty_and_says_why()
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var run = CommandLineRun.Of("play", "--headless", "--frames", "3", "--trace", "-", "--data-dir", data.Path);
 
         Assert.Equal(0, run.ExitCode);
@@ -115,7 +115,7 @@ public class HeadlessPlayTests
     [Fact]
     public void An_input_script_that_does_not_read_exits_2_naming_its_line()
     {
-        using var data = new TempData();
+        using var data = new TempFolder();
         var run = Play(data, "at 1 click\nat 2 jump\n", "--frames", "2");
 
         Assert.Equal(2, run.ExitCode);

@@ -22,7 +22,7 @@ public sealed class HeadlessPlayer : IDisposable
 {
     public const int Fps = 30;
 
-    private readonly global::Render.Tests.TempFolder _data = new();
+    private readonly TempFolder _data = new();
     private readonly HeadlessBackend _backend;
 
     public HeadlessPlayer(string document)

@@ -1,4 +1,4 @@
-namespace Render.Tests;
+namespace Tandrel.Testing;
 
 /// <summary>A fresh folder for one test, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
