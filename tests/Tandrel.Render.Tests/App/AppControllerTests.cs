@@ -291,4 +291,41 @@ public class AppControllerTests
         Assert.False(none.HasGame);
         Assert.Contains("App can't start, because gameData and bundle are null", log.Errors);
     }
+
+    [Fact]
+    public void A_plugin_closed_within_its_start_delay_never_starts()
+    {
+        var story = Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0 }",
+            "'plugins': [ { 'id': 'menu', 'type': 'stay', 'before_create': [ { 'type': 'mark', 'name': 'menu starts' } ] } ]");
+        using var player = new HeadlessPlayer(story).Start();
+        player.Step();
+
+        player.RunPluginJob("menu", "open");
+        player.RunPluginJob("menu", "close");
+        player.Step(3);
+
+        Assert.Empty(player.App.plugins);
+        Assert.Empty(TestJobs.Marks);
+    }
+
+    [Fact]
+    public void A_key_release_does_not_advance_while_the_sign_in_popup_shows()
+    {
+        var popup = new RecordingSigninPopup();
+        Overlays.SigninPopup = popup;
+        try
+        {
+            using var player = new HeadlessPlayer(Stories.Linear("s1", "s2")).Start();
+            player.Step();
+            popup.Display(true, "en");
+
+            player.Hold(Key.Space, 0.2);
+
+            Assert.Equal(new[] { "s1" }, player.Scenes);
+        }
+        finally
+        {
+            Overlays.SigninPopup = null;
+        }
+    }
 }

@@ -211,6 +211,28 @@ public class SceneAdvancingTests
         Assert.Equal(new[] { "s1", "c1", "c2", "s1", "s1" }, player.Scenes);
     }
 
+    [Fact]
+    public void A_replay_whose_next_change_leaves_its_entry_restarts_the_game_with_a_fresh_database()
+    {
+        var story = Stories.With("""
+            { 'uuid': 's1', 'type': 'default', 'seq': 0 },
+            { 'uuid': 'f', 'type': 'folder', 'seq': 1 },
+            { 'uuid': 'c1', 'type': 'default', 'seq': 0, 'parent_uuid': 'f' },
+            { 'uuid': 's2', 'type': 'default', 'seq': 2 }
+            """, "'cg': [ { 'uuid': 's1' }, { 'uuid': 'f' } ], " + Stories.FlagTable);
+        using var player = new HeadlessPlayer(story).Start();
+        player.Step();
+        player.Current.model.Cg!("2");
+        GameDb.Set("db.base.flag.1", 5);
+        player.Step();
+
+        player.RequestNext("s2");
+
+        Assert.Equal(new[] { "s1", "c1", "s1" }, player.Scenes);
+        Assert.False(player.App.isCgPlaying);
+        Assert.Equal(0, (int)GameDb.Get("db.base.flag.1", false)!);
+    }
+
     [Theory]
     [InlineData("0")]
     [InlineData("none")]

@@ -167,4 +167,77 @@ public class SceneLifecycleTests
         player.RunFor(0.2);
         Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
     }
+
+    [Fact]
+    public void Elements_handed_to_a_scene_that_moves_on_before_creating_its_own_are_destroyed_with_it()
+    {
+        ProbeElement.Register();
+        try
+        {
+            var story = Stories.With($$"""
+                { 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ {{Probe}} ] },
+                { 'uuid': 's2', 'type': 'to', 'seq': 1, 'elements': [ {{Probe}} ], 'before_mount': [ { 'type': 'scene', 'for': 'to', 'event': 'auto', 'to': 's3' } ] },
+                { 'uuid': 's3', 'type': 'stay', 'seq': 2 }
+                """);
+            using var player = new HeadlessPlayer(story).Start();
+            var views = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
+            player.Step().Click().Step(3);
+
+            Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
+            Assert.Equal(views - 1, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
+        }
+        finally
+        {
+            ProbeElement.Unregister();
+        }
+    }
+
+    [Fact]
+    public void A_scene_recycled_while_its_before_mount_waits_creates_and_binds_nothing()
+    {
+        ProbeElement.Register();
+        try
+        {
+            var story = Stories.With("""
+                { 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'e', 'type': 'probe' } ],
+                  'before_mount': [ { 'type': 'wait', 'to': '300' } ], 'created_bind': [ { 'type': 'mark', 'name': 'bound' } ] },
+                { 'uuid': 's2', 'type': 'stay', 'seq': 1 }
+                """);
+            using var player = new HeadlessPlayer(story).Start();
+            var views = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
+            player.Step();
+            var first = player.Current;
+
+            player.RequestNext("s2", force: true);
+            player.Step();
+            Assert.True(first.isDestroyed);
+            player.RunFor(0.5);
+
+            Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
+            Assert.Empty(TestJobs.Marks);
+            Assert.Equal(views, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
+        }
+        finally
+        {
+            ProbeElement.Unregister();
+        }
+    }
+
+    [Fact]
+    public void A_scene_reached_by_loading_a_save_writes_no_dialogue_log_entry()
+    {
+        var story = Stories.With(string.Join(",", new[] { "one", "two", "three" }.Select((text, i) =>
+            $"{{ 'uuid': 's{i + 1}', 'type': 'default', 'seq': {i}, 'elements': [ {{ '_cid': 'c', 'type': 'text', 'for': 'content', 'text': '{text}' }} ] }}")));
+        using var player = new HeadlessPlayer(story).Start();
+        player.Step();
+
+        var load = new global::Render.Structs.DispatchArgs(global::Render.Structs.DispatchAction.Next);
+        load.payload.to = "s2";
+        load.payload.isLoadByRecord = true;
+        player.Current.model.Next!(load);
+        player.Step().Click().Step();
+
+        Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
+        Assert.Equal(new[] { "one", "three" }, GameDb.GetDao("sys", "game_log")!.Get().Select(r => (string?)r["content"]));
+    }
 }

@@ -120,19 +120,22 @@ public partial class GeScene
     /// <summary>The creation hooks in order; the mounted and update hooks come from the per-frame step.</summary>
     public async Task Lifecycle()
     {
+        // A plugin closed within its start delay has nothing left to start.
+        if (isDestroyed)
+            return;
         try
         {
             await BeforeCreate();
-            if (stopAllEvents)
+            if (IsHalted)
                 return;
             await Created();
             InitElement();
-            if (stopAllEvents)
+            if (IsHalted)
                 return;
             propsT = GeSceneHelper.SetProps(props, model.Props, model.Parameters, model.Job.t);
             SetWatch();
             await BeforeMount();
-            if (stopAllEvents)
+            if (IsHalted)
                 return;
             await CreatedBind();
         }
@@ -141,6 +144,10 @@ public partial class GeScene
             Log.Error(e.ToString());
         }
     }
+
+    // A scene recycled while one of its creation hooks was awaiting (the game moved on, or restarted)
+    // goes no further: it would create elements and bind handlers on a canvas it no longer has.
+    private bool IsHalted => stopAllEvents || isDestroyed;
 
     private Task RunHook(List<Job>? jobs) => jobs == null || jobs.Count == 0 ? Task.CompletedTask : RunJobsAsync(jobs);
 
@@ -177,7 +184,7 @@ public partial class GeScene
         if (model.BeforeMount is { Count: > 0 } beforeMount)
             await RunJobsAsync(beforeMount.Where(j => j.type != JobType.SceneTransition).ToList());
         _ = RunEffects(model.Effects);
-        if (stopAllEvents)
+        if (IsHalted)
             return;
 
         foreach (var sound in externalSounds)
@@ -360,6 +367,8 @@ public partial class GeScene
         ClearTimers();
         try
         {
+            // A scene that moved on before creating its elements still holds what it was handed.
+            DestroyUnclaimedHandoffs();
             foreach (var element in Elements.ToArray())
                 element.Destroy();
         }
