@@ -104,6 +104,8 @@ public class SceneLifecycleTests
         try
         {
             var scenes = string.Join(",", Enumerable.Range(0, 20).Select(i => $"{{ 'uuid': 's{i}', 'type': 'default', 'seq': {i}, 'elements': [ {{ '_cid': 'e', 'type': 'probe' }}, {{ '_cid': 'f', 'type': 'probe' }} ] }}"));
+            // Counts relative to the start, so a leak elsewhere in the run does not fail this test.
+            var probes = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
             using var player = new HeadlessPlayer(Stories.With(scenes)).Start();
             var canvases = ViewObjectManager.TakenCount<GeSceneViewObject>();
             for (var i = 0; i < 19; i++)
@@ -113,7 +115,7 @@ public class SceneLifecycleTests
             Assert.Equal(20, player.Scenes.Count);
             Assert.Single(player.App.scenes);
             Assert.Equal(canvases, ViewObjectManager.TakenCount<GeSceneViewObject>());
-            Assert.Equal(2, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
+            Assert.Equal(probes + 2, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
         }
         finally
         {
