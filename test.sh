@@ -57,7 +57,7 @@ window_check() {
 smoke() {
   # The real executable plays the built-in demo in a window on the virtual display.
   local shot="$results/smoke.png" trace="$results/smoke.jsonl"
-  xvfb-run -a -s "-screen 0 1920x1080x24" dotnet src/Tandrel/bin/Release/net10.0/tandrel.dll play --frames 20 --screenshot "$shot" --trace "$trace" || return 1
+  xvfb-run -a -s "-screen 0 1920x1080x24" dotnet src/Tandrel/bin/Release/net10.0/tandrel.dll play --frames 20 --screenshot "$shot" --trace "$trace" --data-dir "$results/data" || return 1
   grep -q '"kind":"scene","uuid":"title"' "$trace" || { echo "the demo's first scene did not start"; cat "$trace"; return 1; }
   tail -n 1 "$trace" | grep -q '"reason":"frames"' || { echo "the trace does not end with the frame limit"; tail -n 3 "$trace"; return 1; }
   [ -s "$shot" ] || { echo "no screenshot"; return 1; }
