@@ -329,6 +329,10 @@ public sealed partial class App
 
         void Start()
         {
+            // A forced change can overtake this one while the previous scene is still running its
+            // destroy hooks; the overtaken scene then never starts, or it would replace the newer one.
+            if (!ReferenceEquals(sceneCanvas, scene))
+                return;
             scenes.Add(scene);
             currentScene = nextScene;
             currentGeScene = scene;

@@ -186,6 +186,28 @@ public class SceneAdvancingTests
     }
 
     [Fact]
+    public void A_forced_change_while_the_previous_scene_is_still_leaving_wins_over_the_change_it_overtook()
+    {
+        var story = Stories.With("""
+            { 'uuid': 's1', 'type': 'default', 'seq': 0, 'before_destroy': [ { 'type': 'wait', 'to': '500' } ] },
+            { 'uuid': 's2', 'type': 'default', 'seq': 1 },
+            { 'uuid': 's3', 'type': 'stay', 'seq': 2 }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+        player.Step();
+
+        player.RequestNext();
+        player.RequestNext("s3", force: true);
+        player.RunFor(1.0);
+
+        // s2 was overtaken before it could start; when s1 finally leaves it must not start over s3.
+        Assert.Equal(new[] { "s1", "s3" }, player.Scenes);
+        Assert.Equal("s3", player.Current.GetId());
+        Assert.False(player.Current.isDestroyed);
+        Assert.Equal(new[] { "s3" }, player.App.scenes.Select(s => s.GetId()));
+    }
+
+    [Fact]
     public void Gallery_replay_plays_its_entry_and_restarts_the_game_when_it_runs_out()
     {
         var story = Stories.With("""
