@@ -9,7 +9,8 @@ namespace Tandrel.Engine.Logging;
 /// The one logger: a debug channel that costs nothing unless a sink wants it, and an error channel
 /// whose lines are written unformatted. A debug line reads
 /// ".{time} &lt;color={colour}&gt;[{source}:{member}] {message}&lt;/color&gt;" where the colour is picked
-/// once per source file so the lines of one file are easy to follow.
+/// once per source file so the lines of one file are easy to follow. The debug switch is each sink's
+/// <see cref="ILogSink.WantsDebug"/>: the console asks for debug lines with --debug, a trace always.
 /// </summary>
 public static class Log
 {
@@ -24,9 +25,6 @@ public static class Log
     private static readonly ConcurrentDictionary<string, string> ColourBySource = new();
     private static readonly object SinkGate = new();
     private static ILogSink[] _sinks = Array.Empty<ILogSink>();
-
-    /// <summary>The debug switch: when off, only sinks that always want debug lines (a trace) get them.</summary>
-    public static bool DebugEnabled { get; set; }
 
     /// <summary>Seconds for the time stamp of debug lines; the frame clock of the current loop by default.</summary>
     public static Func<double> TimeSource { get; set; } = () => MainLoop.CurrentOrNull?.Clock.UnscaledTime ?? 0;

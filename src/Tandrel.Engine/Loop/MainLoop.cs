@@ -53,7 +53,19 @@ public sealed class MainLoop
     }
 
     /// <summary>True when a timer or a posted continuation is waiting.</summary>
-    public bool HasScheduledWork => PendingTimerCount > 0 || Context.PendingCount > 0;
+    public bool HasScheduledWork
+    {
+        get
+        {
+            // Asked every frame by idle detection: stop at the first pending timer rather than count them all.
+            lock (_timerGate)
+            {
+                if (_timers.UnorderedItems.Any(t => t.Element.IsPending))
+                    return true;
+            }
+            return Context.PendingCount > 0;
+        }
+    }
 
     /// <summary>Makes this loop the current one on the calling thread and installs its context there.</summary>
     public void Install()

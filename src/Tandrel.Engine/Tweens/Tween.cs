@@ -156,16 +156,7 @@ public abstract class Tween
     {
         if (!IsActive)
             return;
-        // A tween of no length has nothing to undo, and moving it would run its loop again.
-        if (HasStarted && Duration > Epsilon)
-        {
-            GotoPosition(0, false);
-            RewindCycle();
-        }
-        CompletedLoops = 0;
-        _cycleEntered = false;
-        Position = 0;
-        IsComplete = false;
+        BackToStart();
         _rewinds++;
         if (includeDelay)
         {
@@ -184,19 +175,24 @@ public abstract class Tween
         if (!HasStarted)
             Startup();
         if (seconds < Position)
-        {
-            if (Duration > Epsilon)
-            {
-                GotoPosition(0, false);
-                RewindCycle();
-            }
-            CompletedLoops = 0;
-            _cycleEntered = false;
-            Position = 0;
-            IsComplete = false;
-        }
+            BackToStart();
         GotoPosition(seconds, false);
         IsPlaying = andPlay;
+    }
+
+    /// <summary>Undoes the played part and forgets completed loops; the delay is the caller's business.</summary>
+    private void BackToStart()
+    {
+        // A tween of no length has nothing to undo, and moving it would run its loop again.
+        if (HasStarted && Duration > Epsilon)
+        {
+            GotoPosition(0, false);
+            RewindCycle();
+        }
+        CompletedLoops = 0;
+        _cycleEntered = false;
+        Position = 0;
+        IsComplete = false;
     }
 
     /// <summary>One frame of a top-level tween.</summary>

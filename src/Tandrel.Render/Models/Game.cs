@@ -93,23 +93,13 @@ public sealed class Game
         CheckSceneInScene(topScene.uuid, checkScene.uuid, visited: null);
 
     /// <summary>Whether the game (or the store's configuration) provides a plugin with this id; logs nothing.</summary>
-    public bool HasPlugin(string? id)
-    {
-        foreach (ref readonly var plugin in Span(staticData.plugins))
-        {
-            if (string.Equals(plugin.id, id, StringComparison.Ordinal))
-                return true;
-        }
-        return false;
-    }
+    public bool HasPlugin(string? id) => IndexOfPlugin(id) >= 0;
 
     public SceneRecord FindPluginByUuid(string? uuid)
     {
-        foreach (ref readonly var plugin in Span(staticData.plugins))
-        {
-            if (string.Equals(plugin.id, uuid, StringComparison.Ordinal))
-                return plugin;
-        }
+        var index = IndexOfPlugin(uuid);
+        if (index >= 0)
+            return staticData.plugins![index];
         Log.Debug("FindPluginByUuid not found " + uuid);
         return SceneRecord.Empty;
     }
@@ -118,16 +108,23 @@ public sealed class Game
     public SceneRecord AddPlugin(string id, SceneRecord pluginConfig)
     {
         var plugins = staticData.plugins ??= new List<SceneRecord>();
-        for (var i = 0; i < plugins.Count; i++)
+        var index = IndexOfPlugin(id);
+        if (index >= 0)
+            plugins[index] = pluginConfig;
+        else
+            plugins.Add(pluginConfig);
+        return pluginConfig;
+    }
+
+    private int IndexOfPlugin(string? id)
+    {
+        var plugins = Span(staticData.plugins);
+        for (var i = 0; i < plugins.Length; i++)
         {
             if (string.Equals(plugins[i].id, id, StringComparison.Ordinal))
-            {
-                plugins[i] = pluginConfig;
-                return pluginConfig;
-            }
+                return i;
         }
-        plugins.Add(pluginConfig);
-        return pluginConfig;
+        return -1;
     }
 
     public void Destroy()

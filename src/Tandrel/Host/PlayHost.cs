@@ -93,7 +93,6 @@ public sealed class PlayHost
         DataFolder.Use(_options.DataDir);
         LocalDb.ResetSingleton();
         GameDb.Destroy();
-        Log.DebugEnabled = _options.Debug;
         var console = new ConsoleLogSink(_error, _options.Debug, colour: ReferenceEquals(_error, Console.Error) && !Console.IsErrorRedirected);
         Log.AddSink(console);
         var loop = new MainLoop();
@@ -120,34 +119,29 @@ public sealed class PlayHost
                 Subscribe(trace);
             }
             ui = new UiSystem(loop) { BuildDrawLists = !_options.Headless || _options.Screenshot != null };
-            if (game is not { } root)
+            if (game is { } root)
+            {
+                session = new PlayerSession(loop, ui, root);
+                if (_options.Lang != null)
+                {
+                    // Stored before the game starts, so the game finds a language and does not pick its default.
+                    LocalDb.Init(root.app.uuid ?? "");
+                    GameDb.SetLanguage(_options.Lang, _options.Lang);
+                }
+            }
+            else
             {
                 // As the player host does without an archive: say so, and run the loop with nothing to play.
                 Log.Error("bundle and gaomeData are null");
-                var reasonWithout = _options.Headless ? RunHeadless(loop, ui, null) : RunWindow(ui, null);
-                if (!SaveHeadlessScreenshot(ui))
-                    return ExitCodes.Usage;
-                trace?.Write("end", new JObject { ["reason"] = reasonWithout });
-                trace?.Flush();
-                var empty = new JObject { ["scene"] = "", ["plugins"] = new JArray(), ["locale"] = "", ["db"] = new JObject(), ["sys"] = new JObject(), ["elements"] = new JArray() };
-                if (_options.State != null && !TryWrite("the state", _options.State, () => WriteState(empty)))
-                    return ExitCodes.Usage;
-                return ExitCodes.Ok;
-            }
-            session = new PlayerSession(loop, ui, root);
-            if (_options.Lang != null)
-            {
-                // Stored before the game starts, so the game finds a language and does not pick its default.
-                LocalDb.Init(root.app.uuid ?? "");
-                GameDb.SetLanguage(_options.Lang, _options.Lang);
             }
             ScriptFeeder.Feed(script, ui.Script, _options.Fps);
 
             var reason = _options.Headless ? RunHeadless(loop, ui, session) : RunWindow(ui, session);
             if (!SaveHeadlessScreenshot(ui))
                 return ExitCodes.Usage;
-            var state = _options.State != null ? session.DescribeState() : null;
-            LocalDb.Singleton.Save("sys");
+            var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
+            if (session != null)
+                LocalDb.Singleton.Save("sys");
             trace?.Write("end", new JObject { ["reason"] = reason });
             trace?.Flush();
             if (state != null && !TryWrite("the state", _options.State!, () => WriteState(state)))
@@ -239,6 +233,12 @@ public sealed class PlayHost
             return new TraceWriter(_output, clock, ownsWriter: false);
         return new TraceWriter(new StreamWriter(CreateFile(_options.Trace), append: false), clock, ownsWriter: true);
     }
+
+    /// <summary>The state of a run with no game to play.</summary>
+    private static JObject EmptyState() => new()
+    {
+        ["scene"] = "", ["plugins"] = new JArray(), ["locale"] = "", ["db"] = new JObject(), ["sys"] = new JObject(), ["elements"] = new JArray(),
+    };
 
     /// <summary>A headless run draws its last frame with the software renderer; a window saves its own.</summary>
     private bool SaveHeadlessScreenshot(UiSystem ui) =>
