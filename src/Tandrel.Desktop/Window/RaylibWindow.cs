@@ -10,7 +10,9 @@ namespace Tandrel.Desktop.Window;
 /// and keyboard, keeps its screen at the window's size (so the canvas scalers follow a resize), and
 /// draws each frame's draw list with <see cref="RaylibRenderer"/>. F11 or Alt+Enter switches between
 /// a window and a full-screen window. Escape is a game key, not a way out; the close button ends
-/// the run cleanly.
+/// the run cleanly. Between frames the window polls its events every millisecond or so and hands the
+/// engine every button and key transition in order (<see cref="RaylibInput"/>), so a press and a
+/// release inside one frame arrive as two.
 /// </summary>
 public sealed class RaylibWindow
 {
@@ -55,6 +57,9 @@ public sealed class RaylibWindow
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Whether the last run heard every button and key transition as it happened (see <see cref="RaylibGlfwHooks"/>).</summary>
+    public bool ExactInput { get; private set; }
+
     public void ToggleFullScreen() => _toggleRequested = true;
 
     /// <summary>Saves the next drawn frame as a PNG; <paramref name="done"/> learns whether it worked.</summary>
@@ -77,11 +82,12 @@ public sealed class RaylibWindow
         // The window keeps its own pace so that it can poll input between frames.
         Raylib.SetTargetFPS(0);
         var renderer = new RaylibRenderer(ui.Text.Rasterizer);
-        var input = RaylibInput.Attach();
-        ExactInput = input.Exact;
+        RaylibInput? input = null;
         long frames = 0;
         try
         {
+            input = RaylibInput.Attach();
+            ExactInput = input.Exact;
             ui.BuildDrawLists = true;
             ui.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var clock = Stopwatch.StartNew();
@@ -120,22 +126,19 @@ public sealed class RaylibWindow
                 if (stopping)
                     break;
                 // A frame that ran late starts the schedule afresh instead of rushing to catch up.
-                nextFrame = Math.Max(nextFrame + frameTicks, clock.ElapsedTicks - frameTicks);
+                nextFrame = Math.Max(nextFrame + frameTicks, clock.ElapsedTicks);
                 PollUntil(clock, nextFrame, input);
             }
         }
         finally
         {
-            input.Dispose();
+            input?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
             IsOpen = false;
         }
         return frames;
     }
-
-    /// <summary>Whether the last run heard every button and key transition as it happened (see <see cref="RaylibGlfwHooks"/>).</summary>
-    public bool ExactInput { get; private set; }
 
     /// <summary>Waits for the next frame, polling the window's events every millisecond or so, so that even without hooks a quick click spans polls.</summary>
     private static void PollUntil(Stopwatch clock, long until, RaylibInput input)

@@ -26,9 +26,9 @@ public class PlayerWindowTests
         File.WriteAllText(folder.File("game.json"), Story);
         using var player = PlayerProcess.Play(folder.File("game.json"), folder.File("data"), "--seconds", "600");
 
-        // The first scene takes clicks from its first frame on; a line of frame 1 says that frame ran.
+        // The first scene takes clicks once its first frame has run; the player traces a line in that frame.
         player.WaitFor(IsScene("s1"), "the first scene");
-        player.WaitFor(line => (long)line["frame"]! >= 1, "a line of frame 1 or later");
+        player.WaitFor(line => (long)line["frame"]! >= 1, "a line of frame 1 or later (the sign that the first scene is in place)");
         await Xdo.WaitForWindowAsync(player.Id, "Tandrel", 960, 540);
         await Xdo.RunAsync("click", "1");
 
