@@ -41,6 +41,7 @@ public class WindowInputTests
         });
 
         var seen = new Dictionary<(InputEventKind, PointerButton, Key), int>();
+        var places = new HashSet<System.Numerics.Vector2>();
         var deadline = Stopwatch.StartNew();
         var settling = 0;
         window.Run(ui, () =>
@@ -51,6 +52,8 @@ public class WindowInputTests
                 {
                     var at = (e.Kind, e.IsPointer ? e.Button : PointerButton.Left, e.Key);
                     seen[at] = seen.GetValueOrDefault(at) + 1;
+                    if (e.IsPointer)
+                        places.Add(e.Position);
                 }
             }
             // Once everything is sent, a few more frames show that nothing more (or doubled) arrives.
@@ -70,5 +73,6 @@ public class WindowInputTests
         var report = string.Join(", ", seen.Select(s => $"{s.Key}: {s.Value}"));
         _output.WriteLine($"exact input: {window.ExactInput}; {report}; {window.Stats}");
         Assert.True(expected.OrderBy(e => e.Key.ToString()).SequenceEqual(seen.OrderBy(e => e.Key.ToString())), $"exact input: {window.ExactInput}; seen {report}");
+        Assert.Equal(new System.Numerics.Vector2(320, 180), Assert.Single(places));
     }
 }
