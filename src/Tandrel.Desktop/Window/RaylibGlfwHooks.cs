@@ -68,7 +68,7 @@ internal static unsafe class RaylibGlfwHooks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Log.Debug($"window input hooks unavailable: {e.Message}");
+            Log.Warning($"window input hooks unavailable ({e.Message}): a press and release between two polls may be lost");
             return false;
         }
     }
@@ -99,7 +99,7 @@ internal static unsafe class RaylibGlfwHooks
         var symbols = ElfSymbolTable.ReadFunctions(File.ReadAllBytes(path), new[] { Anchor, SetMouseButtonCallback, SetKeyCallback });
         if (symbols == null || symbols.Count != 3 || loadAddress + symbols[Anchor] != (ulong)anchor)
         {
-            Log.Debug($"window input hooks unavailable: no matching symbol table in {path}");
+            Log.Warning($"window input hooks unavailable (no matching symbol table in {path}): a press and release between two polls may be lost");
             return false;
         }
         setButton = (nint)(loadAddress + symbols[SetMouseButtonCallback]);
