@@ -8,6 +8,10 @@ internal static class RaylibKeys
 {
     public static readonly (KeyboardKey Raylib, Key Engine)[] Map = Build();
 
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Map.ToDictionary(m => m.Raylib, m => m.Engine);
+
+    public static bool TryGet(KeyboardKey raylibKey, out Key key) => ByRaylib.TryGetValue(raylibKey, out key);
+
     private static (KeyboardKey, Key)[] Build()
     {
         var map = new List<(KeyboardKey, Key)>();

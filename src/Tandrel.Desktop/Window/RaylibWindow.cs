@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
-using Tandrel.Engine.Input;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Ui;
 
@@ -12,13 +10,14 @@ namespace Tandrel.Desktop.Window;
 /// and keyboard, keeps its screen at the window's size (so the canvas scalers follow a resize), and
 /// draws each frame's draw list with <see cref="RaylibRenderer"/>. F11 or Alt+Enter switches between
 /// a window and a full-screen window. Escape is a game key, not a way out; the close button ends
-/// the run cleanly.
+/// the run cleanly. Between frames the window polls its events every millisecond or so and hands the
+/// engine every button and key transition in order (<see cref="RaylibInput"/>), so a press and a
+/// release inside one frame arrive as two.
 /// </summary>
 public sealed class RaylibWindow
 {
     private readonly List<(string Path, Action<bool>? Done)> _captures = new();
     private bool _toggleRequested;
-    private Vector2 _lastMouse = new(float.NaN);
 
     public RaylibWindow(string title, int designWidth = 1920, int designHeight = 1080, int framesPerSecond = 30, int width = 0, int height = 0)
     {
@@ -58,6 +57,9 @@ public sealed class RaylibWindow
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Whether the last run heard every button and key transition as it happened (see <see cref="RaylibGlfwHooks"/>).</summary>
+    public bool ExactInput { get; private set; }
+
     public void ToggleFullScreen() => _toggleRequested = true;
 
     /// <summary>Saves the next drawn frame as a PNG; <paramref name="done"/> learns whether it worked.</summary>
@@ -77,24 +79,34 @@ public sealed class RaylibWindow
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(FramesPerSecond);
+        // The window keeps its own pace so that it can poll input between frames.
+        Raylib.SetTargetFPS(0);
         var renderer = new RaylibRenderer(ui.Text.Rasterizer);
+        RaylibInput? input = null;
         long frames = 0;
         try
         {
+            input = RaylibInput.Attach();
+            ExactInput = input.Exact;
             ui.BuildDrawLists = true;
             ui.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var clock = Stopwatch.StartNew();
+            var frameTicks = Stopwatch.Frequency / FramesPerSecond;
+            long frameStart = 0;
+            long nextFrame = 0;
             var watch = new Stopwatch();
             var first = true;
             while (!Raylib.WindowShouldClose())
             {
-                var delta = first ? 1.0 / FramesPerSecond : Math.Clamp(Raylib.GetFrameTime(), 0, 0.25);
+                var now = clock.ElapsedTicks;
+                var delta = first ? 1.0 / FramesPerSecond : Math.Clamp((now - frameStart) / (double)Stopwatch.Frequency, 0, 0.25);
                 first = false;
+                frameStart = now;
                 watch.Restart();
-                HandleWindowKeys();
+                if (input.Drain(ui.Input) || _toggleRequested)
+                    SwitchFullScreen();
                 if (Raylib.IsWindowResized() || ui.Screen.Width != Raylib.GetScreenWidth() || ui.Screen.Height != Raylib.GetScreenHeight())
                     ui.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                PostInput(ui.Input);
                 ui.Loop.RunFrame(delta);
 
                 Raylib.BeginDrawing();
@@ -109,13 +121,18 @@ public sealed class RaylibWindow
                 SaveCaptures();
                 var work = watch.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
+                input.Collect();
                 Stats.Add(delta, work);
                 if (stopping)
                     break;
+                // A frame that ran late starts the schedule afresh instead of rushing to catch up.
+                nextFrame = Math.Max(nextFrame + frameTicks, clock.ElapsedTicks);
+                PollUntil(clock, nextFrame, input);
             }
         }
         finally
         {
+            input?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
             IsOpen = false;
@@ -123,49 +140,29 @@ public sealed class RaylibWindow
         return frames;
     }
 
-    private void HandleWindowKeys()
+    /// <summary>Waits for the next frame, polling the window's events every millisecond or so, so that even without hooks a quick click spans polls.</summary>
+    private static void PollUntil(Stopwatch clock, long until, RaylibInput input)
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            _toggleRequested = true;
-        if (!_toggleRequested)
-            return;
+        var twoMs = Stopwatch.Frequency / 500;
+        while (true)
+        {
+            Raylib.PollInputEvents();
+            input.Collect();
+            var left = until - clock.ElapsedTicks;
+            if (left <= 0)
+                return;
+            if (left > twoMs)
+                Thread.Sleep(1);
+            else
+                Thread.Yield();
+        }
+    }
+
+    private void SwitchFullScreen()
+    {
         _toggleRequested = false;
         Raylib.ToggleBorderlessWindowed();
         IsFullScreen = !IsFullScreen;
-    }
-
-    private void PostInput(InputSystem input)
-    {
-        var mouse = Raylib.GetMousePosition();
-        if (mouse != _lastMouse)
-        {
-            input.Post(InputEvent.Move(mouse));
-            _lastMouse = mouse;
-        }
-        foreach (var (raylibButton, button) in new[] { (MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right), (MouseButton.Middle, PointerButton.Middle) })
-        {
-            if (Raylib.IsMouseButtonPressed(raylibButton))
-                input.Post(InputEvent.Down(mouse, button));
-            if (Raylib.IsMouseButtonReleased(raylibButton))
-                input.Post(InputEvent.Up(mouse, button));
-        }
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
-            input.Post(InputEvent.Wheel(mouse, wheel));
-        foreach (var (raylibKey, key) in RaylibKeys.Map)
-        {
-            if (Raylib.IsKeyPressed(raylibKey))
-                input.Post(InputEvent.KeyPress(key));
-            if (Raylib.IsKeyReleased(raylibKey))
-                input.Post(InputEvent.KeyRelease(key));
-        }
-        int codepoint;
-        while ((codepoint = Raylib.GetCharPressed()) != 0)
-        {
-            if (codepoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
-                input.Post(InputEvent.Typed(char.ConvertFromUtf32(codepoint)));
-        }
     }
 
     private void SaveCaptures()

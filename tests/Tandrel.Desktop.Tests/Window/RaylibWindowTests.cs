@@ -1,3 +1,4 @@
+using Tandrel.Desktop.Tests.Support;
 using Tandrel.Desktop.Window;
 using Xunit.Abstractions;
 
@@ -5,6 +6,7 @@ namespace Tandrel.Desktop.Tests.Window;
 
 /// <summary>Needs a display: run with xvfb-run (see the Category=Window filter).</summary>
 [Trait("Category", "Window")]
+[Collection(OneWindowAtATime.Name)]
 public class RaylibWindowTests
 {
     private readonly ITestOutputHelper _output;

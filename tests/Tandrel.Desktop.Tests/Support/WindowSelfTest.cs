@@ -1,10 +1,11 @@
 using SkiaSharp;
+using Tandrel.Desktop.Window;
 using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Ui;
 using Tandrel.Engine.Ui.Widgets;
 
-namespace Tandrel.Desktop.Window;
+namespace Tandrel.Desktop.Tests.Support;
 
 /// <summary>
 /// A check of the real window: opens it, shows a red picture at the design rectangle (100, 100,

@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Newtonsoft.Json.Linq;
+
+namespace Tandrel.Desktop.Tests.Support;
+
+/// <summary>The real player executable, started in a window, its trace read line by line as it plays.</summary>
+public sealed class PlayerProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly BlockingCollection<JObject> _trace = new();
+    private readonly List<JObject> _read = new();
+    private readonly ConcurrentQueue<string> _errors = new();
+
+    private PlayerProcess(Process process) => _process = process;
+
+    public int Id => _process.Id;
+
+    /// <summary>The trace lines taken so far.</summary>
+    public IReadOnlyList<JObject> Trace => _read;
+
+    /// <summary>What the player wrote to standard error.</summary>
+    public string Errors => string.Join('\n', _errors);
+
+    /// <summary>Plays <paramref name="game"/> in a window with the trace on standard output and the saves in <paramref name="dataDir"/>.</summary>
+    public static PlayerProcess Play(string game, string dataDir, params string[] more)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { ExecutablePath, "play", game, "--trace", "-", "--data-dir", dataDir }.Concat(more))
+            start.ArgumentList.Add(arg);
+        var process = new Process { StartInfo = start };
+        var player = new PlayerProcess(process);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+                player._trace.CompleteAdding();
+            else if (e.Data.StartsWith('{'))
+                player._trace.Add(JObject.Parse(e.Data));
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+                player._errors.Enqueue(e.Data);
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return player;
+    }
+
+    /// <summary>Reads the trace until a line matches; fails when the player ends or the time-out passes first.</summary>
+    public JObject WaitFor(Func<JObject, bool> match, string what)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < Xdo.TimeOut)
+        {
+            if (!_trace.TryTake(out var line, TimeSpan.FromMilliseconds(200)))
+            {
+                if (_trace.IsCompleted)
+                    break;
+                continue;
+            }
+            _read.Add(line);
+            if (match(line))
+                return line;
+        }
+        throw new TimeoutException($"the trace never showed {what}; it has:\n{string.Join('\n', _read)}\n{Errors}");
+    }
+
+    /// <summary>The built executable beside this test's build: src/Tandrel/bin/CONFIGURATION/FRAMEWORK/tandrel.dll.</summary>
+    private static string ExecutablePath
+    {
+        get
+        {
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var framework = here.Name;
+            var configuration = here.Parent!.Name;
+            var root = here;
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "Tandrel.sln")))
+                root = root.Parent;
+            if (root == null)
+                throw new FileNotFoundException("the repository (Tandrel.sln) is not above " + AppContext.BaseDirectory);
+            return Path.Combine(root.FullName, "src", "Tandrel", "bin", configuration, framework, "tandrel.dll");
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+                _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+        _trace.Dispose();
+    }
+}
