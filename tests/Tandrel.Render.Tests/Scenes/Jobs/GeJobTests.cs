@@ -1,3 +1,4 @@
+using Render.Kinds;
 using Render.Scenes.Jobs;
 using Render.Structs.Game;
 using Render.Tests.Scenes;
@@ -127,17 +128,13 @@ public class GeJobTests
     [InlineData("no", false)]
     public void IsActive_reads_the_word_true(string? isActive, bool active)
     {
-        TestJobs.Register();
-        try
-        {
-            var job = GeJobFactory.NewJob(new Job { type = "mark", isActive = isActive });
-            Assert.NotNull(job);
-            Assert.Equal(active, job!.IsActive);
-        }
-        finally
-        {
-            TestJobs.Unregister();
-        }
+        var kinds = new GameKinds();
+        TestJobs.Register(kinds);
+
+        var job = GeJobFactory.NewJob(kinds.Jobs, new Job { type = "mark", isActive = isActive });
+
+        Assert.NotNull(job);
+        Assert.Equal(active, job!.IsActive);
     }
 
     [Fact]
@@ -146,7 +143,7 @@ public class GeJobTests
         using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'props': { 'a': { 'default': 'scene' }, 'b': { 'default': 'scene' } } }")).Start();
         player.Step();
         var pack = new AppPack { __props = new() { ["b"] = "pack" } };
-        var job = (GeJob)GeJobFactory.NewJob(new Job { type = "mark", __pack = pack })!;
+        var job = (GeJob)GeJobFactory.NewJob(player.App.Kinds.Jobs, new Job { type = "mark", __pack = pack })!;
 
         var merged = job.GetMergedProps(player.Current);
 
