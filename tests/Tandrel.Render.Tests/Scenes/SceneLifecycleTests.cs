@@ -202,4 +202,38 @@ public class SceneLifecycleTests
         Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
         Assert.Equal(new[] { "one", "three" }, GameDb.GetDao("sys", "game_log")!.Get().Select(r => (string?)r["content"]));
     }
+
+    [Fact]
+    public void An_inactive_record_of_the_next_scene_takes_over_nothing()
+    {
+        var story = Stories.With($$"""
+            { 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ {{Probe}} ] },
+            { 'uuid': 's2', 'type': 'stay', 'seq': 1, 'elements': [ {{Probe.Replace("'probe',", "'probe', 'isActive': 'false',")}} ],
+              'before_mount': [ { 'type': 'wait', 'to': '300' } ] }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+        var kept = player.Current.Elements.GetElement("bg1")!;
+
+        player.Step().Click().Step();
+
+        // While the new scene waits in beforeMount, the element left with its own scene.
+        Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
+        Assert.Empty(player.Current.HandoffElements);
+        Assert.Equal("destroyed", kept._lifecycle);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(2560, 1080, 1)]
+    [InlineData(1920, 1200, 1)]
+    [InlineData(1080, 1920, 0)]
+    [InlineData(1024, 1024, 1)]
+    public void The_scene_canvas_fits_the_height_unless_the_design_is_wider_than_the_screen(int width, int height, float match)
+    {
+        using var player = new HeadlessPlayer(Stories.Linear("s1"));
+        player.Ui.Screen.SetSize(width, height);
+        player.Start();
+
+        Assert.Equal(match, global::Render.Views.SceneCanvas.Root.GetComponent<Tandrel.Engine.Ui.CanvasScaler>()!.Match);
+    }
 }

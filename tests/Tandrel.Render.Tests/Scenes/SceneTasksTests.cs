@@ -1,0 +1,102 @@
+using Render.Components.Elements;
+using Render.Scenes;
+using Render.Structs.Game;
+using Render.Views.ViewObjects;
+using Tandrel.Engine.Loop;
+using Tandrel.Render.Tests.Support;
+
+namespace Render.Tests.Scenes;
+
+[Collection(ProcessWideState.Name)]
+public class SceneTasksTests
+{
+    private const string TwoStays = "{ 'uuid': 's1', 'type': 'stay', 'seq': 0 }, { 'uuid': 's2', 'type': 'stay', 'seq': 1 }";
+
+    /// <summary>An element whose destruction fails after it gave its view back.</summary>
+    private sealed class BrittleElement(GeScene scene, Element config) : GeGameObject<ProbeElement.ProbeView>(scene, config, "brittle")
+    {
+        public override void OnDestroyed()
+        {
+            base.OnDestroyed();
+            throw new InvalidOperationException("brittle element broke");
+        }
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_delayed_action_runs_on_the_frame_clock_unless_its_scene_is_recycled_first(bool recycle, bool runs)
+    {
+        using var player = new HeadlessPlayer(Stories.With(TwoStays)).Start();
+        player.Step();
+        var first = player.Current;
+        var ran = false;
+        first.DelayExecute(200, () => ran = true);
+
+        if (recycle)
+            player.RequestNext("s2", force: true);
+        player.RunFor(0.1);
+        Assert.False(ran);
+        player.RunFor(0.2);
+
+        Assert.Equal(runs, ran);
+        Assert.Equal(recycle, first.isDestroyed);
+        Assert.Equal(0, first.PendingTimerCount);
+    }
+
+    [Fact]
+    public void A_failing_scene_effect_run_is_logged()
+    {
+        var story = Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'effects': [ { 'for': 'shake' } ] }");
+        using var player = new HeadlessPlayer(story);
+        player.App.Kinds.SceneEffects = async (_, _, _) =>
+        {
+            await MainLoop.Current.Delay(50);
+            throw new InvalidOperationException("effects broke");
+        };
+        player.Start().RunFor(0.2);
+
+        Assert.Contains(player.Log.Errors, e => e.StartsWith("Scene effects failed", StringComparison.Ordinal) && e.Contains("effects broke", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Scene_effects_end_quietly_when_their_scene_is_recycled()
+    {
+        var story = Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'effects': [ { 'for': 'shake' } ] }, { 'uuid': 's2', 'type': 'stay', 'seq': 1 }");
+        using var player = new HeadlessPlayer(story);
+        var finished = false;
+        player.App.Kinds.SceneEffects = async (_, _, lifetime) =>
+        {
+            await MainLoop.Current.Delay(10_000, lifetime);
+            finished = true;
+        };
+        player.Start().Step();
+
+        player.RequestNext("s2", force: true);
+        player.RunFor(0.2);
+
+        Assert.False(finished);
+        Assert.Empty(player.Log.Errors);
+    }
+
+    [Fact]
+    public void A_recycled_scene_gives_its_canvas_back_even_when_an_element_fails_to_let_go()
+    {
+        var story = Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'b', 'type': 'brittle' }, { '_cid': 'p', 'type': 'probe' } ] }, { 'uuid': 's2', 'type': 'stay', 'seq': 1 }");
+        using var player = new HeadlessPlayer(story);
+        player.App.Kinds.Elements.Register("brittle", (scene, record) => new BrittleElement(scene, record));
+        player.Start().Step();
+        var first = player.Current;
+        var canvases = ViewObjectManager.TakenCount<GeSceneViewObject>();
+        var probes = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
+
+        player.RequestNext("s2", force: true);
+        player.Step(2);
+
+        Assert.True(first.isDestroyed);
+        Assert.Null(first.GetViewObject());
+        Assert.Equal(canvases, ViewObjectManager.TakenCount<GeSceneViewObject>());
+        Assert.Equal(probes - 2, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
+        Assert.Contains(player.Log.Errors, e => e.Contains("brittle element broke", StringComparison.Ordinal));
+    }
+}
