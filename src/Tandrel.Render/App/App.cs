@@ -353,7 +353,7 @@ public sealed partial class App
         }
 
         if (previous != null)
-            _ = previous.Destroy(Start);
+            previous.Run(previous.Destroy(Start), "Destroy");
         else
             Start();
     }
@@ -399,7 +399,7 @@ public sealed partial class App
         var leaving = scenes.Find(s => s.GetId() == id);
         if (leaving == null)
             return;
-        _ = leaving.ExitTransition(null);
+        leaving.Run(leaving.ExitTransition(null), "Exit transition");
         if (stopAllPlugin)
             StopAll("plugin");
         scenes.Remove(leaving);
@@ -443,7 +443,7 @@ public sealed partial class App
             foreach (var plugin in closing)
             {
                 PlayerEvents.RaisePluginChanged(plugin.GetId(), "close");
-                _ = plugin.Destroy(plugin.RecycleOrClear);
+                plugin.Run(plugin.Destroy(plugin.RecycleOrClear), "Destroy");
             }
         }
         if (type != "plugin")
@@ -451,7 +451,7 @@ public sealed partial class App
             var leaving = scenes.ToArray();
             scenes.Clear();
             foreach (var scene in leaving)
-                _ = scene.Destroy(scene.RecycleOrClear);
+                scene.Run(scene.Destroy(scene.RecycleOrClear), "Destroy");
         }
     }
 

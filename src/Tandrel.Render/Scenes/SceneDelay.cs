@@ -14,6 +14,7 @@ public sealed class SceneDelay : ISceneTimer
     private readonly double _milliseconds;
     private readonly Action _action;
     private readonly CancellationToken _lifetime;
+    private readonly CancellationTokenRegistration _registration;
     private TimerHandle _handle;
     private bool _killed;
 
@@ -24,6 +25,8 @@ public sealed class SceneDelay : ISceneTimer
         _action = action;
         _lifetime = lifetime;
         _handle = loop.Schedule(milliseconds, Fire);
+        // The scene's end drops the timer from the loop at once, rather than at its due time.
+        _registration = lifetime.Register(() => _handle.Cancel());
     }
 
     public bool IsActive => !_killed && _handle.IsPending && !_lifetime.IsCancellationRequested;
@@ -46,14 +49,19 @@ public sealed class SceneDelay : ISceneTimer
         var pending = _handle.IsPending;
         _killed = true;
         _handle.Cancel();
+        _registration.Dispose();
         if (complete && pending)
             Run();
     }
 
     private void Fire()
     {
-        if (!_killed)
-            Run();
+        if (_killed)
+            return;
+        // A delay runs once: once fired it is finished, and neither a restart nor a kill runs it again.
+        _killed = true;
+        _registration.Dispose();
+        Run();
     }
 
     private void Run()

@@ -44,6 +44,24 @@ public class SceneTasksTests
         Assert.Equal(0, first.PendingTimerCount);
     }
 
+    [Theory]
+    [InlineData(0.1, 1)]
+    [InlineData(0.0, 1)]
+    public void Finishing_the_timers_of_a_live_scene_runs_each_delayed_action_once_in_all(double waitFirst, int runs)
+    {
+        using var player = new HeadlessPlayer(Stories.With(TwoStays)).Start();
+        player.Step();
+        var count = 0;
+        player.Current.DelayExecute(50, () => count++);
+        if (waitFirst > 0)
+            player.RunFor(waitFirst);
+
+        player.Current.ClearTimers();
+        player.RunFor(0.2);
+
+        Assert.Equal(runs, count);
+    }
+
     [Fact]
     public void A_failing_scene_effect_run_is_logged()
     {
