@@ -31,12 +31,16 @@ public class SceneTasksTests
         player.Step();
         var first = player.Current;
         var ran = false;
+        var timers = player.Loop.PendingTimerCount;
         first.DelayExecute(200, () => ran = true);
+        Assert.Equal(1, first.PendingTimerCount);
 
         if (recycle)
             player.RequestNext("s2", force: true);
         player.RunFor(0.1);
         Assert.False(ran);
+        // A recycled scene's delay leaves the loop at once, not at its due time.
+        Assert.Equal(recycle ? timers : timers + 1, player.Loop.PendingTimerCount);
         player.RunFor(0.2);
 
         Assert.Equal(runs, ran);
@@ -56,10 +60,38 @@ public class SceneTasksTests
         if (waitFirst > 0)
             player.RunFor(waitFirst);
 
+        var timers = player.Loop.PendingTimerCount;
         player.Current.ClearTimers();
+        Assert.Equal(runs, count);
+        Assert.Equal(0, player.Current.PendingTimerCount);
+        Assert.Equal(waitFirst > 0 ? timers : timers - 1, player.Loop.PendingTimerCount);
         player.RunFor(0.2);
 
         Assert.Equal(runs, count);
+    }
+
+    [Fact]
+    public void A_restarted_delay_waits_its_whole_time_again_and_a_killed_one_never_runs()
+    {
+        var loop = new MainLoop();
+        var runs = new List<string>();
+        var restarted = SceneDelay.Start(loop, 100, () => runs.Add("restarted"), CancellationToken.None);
+        var killed = SceneDelay.Start(loop, 100, () => runs.Add("killed"), CancellationToken.None);
+
+        loop.RunFrame(0.06);
+        restarted.Restart();
+        killed.Kill(complete: false);
+        loop.RunFrame(0.06);
+        Assert.Empty(runs);
+        Assert.True(restarted.IsActive);
+        Assert.False(killed.IsActive);
+
+        loop.RunFrame(0.06);
+        killed.Restart();
+        loop.RunFrame(0.2);
+
+        Assert.Equal(new[] { "restarted" }, runs);
+        Assert.False(restarted.IsActive);
     }
 
     [Fact]
