@@ -17,12 +17,8 @@ public sealed class KindRegistry<TCreate>
         _key = key ?? (static name => name);
     }
 
-    public int Count => _kinds.Count;
-
     /// <summary>Adds a kind, or replaces the one registered under the same name.</summary>
     public void Register(string name, TCreate create) => _kinds[_key(name)] = create;
-
-    public bool Unregister(string name) => _kinds.Remove(_key(name));
 
     public bool IsRegistered(string? name) => name != null && _kinds.ContainsKey(_key(name));
 

@@ -13,6 +13,8 @@ namespace Render.Components.Elements;
 /// An element shown on a pooled view of kind <typeparamref name="TView"/>: it takes the view in
 /// <see cref="Prepare"/> and gives it back in <see cref="OnDestroyed"/>, so a kind writes only what
 /// it shows. Its default render places the view on the screen and marks the element mounted.
+/// The element renders once from this constructor, so what a kind's render reads it sets in field
+/// initialisers (they run first), not in its constructor body.
 /// </summary>
 public abstract class GeGameObject<TView> : GeGameObject
     where TView : ViewObject, new()
