@@ -32,12 +32,12 @@ public sealed class PlayThrough : IDisposable
         DataFolder.Use(_folder);
         LocalDb.ResetSingleton();
         GameDb.Destroy();
-        StandInElement.Register();
         _loop = new MainLoop();
         _loop.Install();
         _ui = new UiSystem(_loop) { BuildDrawLists = false };
         _backend = new HeadlessBackend(_loop, 30);
         _session = new PlayerSession(_loop, _ui, game);
+        StandInElement.Register(_session.App.Kinds);
         FastForward = fastForward;
     }
 

@@ -29,6 +29,9 @@ public sealed class CanvasScaler : UiComponent
     /// <summary>
     /// The match the player chooses for a screen: the integer quotients width ÷ height of screen and
     /// design decide; a design wider than the screen fits the width (0), otherwise the height (1).
+    /// The quotients are whole numbers on purpose: games were laid out against this rule, so 16:10 and
+    /// 16:9 both count as 1 and a 1920×1200 screen fits the height of a 1920×1080 design, as authors
+    /// saw it in the editor. Every caller takes the rule from here.
     /// </summary>
     public static float MatchForScreen(int screenWidth, int screenHeight, int designWidth, int designHeight)
     {

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Render.Components.Elements;
 using Render.Database;
+using Render.Kinds;
 using Render.Models;
 using Render.Models.Db;
 using Render.Scenes;
@@ -101,6 +102,9 @@ public sealed partial class App
         currentCg = SceneRecord.Empty;
         config = configuration;
     }
+
+    /// <summary>The kinds of jobs, system commands, elements and effects this game creates by type name.</summary>
+    public GameKinds Kinds { get; } = new();
 
     /// <summary>The frame's input (the UI toolkit's snapshot); none reads as nothing pressed.</summary>
     public InputSnapshot? Input { get; set; }
@@ -230,12 +234,18 @@ public sealed partial class App
         for (var i = 0; i < audios.Count; i++)
             audios[i].Update();
 
+        // Each plugin and scene fails alone: one that throws every frame must not stop the others.
+        for (var i = 0; i < plugins.Count; i++)
+            UpdateIsolated(plugins[i]);
+        for (var i = 0; i < scenes.Count; i++)
+            UpdateIsolated(scenes[i]);
+    }
+
+    private static void UpdateIsolated(GeScene? scene)
+    {
         try
         {
-            for (var i = 0; i < plugins.Count; i++)
-                plugins[i]?.Update();
-            for (var i = 0; i < scenes.Count; i++)
-                scenes[i]?.Update();
+            scene?.Update();
         }
         catch (Exception e)
         {
@@ -293,7 +303,7 @@ public sealed partial class App
         sceneCanvas.model.RunPluginJob?.Invoke("menu", job, null);
     }
 
-    public void InstallDb(Game game, bool init) => Db.Install(Game.StaticData.db, init);
+    public void InstallDb(Game game, bool init) => Db.Install(game.GetData().db, init);
 
     /// <summary>Switches to a scene: the previous one runs its destroy hooks, then the new one starts.</summary>
     public void Play(SceneRecord nextScene, DispatchPayload payload)
@@ -343,7 +353,7 @@ public sealed partial class App
         }
 
         if (previous != null)
-            _ = previous.Destroy(Start);
+            previous.Run(previous.Destroy(Start), "Destroy");
         else
             Start();
     }
@@ -389,7 +399,7 @@ public sealed partial class App
         var leaving = scenes.Find(s => s.GetId() == id);
         if (leaving == null)
             return;
-        _ = leaving.ExitTransition(null);
+        leaving.Run(leaving.ExitTransition(null), "Exit transition");
         if (stopAllPlugin)
             StopAll("plugin");
         scenes.Remove(leaving);
@@ -433,7 +443,7 @@ public sealed partial class App
             foreach (var plugin in closing)
             {
                 PlayerEvents.RaisePluginChanged(plugin.GetId(), "close");
-                _ = plugin.Destroy(plugin.RecycleOrClear);
+                plugin.Run(plugin.Destroy(plugin.RecycleOrClear), "Destroy");
             }
         }
         if (type != "plugin")
@@ -441,7 +451,7 @@ public sealed partial class App
             var leaving = scenes.ToArray();
             scenes.Clear();
             foreach (var scene in leaving)
-                _ = scene.Destroy(scene.RecycleOrClear);
+                scene.Run(scene.Destroy(scene.RecycleOrClear), "Destroy");
         }
     }
 

@@ -64,7 +64,7 @@ public sealed partial class App
         if (job.action == "close" && open != null)
         {
             PlayerEvents.RaisePluginChanged(pluginId, "close");
-            _ = open.Destroy(() => _ = open.ExitTransition(() => plugins.Remove(open)));
+            open.Run(open.Destroy(() => open.Run(open.ExitTransition(() => plugins.Remove(open)), "Exit transition")), "Destroy");
         }
     }
 

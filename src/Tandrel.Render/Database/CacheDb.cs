@@ -1,7 +1,7 @@
 namespace Render.Database;
 
 /// <summary>The in-memory documents in front of the files.</summary>
-public sealed class CacheDb : IDatabase, IDatabaseAsync
+public sealed class CacheDb : IDatabase
 {
     private Dictionary<string, DbDocument> _documents = new(StringComparer.Ordinal);
 

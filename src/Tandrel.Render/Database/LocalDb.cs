@@ -12,7 +12,7 @@ namespace Render.Database;
 /// the middle of a write leaves the previous saves intact, and a file that cannot be read is moved
 /// aside before anything overwrites it.
 /// </summary>
-public sealed class LocalDb : IDatabase, IDatabaseAsync
+public sealed class LocalDb : IDatabase
 {
     public const string _defaultJsonStr = "{}";
 

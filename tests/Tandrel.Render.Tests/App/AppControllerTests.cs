@@ -328,4 +328,42 @@ public class AppControllerTests
             Overlays.SigninPopup = null;
         }
     }
+
+    /// <summary>An animation that cannot be completed.</summary>
+    private sealed class StuckAnimation : IElementAnimation
+    {
+        public bool HasTypewriter => false;
+
+        public bool IsCompleted => true;
+
+        public void Play()
+        {
+        }
+
+        public void Complete() => throw new InvalidOperationException("stuck");
+
+        public void Kill()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_plugin_that_fails_every_frame_does_not_stop_the_scenes_from_updating()
+    {
+        var story = Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'before_update': [ { 'type': 'mark', 'name': 'tick' } ] }",
+            "'plugins': [ { 'id': 'menu', 'type': 'stay', 'elements': [ { '_cid': 'e', 'type': 'probe', 'effects': [ { 'for': 'shake' } ] } ] } ]");
+        using var player = new HeadlessPlayer(story);
+        player.App.Kinds.ElementAnimations = (scene, _, _) => scene.IsPlugin ? new StuckAnimation() : null;
+        player.Start().Step();
+        player.RunPluginJob("menu", "open");
+        player.Step(2);
+        player.App.plugins[0].isQuickAutoplay = true;
+        player.Step();
+        var ticks = TestJobs.Marks.Count;
+
+        player.Step(3);
+
+        Assert.Equal(ticks + 3, TestJobs.Marks.Count);
+        Assert.True(player.Log.Errors.Count(e => e.Contains("stuck", StringComparison.Ordinal)) >= 3);
+    }
 }

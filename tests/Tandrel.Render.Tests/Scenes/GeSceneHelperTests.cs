@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Render.Scenes.Utils;
 using Render.Structs.Game;
 using Tandrel.Render.Tests.Support;
@@ -27,11 +28,61 @@ public class GeSceneHelperTests
     public void A_group_member_or_an_unknown_kind_makes_no_element()
     {
         using var player = new HeadlessPlayer(Stories.Linear("s1")).Start();
-        var member = new Element { _cid = "m", type = "img", groupId = "g1" };
+        var member = new Element { _cid = "m", type = ProbeElement.Type, groupId = "g1" };
+        var loose = new Element { _cid = "l", type = ProbeElement.Type, groupId = " " };
         var unknown = new Element { _cid = "u", type = "hologram" };
 
         Assert.Null(GeSceneHelper.CreateGameObject(player.Current, ref member, null));
         Assert.Null(GeSceneHelper.CreateGameObject(player.Current, ref unknown, null));
+        var made = GeSceneHelper.CreateGameObject(player.Current, ref loose, null);
+        Assert.IsType<ProbeElement>(made);
+        made!.Destroy();
+    }
+
+    [Theory]
+    [InlineData("0", "a")]
+    [InlineData("2", "c")]
+    [InlineData("3", "")]
+    [InlineData("7", "")]
+    [InlineData("-1", "")]
+    [InlineData("x", "a")]
+    public void An_options_index_outside_the_list_gives_an_empty_text(string index, string picked)
+    {
+        var props = new Dictionary<string, JToken>();
+        var declared = new Dictionary<string, Prop> { ["pick"] = new() { type = "options", list = new List<string?> { "a", "b", "c" }, defaultValue = index } };
+
+        GeSceneHelper.SetProps(props, declared, null, null);
+
+        Assert.Equal(picked, (string?)props["pick"]);
+    }
+
+    [Fact]
+    public void Resolved_props_share_no_object_with_the_document_or_with_each_other()
+    {
+        var props = new Dictionary<string, JToken>();
+        var declared = new Dictionary<string, Prop> { ["bag"] = new() { defaultValue = new JObject { ["n"] = 1 } } };
+
+        var translated = GeSceneHelper.SetProps(props, declared, null, null)!;
+        ((JObject)props["bag"])["n"] = 2;
+        ((JObject)translated["bag"])["n"] = 3;
+
+        Assert.Equal(1, (int)declared["bag"].defaultValue!["n"]!);
+        Assert.Equal(2, (int)props["bag"]["n"]!);
+        Assert.Equal(3, (int)translated["bag"]["n"]!);
+    }
+
+    [Fact]
+    public void Merged_props_are_copies_of_the_scene_props()
+    {
+        using var player = new HeadlessPlayer(Stories.Linear("s1")).Start();
+        var values = new Dictionary<string, JToken> { ["bag"] = new JObject { ["n"] = 1 }, ["list"] = new JArray(1) };
+
+        var merged = player.Current.GetMergedProps(values)!;
+        ((JObject)merged["bag"])["n"] = 2;
+        ((JArray)merged["list"]).Add(2);
+
+        Assert.Equal(1, (int)values["bag"]["n"]!);
+        Assert.Single((JArray)values["list"]);
     }
 
     [Fact]

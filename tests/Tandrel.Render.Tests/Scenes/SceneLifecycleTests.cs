@@ -51,76 +51,52 @@ public class SceneLifecycleTests
     [Fact]
     public void A_running_typewriter_holds_the_scene_back_from_mounting_until_a_click_completes_it()
     {
-        ProbeElement.Register();
         var typewriter = new FakeTypewriter();
-        global::Render.Scenes.GeScene.ElementAnimationFactory = (_, _, _) => typewriter;
-        try
-        {
-            var story = Stories.Linear("s1", "s2").Replace("'seq': 0 }", "'seq': 0, 'elements': [ { '_cid': 't', 'type': 'probe', 'effects': [ { 'type': 'typewriter' } ] } ] }");
-            using var player = new HeadlessPlayer(story).Start();
-            player.Step(3);
-            Assert.False(player.Current.isMounted);
+        var story = Stories.Linear("s1", "s2").Replace("'seq': 0 }", "'seq': 0, 'elements': [ { '_cid': 't', 'type': 'probe', 'effects': [ { 'type': 'typewriter' } ] } ] }");
+        using var player = new HeadlessPlayer(story);
+        player.App.Kinds.ElementAnimations = (_, _, _) => typewriter;
+        player.Start().Step(3);
+        Assert.False(player.Current.isMounted);
 
-            player.Click();
-            Assert.Contains("s1 onClick scene to skip animations!", player.Log.Debugs);
-            Assert.Equal(new[] { "s1" }, player.Scenes);
+        player.Click();
+        Assert.Contains("s1 onClick scene to skip animations!", player.Log.Debugs);
+        Assert.Equal(new[] { "s1" }, player.Scenes);
 
-            player.Step().Click();
-            Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
-        }
-        finally
-        {
-            ProbeElement.Unregister();
-        }
+        player.Step().Click();
+        Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
     }
 
     [Fact]
     public void An_element_with_the_same_handoff_key_and_kind_stays_on_screen_across_the_switch()
     {
-        ProbeElement.Register();
-        try
-        {
-            var story = Stories.With($"{{ 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ {Probe} ] }}, {{ 'uuid': 's2', 'type': 'default', 'seq': 1, 'elements': [ {Probe.Replace("'10'", "'99'")} ] }}");
-            using var player = new HeadlessPlayer(story).Start();
-            var before = player.Current.Elements.GetElement("bg1");
-            player.Step().Click().Step();
+        var story = Stories.With($"{{ 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ {Probe} ] }}, {{ 'uuid': 's2', 'type': 'default', 'seq': 1, 'elements': [ {Probe.Replace("'10'", "'99'")} ] }}");
+        using var player = new HeadlessPlayer(story).Start();
+        var before = player.Current.Elements.GetElement("bg1");
+        player.Step().Click().Step();
 
-            var after = player.Current.Elements.GetElement("bg1");
-            Assert.Same(before, after);
-            Assert.Same(player.Current, after!.GetScene());
-            Assert.Equal(99f, after.elementConfig.x);
-            Assert.Same(player.Current.subGameObject, after.GetGameObject()!.Parent);
-        }
-        finally
-        {
-            ProbeElement.Unregister();
-        }
+        var after = player.Current.Elements.GetElement("bg1");
+        Assert.Same(before, after);
+        Assert.Same(player.Current, after!.GetScene());
+        Assert.Equal(99f, after.elementConfig.x);
+        Assert.Same(player.Current.subGameObject, after.GetGameObject()!.Parent);
     }
 
     [Fact]
     public void Recycled_scenes_return_their_canvas_and_element_views_to_the_pools()
     {
-        ProbeElement.Register();
-        try
-        {
-            var scenes = string.Join(",", Enumerable.Range(0, 20).Select(i => $"{{ 'uuid': 's{i}', 'type': 'default', 'seq': {i}, 'elements': [ {{ '_cid': 'e', 'type': 'probe' }}, {{ '_cid': 'f', 'type': 'probe' }} ] }}"));
-            // Counts relative to the start, so a leak elsewhere in the run does not fail this test.
-            var probes = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
-            using var player = new HeadlessPlayer(Stories.With(scenes)).Start();
-            var canvases = ViewObjectManager.TakenCount<GeSceneViewObject>();
-            for (var i = 0; i < 19; i++)
-                player.Step().Click();
-            player.Step();
+        var scenes = string.Join(",", Enumerable.Range(0, 20).Select(i => $"{{ 'uuid': 's{i}', 'type': 'default', 'seq': {i}, 'elements': [ {{ '_cid': 'e', 'type': 'probe' }}, {{ '_cid': 'f', 'type': 'probe' }} ] }}"));
+        // Counts relative to the start, so a leak elsewhere in the run does not fail this test.
+        var probes = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
+        using var player = new HeadlessPlayer(Stories.With(scenes)).Start();
+        var canvases = ViewObjectManager.TakenCount<GeSceneViewObject>();
+        for (var i = 0; i < 19; i++)
+            player.Step().Click();
+        player.Step();
 
-            Assert.Equal(20, player.Scenes.Count);
-            Assert.Single(player.App.scenes);
-            Assert.Equal(canvases, ViewObjectManager.TakenCount<GeSceneViewObject>());
-            Assert.Equal(probes + 2, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
-        }
-        finally
-        {
-            ProbeElement.Unregister();
-        }
+        Assert.Equal(20, player.Scenes.Count);
+        Assert.Single(player.App.scenes);
+        Assert.Equal(canvases, ViewObjectManager.TakenCount<GeSceneViewObject>());
+        Assert.Equal(probes + 2, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
     }
 
     [Fact]
@@ -173,56 +149,40 @@ public class SceneLifecycleTests
     [Fact]
     public void Elements_handed_to_a_scene_that_moves_on_before_creating_its_own_are_destroyed_with_it()
     {
-        ProbeElement.Register();
-        try
-        {
-            var story = Stories.With($$"""
-                { 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ {{Probe}} ] },
-                { 'uuid': 's2', 'type': 'to', 'seq': 1, 'elements': [ {{Probe}} ], 'before_mount': [ { 'type': 'scene', 'for': 'to', 'event': 'auto', 'to': 's3' } ] },
-                { 'uuid': 's3', 'type': 'stay', 'seq': 2 }
-                """);
-            using var player = new HeadlessPlayer(story).Start();
-            var views = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
-            player.Step().Click().Step(3);
+        var story = Stories.With($$"""
+            { 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ {{Probe}} ] },
+            { 'uuid': 's2', 'type': 'to', 'seq': 1, 'elements': [ {{Probe}} ], 'before_mount': [ { 'type': 'scene', 'for': 'to', 'event': 'auto', 'to': 's3' } ] },
+            { 'uuid': 's3', 'type': 'stay', 'seq': 2 }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+        var views = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
+        player.Step().Click().Step(3);
 
-            Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
-            Assert.Equal(views - 1, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
-        }
-        finally
-        {
-            ProbeElement.Unregister();
-        }
+        Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
+        Assert.Equal(views - 1, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
     }
 
     [Fact]
     public void A_scene_recycled_while_its_before_mount_waits_creates_and_binds_nothing()
     {
-        ProbeElement.Register();
-        try
-        {
-            var story = Stories.With("""
-                { 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'e', 'type': 'probe' } ],
-                  'before_mount': [ { 'type': 'wait', 'to': '300' } ], 'created_bind': [ { 'type': 'mark', 'name': 'bound' } ] },
-                { 'uuid': 's2', 'type': 'stay', 'seq': 1 }
-                """);
-            using var player = new HeadlessPlayer(story).Start();
-            var views = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
-            player.Step();
-            var first = player.Current;
+        var story = Stories.With("""
+            { 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'e', 'type': 'probe' } ],
+              'before_mount': [ { 'type': 'wait', 'to': '300' } ], 'created_bind': [ { 'type': 'mark', 'name': 'bound' } ] },
+            { 'uuid': 's2', 'type': 'stay', 'seq': 1 }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+        var views = ViewObjectManager.TakenCount<ProbeElement.ProbeView>();
+        player.Step();
+        var first = player.Current;
 
-            player.RequestNext("s2", force: true);
-            player.Step();
-            Assert.True(first.isDestroyed);
-            player.RunFor(0.5);
+        player.RequestNext("s2", force: true);
+        player.Step();
+        Assert.True(first.isDestroyed);
+        player.RunFor(0.5);
 
-            Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
-            Assert.Empty(TestJobs.Marks);
-            Assert.Equal(views, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
-        }
-        finally
-        {
-            ProbeElement.Unregister();
-        }
+        Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
+        Assert.Empty(TestJobs.Marks);
+        Assert.Equal(views, ViewObjectManager.TakenCount<ProbeElement.ProbeView>());
     }
 
     [Fact]
@@ -241,5 +201,39 @@ public class SceneLifecycleTests
 
         Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
         Assert.Equal(new[] { "one", "three" }, GameDb.GetDao("sys", "game_log")!.Get().Select(r => (string?)r["content"]));
+    }
+
+    [Fact]
+    public void An_inactive_record_of_the_next_scene_takes_over_nothing()
+    {
+        var story = Stories.With($$"""
+            { 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ {{Probe}} ] },
+            { 'uuid': 's2', 'type': 'stay', 'seq': 1, 'elements': [ {{Probe.Replace("'probe',", "'probe', 'isActive': 'false',")}} ],
+              'before_mount': [ { 'type': 'wait', 'to': '300' } ] }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+        var kept = player.Current.Elements.GetElement("bg1")!;
+
+        player.Step().Click().Step();
+
+        // While the new scene waits in beforeMount, the element left with its own scene.
+        Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
+        Assert.Empty(player.Current.HandoffElements);
+        Assert.Equal("destroyed", kept._lifecycle);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(2560, 1080, 1)]
+    [InlineData(1920, 1200, 1)]
+    [InlineData(1080, 1920, 0)]
+    [InlineData(1024, 1024, 1)]
+    public void The_scene_canvas_fits_the_height_unless_the_design_is_wider_than_the_screen(int width, int height, float match)
+    {
+        using var player = new HeadlessPlayer(Stories.Linear("s1"));
+        player.Ui.Screen.SetSize(width, height);
+        player.Start();
+
+        Assert.Equal(match, global::Render.Views.SceneCanvas.Root.GetComponent<Tandrel.Engine.Ui.CanvasScaler>()!.Match);
     }
 }

@@ -32,7 +32,6 @@ public sealed class HeadlessPlayer : IDisposable
         GameDb.Destroy();
         I18n.SetLocale("");
         I18n.SetConfig(null);
-        TestJobs.Register();
         Log = new global::Render.Tests.LogRecorder();
         Loop = new MainLoop();
         Loop.Install();
@@ -41,6 +40,9 @@ public sealed class HeadlessPlayer : IDisposable
         PlayerEvents.SceneStarted += OnScene;
         PlayerEvents.PluginChanged += OnPlugin;
         Session = new PlayerSession(Loop, Ui, Documents.Read(document));
+        // The test kinds belong to this game only: the next game starts with the built-in kinds.
+        TestJobs.Register(Session.App.Kinds);
+        ProbeElement.Register(Session.App.Kinds);
     }
 
     public MainLoop Loop { get; }
@@ -131,8 +133,7 @@ public sealed class HeadlessPlayer : IDisposable
         Session.Dispose();
         Ui.Dispose();
         Log.Dispose();
-        TestJobs.Unregister();
-        GeScene.ElementAnimationFactory = null;
+        TestJobs.Marks.Clear();
         GameDb.Destroy();
         LocalDb.ResetSingleton();
         DataFolder.Use(null);

@@ -1,3 +1,4 @@
+using Render.Kinds;
 using Render.Scenes;
 using Render.Scenes.Jobs;
 using Render.Structs.Game;
@@ -13,20 +14,13 @@ public static class TestJobs
 {
     public static List<string> Marks { get; } = new();
 
-    public static void Register()
+    /// <summary>Adds the test kinds to a game's job kinds.</summary>
+    public static void Register(GameKinds kinds)
     {
         Marks.Clear();
-        GeJobFactory.Register("mark", () => new MarkJob());
-        GeJobFactory.Register("throw", () => new ThrowJob());
-        GeJobFactory.Register("wait", () => new WaitJob());
-    }
-
-    public static void Unregister()
-    {
-        GeJobFactory.Unregister("mark");
-        GeJobFactory.Unregister("throw");
-        GeJobFactory.Unregister("wait");
-        Marks.Clear();
+        kinds.Jobs.Register("mark", () => new MarkJob());
+        kinds.Jobs.Register("throw", () => new ThrowJob());
+        kinds.Jobs.Register("wait", () => new WaitJob());
     }
 
     private sealed class MarkJob : GeJob

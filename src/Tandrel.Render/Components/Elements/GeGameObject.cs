@@ -38,7 +38,7 @@ public class GeGameObject
     }
 
     /// <summary>Elements this one holds (groups and components), or none.</summary>
-    public virtual ElementCollection? Children => null;
+    public virtual IElementCollection? Children => null;
 
     /// <summary>Parses the settings, takes the view and renders once. Kinds call it at the end of their constructor.</summary>
     public void Init()

@@ -12,4 +12,8 @@ public interface IElementCollection : IEnumerable<GeGameObject>
     GeGameObject? GetElementIncludeGroup(string cid);
 
     bool TryGetElement(string cid, out GeGameObject? element);
+
+    int Count { get; }
+
+    void Clear();
 }

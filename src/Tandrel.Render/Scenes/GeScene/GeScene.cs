@@ -30,8 +30,8 @@ public partial class GeScene
     public bool isDestroyed;
     public List<IElementAnimation> animations;
     public List<Element> modelElements = new();
-    public ElementCollection Elements = new();
-    public ElementCollection HandoffElements = new();
+    public IElementCollection Elements = new ElementCollection();
+    public IElementCollection HandoffElements = new ElementCollection();
     public Dictionary<string, JToken> props;
     public Dictionary<string, JToken>? propsT;
     public Dictionary<string, List<Job>> watch;
@@ -46,7 +46,6 @@ public partial class GeScene
     public bool isLoadByRecord;
     public string? exitTransitionSceneUuid;
     public bool stopAllPlugin;
-    public bool skipDBJob;
     public List<Job> exitTransitionJobs = new();
     public GeSceneViewObject? _sceneViewObj;
     public DispatchArgs _dispatchArgs;

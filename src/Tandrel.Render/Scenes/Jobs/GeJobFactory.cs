@@ -1,21 +1,17 @@
-using System.Reflection;
+using Render.Kinds;
 using Render.Structs.Game;
 using Tandrel.Engine.Logging;
 
 namespace Render.Scenes.Jobs;
 
 /// <summary>
-/// Makes job objects from job records. A record's type names its class by the pattern
-/// "Render.Scenes.Jobs.{0}Job.Ge{0}Job" with the type's first letter upper-cased; the classes are
-/// held in a registry under that name. Job classes of this assembly that follow the pattern register
-/// themselves on first use; others can be added with <see cref="Register"/>.
+/// Makes job objects from job records, by the record's type, from the job kinds of the running game
+/// (<see cref="GameKinds.Jobs"/>). A type's key is its class name by the pattern
+/// "Render.Scenes.Jobs.{0}Job.Ge{0}Job" with the type's first letter upper-cased.
 /// </summary>
 public static class GeJobFactory
 {
     public const string JobNamePattern = "Render.Scenes.Jobs.{0}Job.Ge{0}Job";
-
-    private static readonly object Gate = new();
-    private static Dictionary<string, Func<GeJob>>? _registry;
 
     /// <summary>The class name for a job type: only the first letter is case-insensitive.</summary>
     public static string GetJobName(string? name)
@@ -24,32 +20,10 @@ public static class GeJobFactory
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, JobNamePattern, type);
     }
 
-    /// <summary>Registers (or replaces) the class that serves a job type.</summary>
-    public static void Register(string type, Func<GeJob> create)
+    /// <summary>A configured job for the record, or none when no kind serves its type ("scene" has none).</summary>
+    public static IJob? NewJob(KindRegistry<Func<GeJob>> kinds, Job job)
     {
-        lock (Gate)
-            Registry[GetJobName(type)] = create;
-    }
-
-    /// <summary>Removes a type again (tests register kinds of their own).</summary>
-    public static bool Unregister(string type)
-    {
-        lock (Gate)
-            return Registry.Remove(GetJobName(type));
-    }
-
-    public static bool IsRegistered(string? type)
-    {
-        lock (Gate)
-            return Registry.ContainsKey(GetJobName(type));
-    }
-
-    /// <summary>A configured job for the record, or none when no class serves its type ("scene" has none).</summary>
-    public static IJob? NewJob(Job job)
-    {
-        Func<GeJob>? create;
-        lock (Gate)
-            Registry.TryGetValue(GetJobName(job.type), out create);
+        var create = kinds.Find(job.type ?? "");
         if (create == null)
             return null;
         var instance = create();
@@ -60,7 +34,7 @@ public static class GeJobFactory
     /// <summary>Runs one job; a failure inside fails the returned task and the caller logs it.</summary>
     public static async Task RunJobAsync(GeScene scene, Job job)
     {
-        var instance = NewJob(job);
+        var instance = NewJob(scene.app.Kinds.Jobs, job);
         if (instance == null)
         {
             if (job.type == JobType.Scene)
@@ -88,36 +62,24 @@ public static class GeJobFactory
             copy.__pack = pack;
             try
             {
-                var instance = NewJob(copy);
+                scene.Lifetime.ThrowIfCancellationRequested();
+                var instance = NewJob(scene.app.Kinds.Jobs, copy);
                 if (instance == null)
                     continue;
                 if (instance.IsActive)
-                    await instance.ExecuteAsync(scene);
+                    await instance.ExecuteAsync(scene).WaitAsync(scene.Lifetime);
+            }
+            catch (OperationCanceledException) when (scene.Lifetime.IsCancellationRequested)
+            {
+                // The scene was recycled: the rest of its list has no scene to act on.
+                throw;
             }
             catch (Exception e)
             {
                 Log.Error($"Job {record.type} failed : {e}");
             }
         }
+        scene.Lifetime.ThrowIfCancellationRequested();
         scene.RunSceneJobs(jobs, scope);
-    }
-
-    private static Dictionary<string, Func<GeJob>> Registry => _registry ??= Discover();
-
-    private static Dictionary<string, Func<GeJob>> Discover()
-    {
-        var found = new Dictionary<string, Func<GeJob>>(StringComparer.Ordinal);
-        foreach (var type in typeof(GeJob).Assembly.GetTypes())
-        {
-            if (type.IsAbstract || !typeof(GeJob).IsAssignableFrom(type) || type.FullName == null)
-                continue;
-            if (!type.FullName.StartsWith("Render.Scenes.Jobs.", StringComparison.Ordinal))
-                continue;
-            var constructor = type.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (constructor == null)
-                continue;
-            found[type.FullName] = () => (GeJob)constructor.Invoke(null);
-        }
-        return found;
     }
 }

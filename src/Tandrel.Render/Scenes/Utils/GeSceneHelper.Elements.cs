@@ -11,17 +11,11 @@ namespace Render.Scenes.Utils;
 /// <summary>The element factory and the prop resolver that scenes and components share.</summary>
 public static partial class GeSceneHelper
 {
-    private static readonly Dictionary<string, Func<GeScene, Element, GeGameObject?>> ElementKinds = new(StringComparer.Ordinal);
     private static readonly Regex TemplateStart = new("^[=$/]", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(SafeRegex.TimeoutMilliseconds));
-
-    /// <summary>Registers the class that serves an element type ("bg", "text" ...); the constructor checks its own condition.</summary>
-    public static void RegisterElement(string type, Func<GeScene, Element, GeGameObject?> create) => ElementKinds[type] = create;
-
-    public static bool UnregisterElement(string type) => ElementKinds.Remove(type);
 
     /// <summary>
     /// The element for a record, or none: group members come only through their group, inactive
-    /// records and types without a class give none. The record is normalised in place first.
+    /// records and types without a kind give none. The record is normalised in place first.
     /// </summary>
     public static GeGameObject? CreateGameObject(GeScene scene, ref Element config, List<Element>? elements)
     {
@@ -32,9 +26,8 @@ public static partial class GeSceneHelper
         FormatGameObjData(ref config, scene.GetProps(), width, height);
         if (!config.IsActive())
             return null;
-        if (config.type == null || !ElementKinds.TryGetValue(config.type, out var create))
-            return null;
-        return create(scene, config);
+        // The running game's element kinds; an unknown type yields none, without a message.
+        return scene.app.Kinds.Elements.Find(config.type)?.Invoke(scene, config);
     }
 
     /// <summary>

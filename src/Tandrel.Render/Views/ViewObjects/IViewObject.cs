@@ -13,8 +13,6 @@ public interface IViewObject
 
     void EnableClick(bool enable);
 
-    void SetConfig(object? config);
-
     void SetVisible(bool visible);
 
     void ResetView();

@@ -30,7 +30,9 @@ public abstract class ViewObject : IViewObject
         }
         catch (Exception e)
         {
+            // Not prepared: the next Prepare tries again rather than hand out a view without its widgets.
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Preparing view object failed : {0}", e));
+            return;
         }
         IsPrepared = true;
     }
@@ -50,10 +52,6 @@ public abstract class ViewObject : IViewObject
     }
 
     public virtual void OnPrepare()
-    {
-    }
-
-    public virtual void SetConfig(object? config)
     {
     }
 

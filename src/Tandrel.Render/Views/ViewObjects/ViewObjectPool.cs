@@ -26,7 +26,12 @@ public sealed class ViewObjectPool<T> : QueuePool<T>
         OnCreated?.Invoke(item);
     }
 
-    public override void OnGet(T item) => OnGot?.Invoke(item);
+    public override void OnGet(T item)
+    {
+        // A view whose widgets could not be made when it was created tries again before it is handed out.
+        item.Prepare();
+        OnGot?.Invoke(item);
+    }
 
     public override void OnRecycle(T item)
     {

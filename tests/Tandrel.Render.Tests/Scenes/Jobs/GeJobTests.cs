@@ -1,3 +1,4 @@
+using Render.Kinds;
 using Render.Scenes.Jobs;
 using Render.Structs.Game;
 using Render.Tests.Scenes;
@@ -102,6 +103,70 @@ public class GeJobTests
     }
 
     [Fact]
+    public void The_scene_jobs_of_a_nested_list_are_handled_after_its_other_jobs()
+    {
+        using var player = new HeadlessPlayer(StoryWith("")).Start();
+        player.Step();
+        var jobs = new List<Job>
+        {
+            new() { type = "scene", forString = "to", to = "s2", eventName = "auto" },
+            new() { type = "mark", name = "first" },
+        };
+
+        GeJobFactory.RunJobsAsync(player.Current, jobs, "element", default);
+        Assert.Equal(new[] { "first" }, TestJobs.Marks);
+        player.Step(2);
+
+        Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
+    }
+
+    /// <summary>A job that ends its own scene, as a restart of the game does.</summary>
+    private sealed class RecycleJob : GeJob
+    {
+        public override void Execute(global::Render.Scenes.GeScene scene) => scene.RecycleOrClear();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_job_of_a_list_runs_after_a_job_that_recycled_its_scene(bool nested)
+    {
+        using var player = new HeadlessPlayer(StoryWith(""));
+        player.App.Kinds.Jobs.Register("recycle", () => new RecycleJob());
+        player.Start().Step();
+        var jobs = new List<Job> { new() { type = "recycle" }, new() { type = "mark", name = "too late" } };
+
+        var run = nested ? GeJobFactory.RunJobsAsync(player.Current, jobs, "element", default) : player.Current.RunJobsAsync(jobs);
+
+        Assert.True(run.IsCanceled);
+        Assert.True(player.Current.isDestroyed);
+        Assert.Empty(TestJobs.Marks);
+    }
+
+    [Fact]
+    public void A_nested_list_whose_scene_is_recycled_stops_without_a_failure()
+    {
+        using var player = new HeadlessPlayer(StoryWith("")).Start();
+        player.Step();
+        var first = player.Current;
+        var jobs = new List<Job>
+        {
+            new() { type = "wait", to = "100" },
+            new() { type = "mark", name = "too late" },
+            new() { type = "scene", forString = "to", to = "s1", eventName = "auto" },
+        };
+        var run = GeJobFactory.RunJobsAsync(first, jobs, "element", default);
+
+        player.RequestNext("s2", force: true);
+        player.RunFor(0.3);
+
+        Assert.True(run.IsCanceled);
+        Assert.Empty(TestJobs.Marks);
+        Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
+        Assert.Empty(player.Log.Errors);
+    }
+
+    [Fact]
     public void Running_a_single_job_of_an_unknown_type_logs_it()
     {
         using var player = new HeadlessPlayer(StoryWith("{ 'type': 'nothing-like-this' }, { 'type': 'scene', 'for': 'stay' }")).Start();
@@ -127,17 +192,13 @@ public class GeJobTests
     [InlineData("no", false)]
     public void IsActive_reads_the_word_true(string? isActive, bool active)
     {
-        TestJobs.Register();
-        try
-        {
-            var job = GeJobFactory.NewJob(new Job { type = "mark", isActive = isActive });
-            Assert.NotNull(job);
-            Assert.Equal(active, job!.IsActive);
-        }
-        finally
-        {
-            TestJobs.Unregister();
-        }
+        var kinds = new GameKinds();
+        TestJobs.Register(kinds);
+
+        var job = GeJobFactory.NewJob(kinds.Jobs, new Job { type = "mark", isActive = isActive });
+
+        Assert.NotNull(job);
+        Assert.Equal(active, job!.IsActive);
     }
 
     [Fact]
@@ -146,7 +207,7 @@ public class GeJobTests
         using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'props': { 'a': { 'default': 'scene' }, 'b': { 'default': 'scene' } } }")).Start();
         player.Step();
         var pack = new AppPack { __props = new() { ["b"] = "pack" } };
-        var job = (GeJob)GeJobFactory.NewJob(new Job { type = "mark", __pack = pack })!;
+        var job = (GeJob)GeJobFactory.NewJob(player.App.Kinds.Jobs, new Job { type = "mark", __pack = pack })!;
 
         var merged = job.GetMergedProps(player.Current);
 

@@ -38,16 +38,14 @@ public partial class GeScene
     {
         modelElements = model.Elements == null ? new List<Element>() : new List<Element>(model.Elements);
 
-        var screenRatio = SceneCanvas.ScreenHeight == 0 ? 0 : SceneCanvas.ScreenWidth / SceneCanvas.ScreenHeight;
-        var designRatio = config.height == 0 ? 0 : config.width / config.height;
-        var match = designRatio > screenRatio ? 0 : 1;
+        var match = (int)CanvasScaler.MatchForScreen(SceneCanvas.ScreenWidth, SceneCanvas.ScreenHeight, config.width, config.height);
 
         Elements = new ElementCollection();
         HandoffElements = new ElementCollection();
         exitTransitionSceneUuid = config.exitTransitionSceneUuid;
         isLoadByRecord = config.isLoadByRecord;
         stopAllPlugin = config.stopAllPlugin;
-        skipDBJob = config.skipDbJob;
+        skipDbJob = config.skipDbJob;
         var sounds = config.sounds;
         config.Reset();
 
@@ -112,32 +110,34 @@ public partial class GeScene
             Db.SetCurrentSnapshot("");
 
         if (_type == PluginKind)
-            DelayExecute(10, () => _ = Lifecycle());
+            DelayExecute(10, () => Run(Lifecycle(), "Lifecycle"));
         else
-            _ = Lifecycle();
+            Run(Lifecycle(), "Lifecycle");
     }
 
     /// <summary>The creation hooks in order; the mounted and update hooks come from the per-frame step.</summary>
     public async Task Lifecycle()
     {
-        // A plugin closed within its start delay has nothing left to start.
-        if (isDestroyed)
-            return;
+        // A scene recycled while one of its creation hooks was awaiting (the game moved on, or
+        // restarted) goes no further: each step ends with the scene's lifetime.
         try
         {
-            await BeforeCreate();
-            if (IsHalted)
+            await Step(BeforeCreate());
+            if (stopAllEvents)
                 return;
-            await Created();
+            await Step(Created());
             InitElement();
-            if (IsHalted)
+            if (stopAllEvents)
                 return;
             propsT = GeSceneHelper.SetProps(props, model.Props, model.Parameters, model.Job.t);
             SetWatch();
-            await BeforeMount();
-            if (IsHalted)
+            await Step(BeforeMount());
+            if (stopAllEvents)
                 return;
-            await CreatedBind();
+            await Step(CreatedBind());
+        }
+        catch (OperationCanceledException) when (Lifetime.IsCancellationRequested)
+        {
         }
         catch (Exception e)
         {
@@ -145,11 +145,7 @@ public partial class GeScene
         }
     }
 
-    // A scene recycled while one of its creation hooks was awaiting (the game moved on, or restarted)
-    // goes no further: it would create elements and bind handlers on a canvas it no longer has.
-    private bool IsHalted => stopAllEvents || isDestroyed;
-
-    private Task RunHook(List<Job>? jobs) => jobs == null || jobs.Count == 0 ? Task.CompletedTask : RunJobsAsync(jobs);
+    private Task RunHook(List<Job>? jobs) => jobs == null || jobs.Count == 0 ? Task.CompletedTask : Step(RunJobsAsync(jobs));
 
     public async Task BeforeCreate()
     {
@@ -182,9 +178,10 @@ public partial class GeScene
         _lifecycle = "beforeMount";
         BeforeBeforeMount(exitTransitionSceneUuid);
         if (model.BeforeMount is { Count: > 0 } beforeMount)
-            await RunJobsAsync(beforeMount.Where(j => j.type != JobType.SceneTransition).ToList());
-        _ = RunEffects(model.Effects);
-        if (IsHalted)
+            await Step(RunJobsAsync(beforeMount.Where(j => j.type != JobType.SceneTransition).ToList()));
+        Run(RunEffects(model.Effects), "Scene effects");
+        Lifetime.ThrowIfCancellationRequested();
+        if (stopAllEvents)
             return;
 
         foreach (var sound in externalSounds)
@@ -237,7 +234,7 @@ public partial class GeScene
         }
 
         isCreated = true;
-        await EnterTransition();
+        await Step(EnterTransition());
         RunElementEffects();
     }
 
@@ -303,7 +300,7 @@ public partial class GeScene
             _dispatchArgs.payload.force = true;
         }
         isMounted = true;
-        skipDBJob = false;
+        skipDbJob = false;
         OnMounted(exitTransitionSceneUuid);
     }
 
@@ -320,6 +317,9 @@ public partial class GeScene
             _lifecycle = "destroy";
             await Destroyed();
         }
+        catch (OperationCanceledException) when (Lifetime.IsCancellationRequested)
+        {
+        }
         catch (Exception e)
         {
             Log.Error(e.ToString());
@@ -331,7 +331,7 @@ public partial class GeScene
     {
         _lifecycle = "beforeDestroy";
         if (model.BeforeDestroy is { Count: > 0 } beforeDestroy)
-            await RunJobsAsync(beforeDestroy.Where(j => j.type != JobType.SceneTransition).ToList());
+            await Step(RunJobsAsync(beforeDestroy.Where(j => j.type != JobType.SceneTransition).ToList()));
     }
 
     public Task Destroyed()
@@ -363,28 +363,43 @@ public partial class GeScene
     {
         if (isDestroyed)
             return;
-        StopAllAnimations(true);
-        ClearTimers();
+        // First: nothing the scene started may act while, or after, it is taken apart.
+        EndLifetime();
         try
         {
+            StopAllAnimations(true);
+            ClearTimers();
             // A scene that moved on before creating its elements still holds what it was handed.
             DestroyUnclaimedHandoffs();
             foreach (var element in Elements.ToArray())
-                element.Destroy();
+            {
+                // One element failing to let go must not keep the others, or the canvas, from their pools.
+                try
+                {
+                    element.Destroy();
+                }
+                catch (Exception e)
+                {
+                    Log.Error(e.ToString());
+                }
+            }
         }
         catch (Exception e)
         {
             Log.Error(e.ToString());
-            return;
         }
-        Elements.Clear();
-        if (_sceneViewObj != null)
-            ViewObjectManager.Recycle(_sceneViewObj);
-        _sceneViewObj = null;
-        rootGameObject = null;
-        subGameObject = null;
-        subGameObjectRect = null;
-        isDestroyed = true;
+        finally
+        {
+            // The canvas always goes back: a scene that ends is never drawn again.
+            Elements.Clear();
+            if (_sceneViewObj != null)
+                ViewObjectManager.Recycle(_sceneViewObj);
+            _sceneViewObj = null;
+            rootGameObject = null;
+            subGameObject = null;
+            subGameObjectRect = null;
+            isDestroyed = true;
+        }
     }
 
     /// <summary>Every pending delayed job runs once, now; then the list is emptied.</summary>
@@ -404,9 +419,6 @@ public partial class GeScene
         }
         _timers.Clear();
     }
-
-    /// <summary>Runs the action on the main loop after the delay, measured on the frame clock.</summary>
-    public void DelayExecute(double milliseconds, Action action) => MainLoop.Current.Schedule(milliseconds, action);
 
     public void OnPostRender()
     {

@@ -6,22 +6,16 @@ namespace Render.Scenes;
 public partial class GeScene
 {
     /// <summary>
-    /// Turns an element's effect records into its animation. Effect kinds plug in through
-    /// <see cref="ElementAnimationFactory"/>; without one an element has no animation.
+    /// Turns an element's effect records into its animation, by the running game's animation maker
+    /// (<see cref="Kinds.GameKinds.ElementAnimations"/>); without one an element has no animation.
     /// </summary>
     public IElementAnimation? PrepareElementEffects(GeGameObject element, List<Effect> effects)
     {
-        var animation = ElementAnimationFactory?.Invoke(this, element, effects);
+        var animation = app.Kinds.ElementAnimations?.Invoke(this, element, effects);
         if (animation != null)
             animations.Add(animation);
         return animation;
     }
-
-    /// <summary>Makes an element's animation from its effects; set by the effects library.</summary>
-    public static Func<GeScene, GeGameObject, List<Effect>, IElementAnimation?>? ElementAnimationFactory { get; set; }
-
-    /// <summary>Runs scene-wide effects; set by the effects library, else they finish at once.</summary>
-    public static Func<GeScene, List<Effect>, Task>? SceneEffectRunner { get; set; }
 
     public void RunElementEffects()
     {
@@ -42,10 +36,12 @@ public partial class GeScene
             animations.Clear();
     }
 
+    /// <summary>Runs the scene's own effects; they stop when the scene is recycled.</summary>
     public Task RunEffects(List<Effect>? effects)
     {
-        if (effects == null || effects.Count == 0 || SceneEffectRunner == null)
+        var runner = app.Kinds.SceneEffects;
+        if (effects == null || effects.Count == 0 || runner == null)
             return Task.CompletedTask;
-        return SceneEffectRunner(this, effects);
+        return runner(this, effects, Lifetime);
     }
 }

@@ -5,12 +5,16 @@ using Render.Structs;
 using Render.Structs.Game;
 using Render.Utils;
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Loop;
 
 namespace Render.Scenes;
 
 public partial class GeScene
 {
-    /// <summary>Runs the active jobs in order, each awaited, then the list's scene jobs. A failure ends the run.</summary>
+    /// <summary>
+    /// Runs the active jobs in order, each awaited, then the list's scene jobs. A failure ends the run;
+    /// so does the scene's recycling, which the returned task reports as cancelled.
+    /// </summary>
     public async Task RunJobsAsync(List<Job>? jobs)
     {
         if (jobs == null || jobs.Count == 0)
@@ -19,10 +23,16 @@ public partial class GeScene
         {
             foreach (var job in jobs.ToArray())
             {
+                Lifetime.ThrowIfCancellationRequested();
                 if (job.IsActive())
-                    await GeJobFactory.RunJobAsync(this, job);
+                    await GeJobFactory.RunJobAsync(this, job).WaitAsync(Lifetime);
             }
+            Lifetime.ThrowIfCancellationRequested();
             RunSceneJobs(jobs, "scene");
+        }
+        catch (OperationCanceledException) when (Lifetime.IsCancellationRequested)
+        {
+            throw;
         }
         catch (Exception e)
         {
@@ -153,7 +163,12 @@ public partial class GeScene
             return;
         if (delay <= 0)
             StartNext(args);
+        else if (IsPlugin)
+            // A plugin's delayed change outlives the plugin: a menu that closes itself and then moves
+            // the story on still moves it.
+            MainLoop.Current.Schedule(delay, () => StartNext(args));
         else
+            // A scene's delayed change dies with the scene.
             DelayExecute(delay, () => StartNext(args));
     }
 
@@ -162,9 +177,7 @@ public partial class GeScene
         _nextScenePrepared = false;
         if (stopAllEvents)
             return;
-        // A scene recycled before its delayed change fires stays out of the way; plugins still ask.
-        if (IsPlugin || !isDestroyed)
-            model.Next?.Invoke(args);
+        model.Next?.Invoke(args);
         stopAllEvents = true;
     }
 }

@@ -25,11 +25,11 @@ public partial class GeScene
         if (isMounted)
         {
             if (!_beforeUpdateInProgress && !_updatedInProgress)
-                _ = RunUpdateHooks();
+                Run(RunUpdateHooks(), "Update hooks");
         }
         else if (!_mountedInProgress)
         {
-            _ = RunMounted();
+            Run(RunMounted(), "Mounted");
         }
     }
 
@@ -61,6 +61,9 @@ public partial class GeScene
         try
         {
             await Mounted();
+        }
+        catch (OperationCanceledException) when (Lifetime.IsCancellationRequested)
+        {
         }
         catch (Exception e)
         {
@@ -106,6 +109,9 @@ public partial class GeScene
             {
                 _updatedInProgress = false;
             }
+        }
+        catch (OperationCanceledException) when (Lifetime.IsCancellationRequested)
+        {
         }
         catch (Exception e)
         {

@@ -1,0 +1,15 @@
+using Render.Kinds;
+using Render.Scenes;
+using Render.Structs.Game;
+
+namespace Render.Components.Elements;
+
+/// <summary>The element kinds the player is built with, by record type.</summary>
+public static class ElementKinds
+{
+    public static void RegisterBuiltIns(KindRegistry<Func<GeScene, Element, GeGameObject?>> elements)
+    {
+        // Each element kind adds its line here as it is built, e.g. elements.Register("text", (scene, record) => new GeText(scene, record)).
+        _ = elements;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using Render.Scenes;
+using Render.Structs.Game;
+using Render.Views.ViewObjects;
+using Tandrel.Engine.Logging;
+using Tandrel.Engine.Tweens;
+using Tandrel.Engine.Ui;
+
+namespace Render.Components.Elements;
+
+/// <summary>
+/// An element shown on a pooled view of kind <typeparamref name="TView"/>: it takes the view in
+/// <see cref="Prepare"/> and gives it back in <see cref="OnDestroyed"/>, so a kind writes only what
+/// it shows. Its default render places the view on the screen and marks the element mounted.
+/// The element renders once from this constructor, so what a kind's render reads it sets in field
+/// initialisers (they run first), not in its constructor body.
+/// </summary>
+public abstract class GeGameObject<TView> : GeGameObject
+    where TView : ViewObject, new()
+{
+    protected GeGameObject(GeScene scene, Element config, string kind)
+        : base(scene, config)
+    {
+        geType = kind;
+        Init();
+    }
+
+    /// <summary>The element's view while it lives; none once it went back to its pool.</summary>
+    public TView? View { get; private set; }
+
+    public override void Prepare()
+    {
+        var view = ViewObjectManager.Get<TView>();
+        View = view;
+        _container = view.GetContainer();
+        _rectTransform = _container;
+        view.SetTitle(GetFormattedId());
+        view.SetVisible(true);
+    }
+
+    public override void Render(Dictionary<string, JToken>? propsT, bool forTranslate, bool stopAllAnimations)
+    {
+        PlaceOnScreen();
+        PostRender();
+    }
+
+    /// <summary>
+    /// Position, pivot, size, opacity and visibility from the settings: x and y place the anchor
+    /// point of the element's box, measured from the top-left of the design canvas, y down.
+    /// </summary>
+    protected void PlaceOnScreen()
+    {
+        var node = _container;
+        if (node == null)
+            return;
+        var width = App.App.config.width == 0 ? 1920 : App.App.config.width;
+        var height = App.App.config.height == 0 ? 1080 : App.App.config.height;
+        node.Pivot = PivotOf(_config.anchor);
+        node.AnchoredPosition = new Vector2(elementConfig.x - width / 2f, height / 2f - elementConfig.y);
+        node.SizeDelta = new Vector2(elementConfig.width, elementConfig.height);
+        var group = node.GetOrAddComponent<UiGroup>();
+        group.Alpha = elementConfig.alpha;
+        group.BlocksRaycasts = hasClickEvent;
+        node.SetActive(elementConfig.visible);
+        View?.SetVisible(elementConfig.visible);
+    }
+
+    /// <summary>The editor's anchor (ax, ay), y down, as a pivot, y up; without one the top-left corner.</summary>
+    public static Vector2 PivotOf(List<float>? anchor)
+    {
+        if (anchor is not { Count: >= 2 })
+            return new Vector2(0, 1);
+        return new Vector2(anchor[0], 1 - Math.Clamp(anchor[1], 0, 1));
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        var view = View;
+        var node = _container;
+        View = null;
+        _container = null;
+        _rectTransform = null;
+        if (node != null)
+        {
+            Tweening.Kill(node);
+            if (node.GetComponent<UiGroup>() is { } group)
+                Tweening.Kill(group);
+        }
+        if (view != null)
+        {
+            ViewObjectManager.Recycle(view);
+        }
+        else if (node != null)
+        {
+            Log.Warning("Cannot recycle view object");
+            node.Destroy();
+        }
+    }
+}
