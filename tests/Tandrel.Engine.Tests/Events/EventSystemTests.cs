@@ -175,7 +175,7 @@ public class EventSystemTests
         var canvas = Canvas();
         var button = UiFixture.Box(canvas, "Button", 100, 100, 200, 100);
         var clicks = 0;
-        button.AddComponent<UiButton>().OnClick.AddListener(() => clicks++);
+        button.AddComponent<UiButton>().OnClick.AddListener(_ => clicks++);
         var label = UiFixture.Box(button, "Label", 0, 0, 50, 50);
         label.Stretch();
 
@@ -192,7 +192,7 @@ public class EventSystemTests
         var node = UiFixture.Box(canvas, "Button", 100, 100, 200, 100);
         var button = node.AddComponent<UiButton>();
         var clicks = 0;
-        button.OnClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(_ => clicks++);
         button.Interactable = false;
 
         _ui.Script.Click(0, 150, 150);
