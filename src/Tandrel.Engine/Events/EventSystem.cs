@@ -405,10 +405,10 @@ public sealed class EventSystem
         return first;
     }
 
-    /// <summary>Runs every active handler of the kind on the node itself; a destroyed node has none.</summary>
+    /// <summary>Runs every active handler of the kind on the node itself (a destroyed node has none left).</summary>
     public static bool Execute<T>(UiNode node, Action<T> run) where T : class, IEventHandler
     {
-        if (node.IsDestroyed || !HasHandler<T>(node))
+        if (!HasHandler<T>(node))
             return false;
         foreach (var component in node.Components.ToArray())
         {

@@ -73,12 +73,126 @@ public class EventSystemTests
         Assert.DoesNotContain("B:click", _log);
     }
 
+    [Theory]
+    // Pressed on A, released on B: no click on either, even without a drag.
+    [InlineData(550, new string[0])]
+    // Released on a child of A that has no handler of its own: A takes the click.
+    [InlineData(250, new[] { "A:click" })]
+    public void Only_the_node_that_took_the_press_takes_the_click(float releaseX, string[] clicks)
+    {
+        var canvas = Canvas();
+        var a = Recorded(canvas, "A", 100, 100, 200, 100);
+        UiFixture.Box(a, "Inside", 0, 0, 0, 0).Stretch();
+        Recorded(canvas, "B", 500, 100, 200, 100);
+        _ui.Events.DragThreshold = 10_000;
+
+        _ui.Script.Press(0, 150, 150).Release(100, releaseX, 150);
+        RunMs(200);
+
+        Assert.Equal(clicks, _log.Where(e => e.EndsWith(":click", StringComparison.Ordinal)));
+        Assert.Contains("A:up", _log);
+        Assert.DoesNotContain(_log, e => e.Contains("drag", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("relay", new[] { "Inner:click(Inner)", "Outer:click(Inner)" })]
+    [InlineData("used", new[] { "Inner:click(Inner)" })]
+    [InlineData("button", new[] { "Inner:button(Inner)" })]
+    // A disabled button still takes the click: nothing behind it hears it.
+    [InlineData("disabled", new string[0])]
+    public void A_click_bubbles_up_with_the_pressed_element_until_a_handler_marks_it_used(string inner, string[] heard)
+    {
+        var canvas = Canvas();
+        var outer = UiFixture.Box(canvas, "Outer", 100, 100, 400, 400);
+        outer.AddComponent(new ClickProbe(_log));
+        var node = UiFixture.Box(outer, "Inner", 0, 0, 0, 0);
+        node.Stretch();
+        if (inner is "relay" or "used")
+        {
+            node.AddComponent(new ClickProbe(_log, markUsed: inner == "used"));
+        }
+        else
+        {
+            var button = node.AddComponent<UiButton>();
+            button.OnClick.AddListener(e => _log.Add($"Inner:button({e.PointerPress?.Name})"));
+            button.Interactable = inner == "button";
+        }
+
+        _ui.Script.Click(0, 300, 300);
+        _backend.Step();
+
+        Assert.Equal(heard, _log);
+    }
+
+    [Fact]
+    public void The_innermost_scroll_view_takes_the_wheel()
+    {
+        var canvas = Canvas();
+        var outerView = UiFixture.Box(canvas, "OuterView", 100, 100, 600, 600);
+        var outerContent = new UiNode("OuterContent", outerView) { SizeDelta = new(600, 2000) };
+        var outer = outerView.AddComponent<UiScrollView>();
+        outer.Content = outerContent;
+        var innerView = new UiNode("InnerView", outerContent) { SizeDelta = new(300, 300) };
+        innerView.AddComponent<UiImage>();
+        var innerContent = new UiNode("InnerContent", innerView) { SizeDelta = new(300, 1000) };
+        var inner = innerView.AddComponent<UiScrollView>();
+        inner.Content = innerContent;
+        inner.ScrollSensitivity = outer.ScrollSensitivity = 100;
+
+        _ui.Input.Post(InputEvent.Wheel(_ui.Screen.DesignToScreen(new(400, 400)), new(0, -1)));
+        _backend.Step();
+
+        Assert.Equal(100, innerContent.AnchoredPosition.Y);
+        Assert.Equal(0, outerContent.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Input_is_gathered_in_the_input_stage_and_its_handlers_run_first_in_the_update_stage()
+    {
+        var stages = new List<string>();
+        var node = UiFixture.Box(Canvas(), "Button", 100, 100, 200, 100);
+        node.AddComponent<UiButton>().OnClick.AddListener(_ => stages.Add("click"));
+        _loop.Add(FrameStage.Input, () => stages.Add("input"));
+        _loop.Add(FrameStage.Tweens, () => stages.Add("tweens"));
+        _loop.Add(FrameStage.Update, () => stages.Add("update"));
+
+        _ui.Script.Click(0, 150, 150);
+        _backend.Step();
+
+        Assert.Equal(new[] { "input", "tweens", "click", "update" }, stages);
+    }
+
+    [Fact]
+    public void A_node_destroyed_between_gathering_and_dispatch_hears_nothing()
+    {
+        var a = Recorded(Canvas(), "A", 100, 100, 200, 100);
+        _loop.Add(FrameStage.Tweens, () => a.Destroy());
+
+        _ui.Script.Click(0, 150, 150);
+        _backend.Step();
+
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_frame_of_pointer_events_walks_the_tree_once()
+    {
+        Recorded(Canvas(), "A", 100, 100, 200, 100);
+        _ui.Script.Move(0, 10, 10).Move(0, 150, 150).Click(0, 150, 150).Move(0, 900, 900);
+        var before = _ui.Events.TreeWalks;
+
+        _backend.Step();
+
+        Assert.Equal(1, _ui.Events.TreeWalks - before);
+        Assert.Equal(new[] { "A:enter", "A:down", "A:up", "A:click", "A:exit" }, _log);
+    }
+
     [Fact]
     public void Drag_begins_past_the_threshold_cancels_the_click_and_drops_on_the_target()
     {
         var canvas = Canvas();
         Recorded(canvas, "Target", 600, 100, 300, 300);
-        var dragged = Recorded(canvas, "Item", 100, 100, 100, 100);
+        Recorded(canvas, "Item", 100, 100, 100, 100);
 
         _ui.Script.Drag(0, 150, 150, 700, 200, 300, steps: 5);
         RunMs(400);
@@ -90,9 +204,9 @@ public class EventSystemTests
         Assert.Equal("Item:drag", _log[begin + 1]);
         // Release over the target: up, then drop on what is under the pointer, then end of drag.
         var tail = _log.SkipWhile(e => e != "Item:up").ToList();
-        Assert.Equal(new[] { "Item:up", "Target:drop", "Item:enddrag" }, tail.Where(e => e is "Item:up" or "Target:drop" or "Item:enddrag"));
+        Assert.Equal(new[] { "Item:up", "Target:drop(Item)", "Item:enddrag" }, tail.Where(e => e is "Item:up" or "Target:drop(Item)" or "Item:enddrag"));
         Assert.True(_log.IndexOf("Item:up") > begin);
-        Assert.NotNull(dragged);
+        Assert.False(_ui.Events.Pointer.Dragging);
     }
 
     [Fact]
