@@ -26,6 +26,7 @@ public sealed class EventSystem
     private readonly List<Action> _running = new();
     private readonly FrameClock? _clock;
     private InputSnapshot? _keyboard;
+    private UiNode? _previousPress;
     private bool _pointerKnown;
     private bool _selectionGuard;
     private bool _gathering;
@@ -109,13 +110,6 @@ public sealed class EventSystem
     {
         var hits = RaycastAll(screenPoint);
         return hits.Count > 0 ? hits[0].Node : null;
-    }
-
-    /// <summary>Gathers and dispatches one frame of input at once (for callers without frame stages).</summary>
-    public void Process(InputSnapshot input)
-    {
-        Gather(input);
-        Dispatch();
     }
 
     /// <summary>
@@ -221,7 +215,6 @@ public sealed class EventSystem
     {
         var p = Pointer;
         p.Button = PointerButton.Left;
-        p.Used = false;
         p.IsPressed = true;
         p.EligibleForClick = true;
         p.Delta = Vector2.Zero;
@@ -232,11 +225,13 @@ public sealed class EventSystem
         var selectable = GetEventHandler<ISelectHandler>(hit);
         var pressed = GetEventHandler<IPointerDownHandler>(hit) ?? GetEventHandler<IPointerClickHandler>(hit);
         var now = _clock?.UnscaledTime * 1000 ?? 0;
-        if (pressed != null && ReferenceEquals(pressed, p.PointerPress) && now - p.ClickTime < DoubleClickMilliseconds)
+        // The release clears PointerPress, so the node of the previous press is kept apart.
+        if (pressed != null && ReferenceEquals(pressed, _previousPress) && now - p.ClickTime < DoubleClickMilliseconds)
             p.ClickCount++;
         else
             p.ClickCount = 1;
         p.ClickTime = now;
+        _previousPress = pressed;
         p.PointerPress = pressed;
         p.RawPointerPress = hit;
         p.PointerDrag = GetEventHandler<IDragHandler>(hit);
@@ -326,6 +321,12 @@ public sealed class EventSystem
         var hovered = p.HoveredList;
         if (target == null || p.PointerEnter == null)
         {
+            // Innermost first, as when moving between nodes; then any node that left the chain since it was entered.
+            for (var node = p.PointerEnter; node != null; node = node.Parent)
+            {
+                if (hovered.Remove(node))
+                    QueueHover<IPointerExitHandler>(node, p, (h, d) => h.OnPointerExit(d));
+            }
             foreach (var node in hovered)
                 QueueHover<IPointerExitHandler>(node, p, (h, d) => h.OnPointerExit(d));
             hovered.Clear();
@@ -389,20 +390,12 @@ public sealed class EventSystem
 
     /// <summary>
     /// Runs the handlers of the kind on the nearest node that has one, then on the handlers further up,
-    /// until a handler marks the event used; returns the first node that handled it.
+    /// until a handler marks the event used.
     /// </summary>
-    public static UiNode? Bubble<T>(UiNode? node, PointerEventData data, Action<T> run) where T : class, IEventHandler
+    public static void Bubble<T>(UiNode? node, PointerEventData data, Action<T> run) where T : class, IEventHandler
     {
-        UiNode? first = null;
-        for (var n = node; n != null; n = n.Parent)
-        {
-            if (!Execute(n, run))
-                continue;
-            first ??= n;
-            if (data.Used)
-                break;
-        }
-        return first;
+        for (var n = node; n != null && !data.Used; n = n.Parent)
+            Execute(n, run);
     }
 
     /// <summary>Runs every active handler of the kind on the node itself (a destroyed node has none left).</summary>

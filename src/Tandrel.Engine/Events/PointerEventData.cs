@@ -54,7 +54,7 @@ public sealed class PointerEventData
 
     public int ClickCount { get; internal set; }
 
-    /// <summary>Frame time (ms) of the last click, for double-click counting.</summary>
+    /// <summary>Unscaled frame time (ms) of the last press, for double-click counting.</summary>
     public double ClickTime { get; internal set; }
 
     public IReadOnlyList<UiNode> Hovered => HoveredList;

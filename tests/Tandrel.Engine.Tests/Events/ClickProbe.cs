@@ -18,8 +18,12 @@ internal sealed class ClickProbe : UiComponent, IPointerClickHandler
         _markUsed = markUsed;
     }
 
+    /// <summary>The click count of the last click heard (2 for a double click).</summary>
+    public int LastClickCount { get; private set; }
+
     public void OnPointerClick(PointerEventData eventData)
     {
+        LastClickCount = eventData.ClickCount;
         _log.Add($"{Node.Name}:click({eventData.PointerPress?.Name})");
         if (_markUsed)
             eventData.Used = true;

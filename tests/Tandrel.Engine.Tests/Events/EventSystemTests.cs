@@ -177,7 +177,7 @@ public class EventSystemTests
     [Fact]
     public void A_frame_of_pointer_events_walks_the_tree_once()
     {
-        Recorded(Canvas(), "A", 100, 100, 200, 100);
+        var a = Recorded(Canvas(), "A", 100, 100, 200, 100);
         _ui.Script.Move(0, 10, 10).Move(0, 150, 150).Click(0, 150, 150).Move(0, 900, 900);
         var before = _ui.Events.TreeWalks;
 
@@ -185,6 +185,110 @@ public class EventSystemTests
 
         Assert.Equal(1, _ui.Events.TreeWalks - before);
         Assert.Equal(new[] { "A:enter", "A:down", "A:up", "A:click", "A:exit" }, _log);
+        // Between frames a hit test sees the tree as it is now, not as the last frame walked it.
+        a.AnchoredPosition += new System.Numerics.Vector2(1000, 0);
+        Assert.Null(_ui.Events.Raycast(_ui.Screen.DesignToScreen(new(150, 150))));
+    }
+
+    private UiNode Half(UiNode parent, string name, float from, float to)
+    {
+        var node = new UiNode(name, parent);
+        node.SetRect(new(from, 0), new(to, 1), new(0.5f, 0.5f), default, default);
+        node.AddComponent<UiImage>();
+        node.AddComponent(new EventRecorder(_log));
+        return node;
+    }
+
+    [Theory]
+    [InlineData("200,200 700,200 1500,900", "Left:enter Outer:enter Left:exit Right:enter Right:exit Outer:exit")]
+    [InlineData("200,200 210,205", "Left:enter Outer:enter")]
+    [InlineData("1500,900 700,200 1500,900 200,200", "Right:enter Outer:enter Right:exit Outer:exit Left:enter Outer:enter")]
+    public void Enter_and_exit_follow_the_hovered_chain_and_spare_the_shared_parent(string moves, string expected)
+    {
+        var outer = Recorded(Canvas(), "Outer", 100, 100, 800, 200);
+        Half(outer, "Left", 0, 0.5f);
+        Half(outer, "Right", 0.5f, 1);
+
+        var at = 0.0;
+        foreach (var point in moves.Split(' '))
+        {
+            var xy = point.Split(',').Select(float.Parse).ToArray();
+            _ui.Script.Move(at, xy[0], xy[1]);
+            at += 40;
+        }
+        RunMs(at + 40);
+
+        Assert.Equal(expected.Split(' '), _log);
+    }
+
+    [Fact]
+    public void A_node_that_comes_under_a_still_pointer_is_entered_next_frame_but_not_while_the_pointer_is_held()
+    {
+        var canvas = Canvas();
+        _ui.Script.Move(0, 150, 150);
+        _backend.Step();
+        Recorded(canvas, "A", 100, 100, 200, 100);
+        _backend.Step();
+        Assert.Equal(new[] { "A:enter" }, _log);
+
+        _log.Clear();
+        _ui.Script.Press(_loop.Clock.Milliseconds, 1500, 900);
+        _backend.Step();
+        Recorded(canvas, "B", 1400, 800, 200, 200);
+        _backend.Run(2);
+        Assert.Equal(new[] { "A:exit" }, _log);
+    }
+
+    [Theory]
+    [InlineData(100, 2)]
+    [InlineData(400, 1)]
+    public void A_second_click_soon_after_the_first_counts_as_a_double_click(double gapMs, int count)
+    {
+        var node = UiFixture.Box(Canvas(), "A", 100, 100, 200, 100);
+        var probe = node.AddComponent(new ClickProbe(_log));
+
+        _ui.Script.Click(0, 150, 150).Click(gapMs, 150, 150);
+        RunMs(gapMs + 100);
+
+        Assert.Equal(2, _log.Count);
+        Assert.Equal(count, probe.LastClickCount);
+    }
+
+    [Theory]
+    [InlineData(9, "A:click")]
+    [InlineData(10, "A:begindrag")]
+    public void A_drag_begins_when_the_pointer_has_moved_the_threshold(float distance, string expected)
+    {
+        Recorded(Canvas(), "A", 100, 100, 200, 100);
+
+        _ui.Script.Drag(0, 150, 150, 150 + distance, 150, 100, steps: 1);
+        RunMs(200);
+
+        Assert.Contains(expected, _log);
+        Assert.DoesNotContain(expected == "A:click" ? "A:begindrag" : "A:click", _log);
+    }
+
+    [Fact]
+    public void Pressing_a_control_selects_it_and_pressing_another_moves_the_selection()
+    {
+        var canvas = Canvas();
+        var a = UiFixture.Box(canvas, "A", 100, 100, 200, 100).AddComponent<UiButton>();
+        var b = UiFixture.Box(canvas, "B", 500, 100, 200, 100).AddComponent<UiButton>();
+
+        _ui.Script.Click(0, 150, 150);
+        RunMs(100);
+        Assert.True(a.IsSelected);
+        Assert.Same(a.Node, _ui.Events.CurrentSelected);
+
+        _ui.Script.Click(_loop.Clock.Milliseconds, 550, 150);
+        RunMs(100);
+        Assert.False(a.IsSelected);
+        Assert.True(b.IsSelected);
+        Assert.Same(b.Node, _ui.Events.CurrentSelected);
+
+        b.Node.Destroy();
+        _backend.Step();
+        Assert.Null(_ui.Events.CurrentSelected);
     }
 
     [Fact]
