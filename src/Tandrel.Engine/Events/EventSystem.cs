@@ -207,7 +207,8 @@ public sealed class EventSystem
         p.Delta = position - p.Position;
         p.Position = position;
         UpdateHover(Raycast(position));
-        if (p.IsPressed)
+        // A drag step needs movement; the move that comes with a release at the same point is none.
+        if (p.IsPressed && p.Delta != Vector2.Zero)
             Drag();
     }
 
@@ -399,10 +400,11 @@ public sealed class EventSystem
     }
 
     /// <summary>Runs every active handler of the kind on the node itself (a destroyed node has none left).</summary>
-    public static bool Execute<T>(UiNode node, Action<T> run) where T : class, IEventHandler
+    public static void Execute<T>(UiNode node, Action<T> run) where T : class, IEventHandler
     {
+        // Most nodes on a bubbling path have no handler; spare them the copy of their components.
         if (!HasHandler<T>(node))
-            return false;
+            return;
         foreach (var component in node.Components.ToArray())
         {
             if (component is T handler && component.IsActiveAndEnabled)
@@ -411,7 +413,6 @@ public sealed class EventSystem
                 catch (Exception e) { Logging.Log.Error(e.ToString()); }
             }
         }
-        return true;
     }
 
     private static bool HasHandler<T>(UiNode node) where T : class

@@ -100,6 +100,8 @@ public class EventSystemTests
     [InlineData("button", new[] { "Inner:button(Inner)" })]
     // A disabled button still takes the click: nothing behind it hears it.
     [InlineData("disabled", new string[0])]
+    // A control that takes the press but has no click of its own: the click is nobody's.
+    [InlineData("slider", new string[0])]
     public void A_click_bubbles_up_with_the_pressed_element_until_a_handler_marks_it_used(string inner, string[] heard)
     {
         var canvas = Canvas();
@@ -107,7 +109,11 @@ public class EventSystemTests
         outer.AddComponent(new ClickProbe(_log));
         var node = UiFixture.Box(outer, "Inner", 0, 0, 0, 0);
         node.Stretch();
-        if (inner is "relay" or "used")
+        if (inner == "slider")
+        {
+            node.AddComponent<UiSlider>();
+        }
+        else if (inner is "relay" or "used")
         {
             node.AddComponent(new ClickProbe(_log, markUsed: inner == "used"));
         }
@@ -237,17 +243,65 @@ public class EventSystemTests
         Recorded(canvas, "B", 1400, 800, 200, 200);
         _backend.Run(2);
         Assert.Equal(new[] { "A:exit" }, _log);
+
+        _ui.Script.Release(_loop.Clock.Milliseconds, 1500, 900);
+        _backend.Step();
+        _log.Clear();
+        UiFixture.Box(canvas, "Cover", 1300, 700, 400, 400).AddComponent(new EventRecorder(_log));
+        _backend.Step();
+        Assert.Equal(new[] { "B:exit", "Cover:enter" }, _log);
+    }
+
+    [Fact]
+    public void Before_the_pointer_has_shown_itself_nothing_is_hovered()
+    {
+        Recorded(Canvas(), "Corner", 0, 0, 100, 100);
+
+        _backend.Run(3);
+
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_press_and_release_without_moves_from_the_backend_click_where_they_happen()
+    {
+        Recorded(Canvas(), "A", 100, 100, 200, 100);
+        var at = _ui.Screen.DesignToScreen(new(150, 150));
+
+        _ui.Input.Post(InputEvent.Down(at));
+        _ui.Input.Post(InputEvent.Up(at));
+        _backend.Step();
+
+        Assert.Equal(new[] { "A:enter", "A:down", "A:up", "A:click" }, _log);
+    }
+
+    [Fact]
+    public void Drag_handlers_hear_how_far_the_pointer_moved_since_the_last_event()
+    {
+        var node = UiFixture.Box(Canvas(), "A", 100, 100, 200, 100);
+        var deltas = node.AddComponent(new DragProbe());
+
+        _ui.Script.Drag(0, 150, 150, 190, 130, 100, steps: 2);
+        RunMs(200);
+
+        Assert.Equal(new System.Numerics.Vector2[] { new(20, -10), new(20, -10) }, deltas.Deltas);
+        Assert.Equal(new System.Numerics.Vector2(20, 10), deltas.LocalDeltas[0]);
     }
 
     [Theory]
-    [InlineData(100, 2)]
-    [InlineData(400, 1)]
-    public void A_second_click_soon_after_the_first_counts_as_a_double_click(double gapMs, int count)
+    [InlineData(250, 150, 2)]
+    [InlineData(400, 150, 1)]
+    // Soon, but on another node.
+    [InlineData(100, 550, 1)]
+    public void A_second_click_soon_after_the_first_on_the_same_node_counts_as_a_double_click(double gapMs, float secondX, int count)
     {
-        var node = UiFixture.Box(Canvas(), "A", 100, 100, 200, 100);
-        var probe = node.AddComponent(new ClickProbe(_log));
+        var canvas = Canvas();
+        UiFixture.Box(canvas, "A", 100, 100, 200, 100).AddComponent(new ClickProbe(_log));
+        var probe = UiFixture.Box(canvas, "B", 500, 100, 200, 100).AddComponent(new ClickProbe(_log));
+        if (secondX < 500)
+            probe = canvas.Children[0].GetComponent<ClickProbe>()!;
 
-        _ui.Script.Click(0, 150, 150).Click(gapMs, 150, 150);
+        _ui.Script.Click(0, 150, 150).Click(gapMs, secondX, 150);
         RunMs(gapMs + 100);
 
         Assert.Equal(2, _log.Count);
