@@ -391,12 +391,20 @@ public sealed class EventSystem
 
     /// <summary>
     /// Runs the handlers of the kind on the nearest node that has one, then on the handlers further up,
-    /// until a handler marks the event used.
+    /// until a handler marks the event used. The path is fixed before the first handler runs, so a
+    /// handler that removes its node still lets the event reach that node's former ancestors.
     /// </summary>
     public static void Bubble<T>(UiNode? node, PointerEventData data, Action<T> run) where T : class, IEventHandler
     {
-        for (var n = node; n != null && !data.Used; n = n.Parent)
+        var path = new List<UiNode>();
+        for (var n = node; n != null; n = n.Parent)
+            path.Add(n);
+        foreach (var n in path)
+        {
+            if (data.Used)
+                return;
             Execute(n, run);
+        }
     }
 
     /// <summary>Runs every active handler of the kind on the node itself (a destroyed node has none left).</summary>

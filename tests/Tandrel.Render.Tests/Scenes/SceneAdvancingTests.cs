@@ -323,10 +323,11 @@ public class SceneAdvancingTests
     }
 
     [Theory]
-    [InlineData("plugin", false)]
-    [InlineData("scene", false)]
-    [InlineData("db", true)]
-    public void A_click_on_a_bound_element_reaches_the_scene_which_leaves_it_to_the_element_when_its_jobs_open_a_plugin_or_move_on(string jobType, bool advances)
+    [InlineData("plugin", false, false)]
+    [InlineData("plugin", false, true)]
+    [InlineData("scene", false, false)]
+    [InlineData("db", true, false)]
+    public void A_click_on_a_bound_element_reaches_the_scene_which_leaves_it_to_the_element_when_its_jobs_open_a_plugin_or_move_on(string jobType, bool advances, bool elementRemovesItself)
     {
         var story = Stories.With($$"""
             { 'uuid': 's1', 'type': 'default', 'seq': 0,
@@ -336,6 +337,7 @@ public class SceneAdvancingTests
         using var player = new HeadlessPlayer(story).Start();
         player.Step();
         var relay = ClickRelay.AddNode(player.Current.subGameObject!, "btn:menu:s1");
+        relay.RemovesItsNode = elementRemovesItself;
 
         player.Click();
 

@@ -13,9 +13,17 @@ public sealed class ClickRelay : UiComponent, IPointerDownHandler, IPointerClick
 {
     public int Clicks { get; private set; }
 
+    /// <summary>Removes its element on the click, as a handler that closes what it belongs to does.</summary>
+    public bool RemovesItsNode { get; set; }
+
     public void OnPointerDown(PointerEventData eventData) { }
 
-    public void OnPointerClick(PointerEventData eventData) => Clicks++;
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        Clicks++;
+        if (RemovesItsNode)
+            Node.Destroy();
+    }
 
     /// <summary>A hit-testable node of the given name, 200 by 100 at the centre of the parent, with a relay.</summary>
     public static ClickRelay AddNode(UiNode parent, string name)

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Render.Structs.Game;
 using Render.Utils;
-using Render.Views;
 using Tandrel.Engine.Events;
 using Tandrel.Engine.Logging;
 using Render.Models;
@@ -57,7 +56,8 @@ public partial class GeScene
     public void RootOnClick(PointerEventData click)
     {
         Log.Debug(uuid + " root onClick");
-        OnClick(click.PointerPress is { IsDestroyed: false } pressed ? pressed.Name : null);
+        // The name stands even when the element's own handler removed it earlier in this click.
+        OnClick(click.PointerPress?.Name);
     }
 
     /// <summary>True when no typewriter effect is still running.</summary>
