@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SkiaSharp;
+using Tandrel.Engine.Input;
 using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Ui;
@@ -9,7 +10,7 @@ using Tandrel.Engine.Ui.Widgets;
 namespace Tandrel.Benchmarks.Ui;
 
 /// <summary>
-/// One headless frame (input, tweens, update, draw list) of a 200-node scene: 10 masked panels,
+/// One headless frame (input, tweens, update, draw list) of a 200-node scene, still or with a moving pointer: 10 masked panels,
 /// each with 5 two-line texts and 10 images, under 39 plain container nodes (with the canvas, 200 nodes). Text layouts are cached
 /// between frames; one image moves every frame so the tree is not entirely still.
 /// </summary>
@@ -18,6 +19,7 @@ public class UiFrameBenchmark
 {
     private MainLoop _loop = null!;
     private UiSystem _ui = null!;
+    private int _pointerStep;
 
     public int NodeCount { get; private set; }
 
@@ -76,6 +78,17 @@ public class UiFrameBenchmark
     [Benchmark]
     public int HeadlessFrame()
     {
+        _loop.RunFrame(1.0 / 30);
+        return _ui.DrawList.Count;
+    }
+
+    /// <summary>The same frame with three pointer moves across the panels, as a moving mouse gives: hover hit tests.</summary>
+    [Benchmark]
+    public int HeadlessFrameWithPointer()
+    {
+        _pointerStep++;
+        for (var i = 0; i < 3; i++)
+            _ui.Input.Post(InputEvent.Move(new Vector2(200 + (_pointerStep * 3 + i) * 7 % 1500, 540)));
         _loop.RunFrame(1.0 / 30);
         return _ui.DrawList.Count;
     }

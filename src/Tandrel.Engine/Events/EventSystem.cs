@@ -6,11 +6,15 @@ using Tandrel.Engine.Ui;
 namespace Tandrel.Engine.Events;
 
 /// <summary>
-/// Delivers pointer and keyboard input to the UI tree. Hit testing goes top-most first (canvas order,
-/// then tree order) over graphics that are hit targets and whose groups block hits. An event goes to
-/// the nearest node, from the hit node upwards, that has a handler for it; enter and exit go to every
-/// node on the hovered chain. A click is a press and release taken by the same node; moving the
-/// pressed pointer beyond <see cref="DragThreshold"/> begins a drag, which cancels the click.
+/// Delivers pointer and keyboard input to the UI tree in two steps. <see cref="Gather"/> (the input
+/// stage) walks the tree once, hit tests every pointer event of the frame top-most first (canvas order,
+/// then tree order, over graphics that are hit targets and whose groups block hits) and advances the
+/// pointer's state; the handler calls it decides on are queued with their own event data.
+/// <see cref="Dispatch"/> (the update stage) runs them in order, so a click acts in the same stage as a key.
+/// A down, up, click, scroll or drop event goes to the nearest node with a handler and bubbles on to
+/// the ancestors' handlers until one marks the event used; enter and exit go to every node on the
+/// hovered chain. A click is a press and release taken by the same node; moving the pressed pointer
+/// beyond <see cref="DragThreshold"/> begins a drag, which cancels the click.
 /// </summary>
 public sealed class EventSystem
 {
@@ -18,9 +22,15 @@ public sealed class EventSystem
 
     private readonly UiTraversal _traversal = new();
     private readonly List<RaycastHit> _hits = new();
+    private readonly List<Action> _queued = new();
+    private readonly List<Action> _running = new();
     private readonly FrameClock? _clock;
+    private InputSnapshot? _keyboard;
+    private UiNode? _previousPress;
     private bool _pointerKnown;
     private bool _selectionGuard;
+    private bool _gathering;
+    private bool _treeWalked;
 
     public EventSystem(UiScreen screen, FrameClock? clock = null)
     {
@@ -31,6 +41,7 @@ public sealed class EventSystem
 
     public UiScreen Screen { get; }
 
+    /// <summary>The pointer as the gathering step last left it (handlers get their own copy).</summary>
     public PointerEventData Pointer { get; }
 
     public UiNode? CurrentSelected { get; private set; }
@@ -40,6 +51,9 @@ public sealed class EventSystem
 
     /// <summary>True when the pointer is over a node that catches hits.</summary>
     public bool IsPointerOverUi => Pointer.PointerEnter != null;
+
+    /// <summary>How many times the tree was walked for hit testing (one per batch of input).</summary>
+    internal long TreeWalks { get; private set; }
 
     /// <summary>Changes the selected node; the old one is told it lost the selection, the new one that it has it.</summary>
     public void SetSelected(UiNode? node, InputSnapshot? input = null)
@@ -62,10 +76,18 @@ public sealed class EventSystem
         }
     }
 
-    /// <summary>Every hit under a screen point, top-most first.</summary>
+    /// <summary>
+    /// Every hit under a screen point, top-most first. While a batch of input is gathered the tree
+    /// walked at its start serves every hit test; otherwise the tree is walked as it is now.
+    /// </summary>
     public IReadOnlyList<RaycastHit> RaycastAll(Vector2 screenPoint)
     {
-        _traversal.Run(Screen);
+        if (!_gathering || !_treeWalked)
+        {
+            _traversal.Run(Screen);
+            TreeWalks++;
+            _treeWalked = _gathering;
+        }
         _hits.Clear();
         var entries = _traversal.Entries;
         for (var i = entries.Count - 1; i >= 0; i--)
@@ -90,39 +112,83 @@ public sealed class EventSystem
         return hits.Count > 0 ? hits[0].Node : null;
     }
 
-    /// <summary>Handles one frame of input: the pointer events in their order, then the keyboard for the selected node.</summary>
-    public void Process(InputSnapshot input)
+    /// <summary>
+    /// Reads one frame of input: the pointer events in their order, then the keyboard for the selected
+    /// node. Nothing reaches a handler yet; <see cref="Dispatch"/> delivers what was decided here.
+    /// </summary>
+    public void Gather(InputSnapshot input)
     {
-        var hadPointerEvent = false;
-        foreach (var e in input.Events)
+        _gathering = true;
+        _treeWalked = false;
+        try
         {
-            switch (e.Kind)
+            var hadPointerEvent = false;
+            foreach (var e in input.Events)
             {
-                case InputEventKind.PointerMove:
-                    Move(e.Position);
-                    hadPointerEvent = true;
-                    break;
-                case InputEventKind.PointerDown when e.Button == PointerButton.Left:
-                    Move(e.Position);
-                    Press(e.Position, input);
-                    hadPointerEvent = true;
-                    break;
-                case InputEventKind.PointerUp when e.Button == PointerButton.Left:
-                    Move(e.Position);
-                    Release(e.Position);
-                    hadPointerEvent = true;
-                    break;
-                case InputEventKind.Scroll:
-                    Move(e.Position);
-                    Scroll(e.ScrollDelta);
-                    hadPointerEvent = true;
-                    break;
+                switch (e.Kind)
+                {
+                    case InputEventKind.PointerMove:
+                        Move(e.Position);
+                        hadPointerEvent = true;
+                        break;
+                    case InputEventKind.PointerDown when e.Button == PointerButton.Left:
+                        Move(e.Position);
+                        Press(e.Position, input);
+                        hadPointerEvent = true;
+                        break;
+                    case InputEventKind.PointerUp when e.Button == PointerButton.Left:
+                        Move(e.Position);
+                        Release();
+                        hadPointerEvent = true;
+                        break;
+                    case InputEventKind.Scroll:
+                        Move(e.Position);
+                        Scroll(e.ScrollDelta);
+                        hadPointerEvent = true;
+                        break;
+                }
+            }
+            // What is under a still pointer changes when the tree moves (or a handler changed it); keep enter and exit in step.
+            if (!hadPointerEvent && _pointerKnown && !Pointer.IsPressed)
+                UpdateHover(Raycast(Pointer.Position));
+            _keyboard = input;
+        }
+        finally
+        {
+            _gathering = false;
+            _treeWalked = false;
+        }
+    }
+
+    /// <summary>Runs the handler calls gathered since the last dispatch, in their order, then the selected node's keyboard step.</summary>
+    public void Dispatch()
+    {
+        if (_queued.Count > 0)
+        {
+            _running.AddRange(_queued);
+            _queued.Clear();
+            try
+            {
+                foreach (var step in _running)
+                {
+                    try { step(); }
+                    catch (Exception e) { Logging.Log.Error(e.ToString()); }
+                }
+            }
+            finally
+            {
+                _running.Clear();
             }
         }
-        // What is under a still pointer can change when the tree moves; keep enter and exit in step.
-        if (!hadPointerEvent && _pointerKnown && !Pointer.IsPressed)
-            UpdateHover(Raycast(Pointer.Position));
+        if (_keyboard is { } input)
+        {
+            _keyboard = null;
+            UpdateSelected(input);
+        }
+    }
 
+    private void UpdateSelected(InputSnapshot input)
+    {
         if (CurrentSelected is { IsDestroyed: false } selected && selected.ActiveInHierarchy)
         {
             var data = new SelectionEventData(this, input);
@@ -141,7 +207,8 @@ public sealed class EventSystem
         p.Delta = position - p.Position;
         p.Position = position;
         UpdateHover(Raycast(position));
-        if (p.IsPressed)
+        // A drag step needs movement; the move that comes with a release at the same point is none.
+        if (p.IsPressed && p.Delta != Vector2.Zero)
             Drag();
     }
 
@@ -149,7 +216,6 @@ public sealed class EventSystem
     {
         var p = Pointer;
         p.Button = PointerButton.Left;
-        p.Used = false;
         p.IsPressed = true;
         p.EligibleForClick = true;
         p.Delta = Vector2.Zero;
@@ -157,22 +223,28 @@ public sealed class EventSystem
         p.PressPosition = position;
         var hit = p.PointerEnter;
 
-        // Pressing somewhere else drops the selection, unless the new target selects itself.
         var selectable = GetEventHandler<ISelectHandler>(hit);
-        if (!ReferenceEquals(selectable, CurrentSelected))
-            SetSelected(null, input);
-
-        var pressed = ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(p))
-            ?? GetEventHandler<IPointerClickHandler>(hit);
+        var pressed = GetEventHandler<IPointerDownHandler>(hit) ?? GetEventHandler<IPointerClickHandler>(hit);
         var now = _clock?.UnscaledTime * 1000 ?? 0;
-        if (pressed != null && ReferenceEquals(pressed, p.PointerPress) && now - p.ClickTime < DoubleClickMilliseconds)
+        // The release clears PointerPress, so the node of the previous press is kept apart.
+        if (pressed != null && ReferenceEquals(pressed, _previousPress) && now - p.ClickTime < DoubleClickMilliseconds)
             p.ClickCount++;
         else
             p.ClickCount = 1;
         p.ClickTime = now;
+        _previousPress = pressed;
         p.PointerPress = pressed;
         p.RawPointerPress = hit;
         p.PointerDrag = GetEventHandler<IDragHandler>(hit);
+
+        var data = p.Copy();
+        _queued.Add(() =>
+        {
+            // Pressing somewhere else drops the selection, unless the new target selects itself.
+            if (!ReferenceEquals(selectable, CurrentSelected))
+                SetSelected(null, input);
+            Bubble<IPointerDownHandler>(hit, data, h => h.OnPointerDown(data));
+        });
     }
 
     private void Drag()
@@ -182,23 +254,26 @@ public sealed class EventSystem
             return;
         if (!p.Dragging && Vector2.Distance(p.Position, p.PressPosition) >= DragThreshold)
         {
-            Execute<IBeginDragHandler>(dragNode, h => h.OnBeginDrag(p));
+            var begin = p.Copy();
+            _queued.Add(() => Execute<IBeginDragHandler>(dragNode, h => h.OnBeginDrag(begin)));
             p.Dragging = true;
         }
         if (!p.Dragging)
             return;
         // A drag is not a click: the pressed node hears its release now.
-        if (p.PointerPress != null && !ReferenceEquals(p.PointerPress, dragNode))
+        if (p.PointerPress is { } pressed && !ReferenceEquals(pressed, dragNode))
         {
-            Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+            var up = p.Copy();
+            _queued.Add(() => Bubble<IPointerUpHandler>(pressed, up, h => h.OnPointerUp(up)));
             p.PointerPress = null;
             p.RawPointerPress = null;
         }
         p.EligibleForClick = false;
-        Execute<IDragHandler>(dragNode, h => h.OnDrag(p));
+        var drag = p.Copy();
+        _queued.Add(() => Execute<IDragHandler>(dragNode, h => h.OnDrag(drag)));
     }
 
-    private void Release(Vector2 position)
+    private void Release()
     {
         var p = Pointer;
         if (!p.IsPressed)
@@ -206,15 +281,23 @@ public sealed class EventSystem
         var over = p.PointerEnter;
         if (p.PointerPress is { IsDestroyed: false } pressed)
         {
-            Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(p));
-            var clickHandler = GetEventHandler<IPointerClickHandler>(over);
-            if (p.EligibleForClick && ReferenceEquals(pressed, clickHandler))
-                Execute<IPointerClickHandler>(pressed, h => h.OnPointerClick(p));
+            var up = p.Copy();
+            _queued.Add(() => Bubble<IPointerUpHandler>(pressed, up, h => h.OnPointerUp(up)));
+            // Only the node that took the press can take the click.
+            if (p.EligibleForClick && ReferenceEquals(pressed, GetEventHandler<IPointerClickHandler>(over)))
+            {
+                var click = p.Copy();
+                _queued.Add(() => Bubble<IPointerClickHandler>(pressed, click, h => h.OnPointerClick(click)));
+            }
         }
         if (p.Dragging && p.PointerDrag is { IsDestroyed: false } dragged)
         {
-            ExecuteHierarchy<IDropHandler>(over, h => h.OnDrop(p));
-            Execute<IEndDragHandler>(dragged, h => h.OnEndDrag(p));
+            var drop = p.Copy();
+            _queued.Add(() =>
+            {
+                Bubble<IDropHandler>(over, drop, h => h.OnDrop(drop));
+                Execute<IEndDragHandler>(dragged, h => h.OnEndDrag(drop));
+            });
         }
         p.IsPressed = false;
         p.EligibleForClick = false;
@@ -222,16 +305,15 @@ public sealed class EventSystem
         p.RawPointerPress = null;
         p.PointerDrag = null;
         p.Dragging = false;
-        // The tree may have changed under the pointer during the handlers.
-        UpdateHover(Raycast(position));
     }
 
     private void Scroll(Vector2 delta)
     {
         var p = Pointer;
-        p.ScrollDelta = delta;
-        ExecuteHierarchy<IScrollHandler>(p.PointerEnter, h => h.OnScroll(p));
-        p.ScrollDelta = Vector2.Zero;
+        var data = p.Copy();
+        data.ScrollDelta = delta;
+        var over = p.PointerEnter;
+        _queued.Add(() => Bubble<IScrollHandler>(over, data, h => h.OnScroll(data)));
     }
 
     private void UpdateHover(UiNode? target)
@@ -240,11 +322,14 @@ public sealed class EventSystem
         var hovered = p.HoveredList;
         if (target == null || p.PointerEnter == null)
         {
-            foreach (var node in hovered.ToArray())
+            // Innermost first, as when moving between nodes; then any node that left the chain since it was entered.
+            for (var node = p.PointerEnter; node != null; node = node.Parent)
             {
-                if (!node.IsDestroyed)
-                    Execute<IPointerExitHandler>(node, h => h.OnPointerExit(p));
+                if (hovered.Remove(node))
+                    QueueHover<IPointerExitHandler>(node, p, (h, d) => h.OnPointerExit(d));
             }
+            foreach (var node in hovered)
+                QueueHover<IPointerExitHandler>(node, p, (h, d) => h.OnPointerExit(d));
             hovered.Clear();
             if (target == null)
             {
@@ -258,17 +343,24 @@ public sealed class EventSystem
         var common = CommonAncestor(p.PointerEnter, target);
         for (var node = p.PointerEnter; node != null && !ReferenceEquals(node, common); node = node.Parent)
         {
-            if (!node.IsDestroyed)
-                Execute<IPointerExitHandler>(node, h => h.OnPointerExit(p));
+            QueueHover<IPointerExitHandler>(node, p, (h, d) => h.OnPointerExit(d));
             hovered.Remove(node);
         }
         p.PointerEnter = target;
         for (var node = target; node != null && !ReferenceEquals(node, common); node = node.Parent)
         {
-            Execute<IPointerEnterHandler>(node, h => h.OnPointerEnter(p));
+            QueueHover<IPointerEnterHandler>(node, p, (h, d) => h.OnPointerEnter(d));
             if (!hovered.Contains(node))
                 hovered.Add(node);
         }
+    }
+
+    private void QueueHover<T>(UiNode node, PointerEventData p, Action<T, PointerEventData> run) where T : class, IEventHandler
+    {
+        if (!HasHandler<T>(node))
+            return;
+        var data = p.Copy();
+        _queued.Add(() => Execute<T>(node, h => run(h, data)));
     }
 
     private static UiNode? CommonAncestor(UiNode? a, UiNode? b)
@@ -297,29 +389,38 @@ public sealed class EventSystem
         return null;
     }
 
-    /// <summary>Runs the handlers of the kind on the nearest node that has one; returns that node.</summary>
-    public static UiNode? ExecuteHierarchy<T>(UiNode? node, Action<T> run) where T : class, IEventHandler
+    /// <summary>
+    /// Runs the handlers of the kind on the nearest node that has one, then on the handlers further up,
+    /// until a handler marks the event used. The path is fixed before the first handler runs, so a
+    /// handler that removes its node still lets the event reach that node's former ancestors.
+    /// </summary>
+    public static void Bubble<T>(UiNode? node, PointerEventData data, Action<T> run) where T : class, IEventHandler
     {
-        var target = GetEventHandler<T>(node);
-        if (target != null)
-            Execute(target, run);
-        return target;
+        var path = new List<UiNode>();
+        for (var n = node; n != null; n = n.Parent)
+            path.Add(n);
+        foreach (var n in path)
+        {
+            if (data.Used)
+                return;
+            Execute(n, run);
+        }
     }
 
-    /// <summary>Runs every active handler of the kind on the node itself.</summary>
-    public static bool Execute<T>(UiNode node, Action<T> run) where T : class, IEventHandler
+    /// <summary>Runs every active handler of the kind on the node itself (a destroyed node has none left).</summary>
+    public static void Execute<T>(UiNode node, Action<T> run) where T : class, IEventHandler
     {
-        var any = false;
+        // Most nodes on a bubbling path have no handler; spare them the copy of their components.
+        if (!HasHandler<T>(node))
+            return;
         foreach (var component in node.Components.ToArray())
         {
             if (component is T handler && component.IsActiveAndEnabled)
             {
-                any = true;
                 try { run(handler); }
                 catch (Exception e) { Logging.Log.Error(e.ToString()); }
             }
         }
-        return any;
     }
 
     private static bool HasHandler<T>(UiNode node) where T : class

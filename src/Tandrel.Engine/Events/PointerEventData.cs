@@ -5,9 +5,10 @@ using Tandrel.Engine.Ui;
 namespace Tandrel.Engine.Events;
 
 /// <summary>
-/// The state of the pointer as the event system tracks it across frames. Positions and deltas are
-/// screen pixels, origin top-left, y down; <see cref="ScreenToLocal"/> turns them into a node's local
-/// space (y up).
+/// The pointer at one event: where it is, what it pressed and what it drags. The event system keeps
+/// one of these across frames and hands each event its own copy, so a handler that runs later in the
+/// frame sees the pointer as it was at that event. Positions and deltas are screen pixels, origin
+/// top-left, y down; <see cref="ScreenToLocal"/> turns them into a node's local space (y up).
 /// </summary>
 public sealed class PointerEventData
 {
@@ -33,7 +34,10 @@ public sealed class PointerEventData
     /// <summary>The node the pointer is over (the first hit).</summary>
     public UiNode? PointerEnter { get; internal set; }
 
-    /// <summary>The node that took the press (the handler of pointer-down or, failing one, of click).</summary>
+    /// <summary>
+    /// The node that took the press (the nearest handler of pointer-down or, failing one, of click): the
+    /// pressed element. A click carries it to every handler it bubbles to.
+    /// </summary>
     public UiNode? PointerPress { get; internal set; }
 
     /// <summary>The node that was hit when the press began, handler or not.</summary>
@@ -50,13 +54,37 @@ public sealed class PointerEventData
 
     public int ClickCount { get; internal set; }
 
-    /// <summary>Frame time (ms) of the last click, for double-click counting.</summary>
+    /// <summary>Unscaled frame time (ms) of the last press, for double-click counting.</summary>
     public double ClickTime { get; internal set; }
 
     public IReadOnlyList<UiNode> Hovered => HoveredList;
 
-    /// <summary>Set by a handler to tell others it dealt with the event.</summary>
+    /// <summary>Set by a handler that dealt with the event; it then bubbles no further up the tree.</summary>
     public bool Used { get; set; }
+
+    /// <summary>A copy for one event, not yet used.</summary>
+    internal PointerEventData Copy()
+    {
+        var copy = new PointerEventData(System)
+        {
+            Button = Button,
+            Position = Position,
+            Delta = Delta,
+            PressPosition = PressPosition,
+            ScrollDelta = ScrollDelta,
+            PointerEnter = PointerEnter,
+            PointerPress = PointerPress,
+            RawPointerPress = RawPointerPress,
+            PointerDrag = PointerDrag,
+            Dragging = Dragging,
+            EligibleForClick = EligibleForClick,
+            IsPressed = IsPressed,
+            ClickCount = ClickCount,
+            ClickTime = ClickTime,
+        };
+        copy.HoveredList.AddRange(HoveredList);
+        return copy;
+    }
 
     public Vector2 ScreenToLocal(UiNode node) => node.ScreenToLocal(Position);
 

@@ -9,8 +9,10 @@ namespace Tandrel.Engine.Ui;
 
 /// <summary>
 /// The UI toolkit wired to a main loop: in the input stage due scripted steps are posted, the frame's
-/// input snapshot is taken and events are dispatched; in the tween stage tweens advance; in the draw
-/// stage the screen becomes <see cref="DrawList"/>. A window backend posts real input to
+/// input snapshot is taken and the event system gathers what it means; in the tween stage tweens
+/// advance; first in the update stage (the toolkit registers before the application does) the event
+/// handlers run, so pointer and keyboard input both take effect in the update stage; in the draw stage
+/// the screen becomes <see cref="DrawList"/>. A window backend posts real input to
 /// <see cref="Input"/> and resizes <see cref="Screen"/>; a headless run does neither.
 /// </summary>
 public sealed class UiSystem : IDisposable
@@ -32,6 +34,7 @@ public sealed class UiSystem : IDisposable
         _software = new SoftwareRenderer(Text.Rasterizer);
         Tweens.Attach(loop);
         loop.Add(FrameStage.Input, RunInput);
+        loop.Add(FrameStage.Update, Events.Dispatch);
         loop.Add(FrameStage.Draw, RunDraw);
     }
 
@@ -68,7 +71,7 @@ public sealed class UiSystem : IDisposable
     {
         Script.Pump(Loop.Clock.Milliseconds);
         var snapshot = Input.BeginFrame(Loop.Clock.FrameCount);
-        Events.Process(snapshot);
+        Events.Gather(snapshot);
     }
 
     private void RunDraw()

@@ -24,9 +24,6 @@ public static class SceneCanvas
 
     public static int ScreenHeight => Screen?.Height ?? 1080;
 
-    /// <summary>The name of the node the event system has selected (a pressed button), or none.</summary>
-    public static string? SelectedNodeName => Events?.CurrentSelected is { IsDestroyed: false } node ? node.Name : null;
-
     /// <summary>Puts the shared canvas on a screen; a new screen replaces the old one.</summary>
     public static void Install(UiScreen screen, EventSystem events)
     {

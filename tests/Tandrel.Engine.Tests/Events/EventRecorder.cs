@@ -3,7 +3,10 @@ using Tandrel.Engine.Ui;
 
 namespace Tandrel.Engine.Tests.Events;
 
-/// <summary>Writes every pointer and drag event its node receives into a shared log as "name:event".</summary>
+/// <summary>
+/// Writes every pointer and drag event its node receives into a shared log as "name:event"; a drop
+/// also names what was dragged, "name:drop(dragged)".
+/// </summary>
 internal sealed class EventRecorder : UiComponent,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler
@@ -22,5 +25,5 @@ internal sealed class EventRecorder : UiComponent,
     public void OnBeginDrag(PointerEventData eventData) => Add("begindrag");
     public void OnDrag(PointerEventData eventData) => Add("drag");
     public void OnEndDrag(PointerEventData eventData) => Add("enddrag");
-    public void OnDrop(PointerEventData eventData) => Add("drop");
+    public void OnDrop(PointerEventData eventData) => Add($"drop({eventData.PointerDrag?.Name})");
 }

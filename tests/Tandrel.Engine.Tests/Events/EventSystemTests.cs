@@ -73,12 +73,284 @@ public class EventSystemTests
         Assert.DoesNotContain("B:click", _log);
     }
 
+    [Theory]
+    // Pressed on A, released on B: no click on either, even without a drag.
+    [InlineData(550, new string[0])]
+    // Released on a child of A that has no handler of its own: A takes the click.
+    [InlineData(250, new[] { "A:click" })]
+    public void Only_the_node_that_took_the_press_takes_the_click(float releaseX, string[] clicks)
+    {
+        var canvas = Canvas();
+        var a = Recorded(canvas, "A", 100, 100, 200, 100);
+        UiFixture.Box(a, "Inside", 0, 0, 0, 0).Stretch();
+        Recorded(canvas, "B", 500, 100, 200, 100);
+        _ui.Events.DragThreshold = 10_000;
+
+        _ui.Script.Press(0, 150, 150).Release(100, releaseX, 150);
+        RunMs(200);
+
+        Assert.Equal(clicks, _log.Where(e => e.EndsWith(":click", StringComparison.Ordinal)));
+        Assert.Contains("A:up", _log);
+        Assert.DoesNotContain(_log, e => e.Contains("drag", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("relay", new[] { "Inner:click(Inner)", "Outer:click(Inner)" })]
+    [InlineData("used", new[] { "Inner:click(Inner)" })]
+    [InlineData("button", new[] { "Inner:button(Inner)" })]
+    // A disabled button still takes the click: nothing behind it hears it.
+    [InlineData("disabled", new string[0])]
+    // A control that takes the press but has no click of its own: the click is nobody's.
+    [InlineData("slider", new string[0])]
+    public void A_click_bubbles_up_with_the_pressed_element_until_a_handler_marks_it_used(string inner, string[] heard)
+    {
+        var canvas = Canvas();
+        var outer = UiFixture.Box(canvas, "Outer", 100, 100, 400, 400);
+        outer.AddComponent(new ClickProbe(_log));
+        var node = UiFixture.Box(outer, "Inner", 0, 0, 0, 0);
+        node.Stretch();
+        if (inner == "slider")
+        {
+            node.AddComponent<UiSlider>();
+        }
+        else if (inner is "relay" or "used")
+        {
+            node.AddComponent(new ClickProbe(_log, markUsed: inner == "used"));
+        }
+        else
+        {
+            var button = node.AddComponent<UiButton>();
+            button.OnClick.AddListener(e => _log.Add($"Inner:button({e.PointerPress?.Name})"));
+            button.Interactable = inner == "button";
+        }
+
+        _ui.Script.Click(0, 300, 300);
+        _backend.Step();
+
+        Assert.Equal(heard, _log);
+    }
+
+    [Fact]
+    public void The_innermost_scroll_view_takes_the_wheel()
+    {
+        var canvas = Canvas();
+        var outerView = UiFixture.Box(canvas, "OuterView", 100, 100, 600, 600);
+        var outerContent = new UiNode("OuterContent", outerView) { SizeDelta = new(600, 2000) };
+        var outer = outerView.AddComponent<UiScrollView>();
+        outer.Content = outerContent;
+        var innerView = new UiNode("InnerView", outerContent) { SizeDelta = new(300, 300) };
+        innerView.AddComponent<UiImage>();
+        var innerContent = new UiNode("InnerContent", innerView) { SizeDelta = new(300, 1000) };
+        var inner = innerView.AddComponent<UiScrollView>();
+        inner.Content = innerContent;
+        inner.ScrollSensitivity = outer.ScrollSensitivity = 100;
+
+        _ui.Input.Post(InputEvent.Wheel(_ui.Screen.DesignToScreen(new(400, 400)), new(0, -1)));
+        _backend.Step();
+
+        Assert.Equal(100, innerContent.AnchoredPosition.Y);
+        Assert.Equal(0, outerContent.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Input_is_gathered_in_the_input_stage_and_its_handlers_run_first_in_the_update_stage()
+    {
+        var stages = new List<string>();
+        var node = UiFixture.Box(Canvas(), "Button", 100, 100, 200, 100);
+        node.AddComponent<UiButton>().OnClick.AddListener(_ => stages.Add("click"));
+        _loop.Add(FrameStage.Input, () => stages.Add("input"));
+        _loop.Add(FrameStage.Tweens, () => stages.Add("tweens"));
+        _loop.Add(FrameStage.Update, () => stages.Add("update"));
+
+        _ui.Script.Click(0, 150, 150);
+        _backend.Step();
+
+        Assert.Equal(new[] { "input", "tweens", "click", "update" }, stages);
+    }
+
+    [Fact]
+    public void A_node_destroyed_between_gathering_and_dispatch_hears_nothing()
+    {
+        var a = Recorded(Canvas(), "A", 100, 100, 200, 100);
+        _loop.Add(FrameStage.Tweens, () => a.Destroy());
+
+        _ui.Script.Click(0, 150, 150);
+        _backend.Step();
+
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_frame_of_pointer_events_walks_the_tree_once()
+    {
+        var a = Recorded(Canvas(), "A", 100, 100, 200, 100);
+        _ui.Script.Move(0, 10, 10).Move(0, 150, 150).Click(0, 150, 150).Move(0, 900, 900);
+        var before = _ui.Events.TreeWalks;
+
+        _backend.Step();
+
+        Assert.Equal(1, _ui.Events.TreeWalks - before);
+        Assert.Equal(new[] { "A:enter", "A:down", "A:up", "A:click", "A:exit" }, _log);
+        // Between frames a hit test sees the tree as it is now, not as the last frame walked it.
+        a.AnchoredPosition += new System.Numerics.Vector2(1000, 0);
+        Assert.Null(_ui.Events.Raycast(_ui.Screen.DesignToScreen(new(150, 150))));
+    }
+
+    private UiNode Half(UiNode parent, string name, float from, float to)
+    {
+        var node = new UiNode(name, parent);
+        node.SetRect(new(from, 0), new(to, 1), new(0.5f, 0.5f), default, default);
+        node.AddComponent<UiImage>();
+        node.AddComponent(new EventRecorder(_log));
+        return node;
+    }
+
+    [Theory]
+    [InlineData("200,200 700,200 1500,900", "Left:enter Outer:enter Left:exit Right:enter Right:exit Outer:exit")]
+    [InlineData("200,200 210,205", "Left:enter Outer:enter")]
+    [InlineData("1500,900 700,200 1500,900 200,200", "Right:enter Outer:enter Right:exit Outer:exit Left:enter Outer:enter")]
+    public void Enter_and_exit_follow_the_hovered_chain_and_spare_the_shared_parent(string moves, string expected)
+    {
+        var outer = Recorded(Canvas(), "Outer", 100, 100, 800, 200);
+        Half(outer, "Left", 0, 0.5f);
+        Half(outer, "Right", 0.5f, 1);
+
+        var at = 0.0;
+        foreach (var point in moves.Split(' '))
+        {
+            var xy = point.Split(',').Select(float.Parse).ToArray();
+            _ui.Script.Move(at, xy[0], xy[1]);
+            at += 40;
+        }
+        RunMs(at + 40);
+
+        Assert.Equal(expected.Split(' '), _log);
+    }
+
+    [Fact]
+    public void A_node_that_comes_under_a_still_pointer_is_entered_next_frame_but_not_while_the_pointer_is_held()
+    {
+        var canvas = Canvas();
+        _ui.Script.Move(0, 150, 150);
+        _backend.Step();
+        Recorded(canvas, "A", 100, 100, 200, 100);
+        _backend.Step();
+        Assert.Equal(new[] { "A:enter" }, _log);
+
+        _log.Clear();
+        _ui.Script.Press(_loop.Clock.Milliseconds, 1500, 900);
+        _backend.Step();
+        Recorded(canvas, "B", 1400, 800, 200, 200);
+        _backend.Run(2);
+        Assert.Equal(new[] { "A:exit" }, _log);
+
+        _ui.Script.Release(_loop.Clock.Milliseconds, 1500, 900);
+        _backend.Step();
+        _log.Clear();
+        UiFixture.Box(canvas, "Cover", 1300, 700, 400, 400).AddComponent(new EventRecorder(_log));
+        _backend.Step();
+        Assert.Equal(new[] { "B:exit", "Cover:enter" }, _log);
+    }
+
+    [Fact]
+    public void Before_the_pointer_has_shown_itself_nothing_is_hovered()
+    {
+        Recorded(Canvas(), "Corner", 0, 0, 100, 100);
+
+        _backend.Run(3);
+
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_press_and_release_without_moves_from_the_backend_click_where_they_happen()
+    {
+        Recorded(Canvas(), "A", 100, 100, 200, 100);
+        var at = _ui.Screen.DesignToScreen(new(150, 150));
+
+        _ui.Input.Post(InputEvent.Down(at));
+        _ui.Input.Post(InputEvent.Up(at));
+        _backend.Step();
+
+        Assert.Equal(new[] { "A:enter", "A:down", "A:up", "A:click" }, _log);
+    }
+
+    [Fact]
+    public void Drag_handlers_hear_how_far_the_pointer_moved_since_the_last_event()
+    {
+        var node = UiFixture.Box(Canvas(), "A", 100, 100, 200, 100);
+        var deltas = node.AddComponent(new DragProbe());
+
+        _ui.Script.Drag(0, 150, 150, 190, 130, 100, steps: 2);
+        RunMs(200);
+
+        Assert.Equal(new System.Numerics.Vector2[] { new(20, -10), new(20, -10) }, deltas.Deltas);
+        Assert.Equal(new System.Numerics.Vector2(20, 10), deltas.LocalDeltas[0]);
+    }
+
+    [Theory]
+    [InlineData(250, 150, 2)]
+    [InlineData(400, 150, 1)]
+    // Soon, but on another node.
+    [InlineData(100, 550, 1)]
+    public void A_second_click_soon_after_the_first_on_the_same_node_counts_as_a_double_click(double gapMs, float secondX, int count)
+    {
+        var canvas = Canvas();
+        UiFixture.Box(canvas, "A", 100, 100, 200, 100).AddComponent(new ClickProbe(_log));
+        var probe = UiFixture.Box(canvas, "B", 500, 100, 200, 100).AddComponent(new ClickProbe(_log));
+        if (secondX < 500)
+            probe = canvas.Children[0].GetComponent<ClickProbe>()!;
+
+        _ui.Script.Click(0, 150, 150).Click(gapMs, secondX, 150);
+        RunMs(gapMs + 100);
+
+        Assert.Equal(2, _log.Count);
+        Assert.Equal(count, probe.LastClickCount);
+    }
+
+    [Theory]
+    [InlineData(9, "A:click")]
+    [InlineData(10, "A:begindrag")]
+    public void A_drag_begins_when_the_pointer_has_moved_the_threshold(float distance, string expected)
+    {
+        Recorded(Canvas(), "A", 100, 100, 200, 100);
+
+        _ui.Script.Drag(0, 150, 150, 150 + distance, 150, 100, steps: 1);
+        RunMs(200);
+
+        Assert.Contains(expected, _log);
+        Assert.DoesNotContain(expected == "A:click" ? "A:begindrag" : "A:click", _log);
+    }
+
+    [Fact]
+    public void Pressing_a_control_selects_it_and_pressing_another_moves_the_selection()
+    {
+        var canvas = Canvas();
+        var a = UiFixture.Box(canvas, "A", 100, 100, 200, 100).AddComponent<UiButton>();
+        var b = UiFixture.Box(canvas, "B", 500, 100, 200, 100).AddComponent<UiButton>();
+
+        _ui.Script.Click(0, 150, 150);
+        RunMs(100);
+        Assert.True(a.IsSelected);
+        Assert.Same(a.Node, _ui.Events.CurrentSelected);
+
+        _ui.Script.Click(_loop.Clock.Milliseconds, 550, 150);
+        RunMs(100);
+        Assert.False(a.IsSelected);
+        Assert.True(b.IsSelected);
+        Assert.Same(b.Node, _ui.Events.CurrentSelected);
+
+        b.Node.Destroy();
+        _backend.Step();
+        Assert.Null(_ui.Events.CurrentSelected);
+    }
+
     [Fact]
     public void Drag_begins_past_the_threshold_cancels_the_click_and_drops_on_the_target()
     {
         var canvas = Canvas();
         Recorded(canvas, "Target", 600, 100, 300, 300);
-        var dragged = Recorded(canvas, "Item", 100, 100, 100, 100);
+        Recorded(canvas, "Item", 100, 100, 100, 100);
 
         _ui.Script.Drag(0, 150, 150, 700, 200, 300, steps: 5);
         RunMs(400);
@@ -90,9 +362,9 @@ public class EventSystemTests
         Assert.Equal("Item:drag", _log[begin + 1]);
         // Release over the target: up, then drop on what is under the pointer, then end of drag.
         var tail = _log.SkipWhile(e => e != "Item:up").ToList();
-        Assert.Equal(new[] { "Item:up", "Target:drop", "Item:enddrag" }, tail.Where(e => e is "Item:up" or "Target:drop" or "Item:enddrag"));
+        Assert.Equal(new[] { "Item:up", "Target:drop(Item)", "Item:enddrag" }, tail.Where(e => e is "Item:up" or "Target:drop(Item)" or "Item:enddrag"));
         Assert.True(_log.IndexOf("Item:up") > begin);
-        Assert.NotNull(dragged);
+        Assert.False(_ui.Events.Pointer.Dragging);
     }
 
     [Fact]
@@ -175,7 +447,7 @@ public class EventSystemTests
         var canvas = Canvas();
         var button = UiFixture.Box(canvas, "Button", 100, 100, 200, 100);
         var clicks = 0;
-        button.AddComponent<UiButton>().OnClick.AddListener(() => clicks++);
+        button.AddComponent<UiButton>().OnClick.AddListener(_ => clicks++);
         var label = UiFixture.Box(button, "Label", 0, 0, 50, 50);
         label.Stretch();
 
@@ -192,7 +464,7 @@ public class EventSystemTests
         var node = UiFixture.Box(canvas, "Button", 100, 100, 200, 100);
         var button = node.AddComponent<UiButton>();
         var clicks = 0;
-        button.OnClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(_ => clicks++);
         button.Interactable = false;
 
         _ui.Script.Click(0, 150, 150);

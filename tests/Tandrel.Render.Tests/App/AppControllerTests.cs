@@ -1,6 +1,8 @@
+using Render.App;
 using Render.Scenes;
 using Render.Views;
 using Tandrel.Engine.Input;
+using Tandrel.Engine.Loop;
 using Tandrel.Render.Tests.Support;
 using Render.Tests.Scenes;
 using GameDb = Render.Models.Db.Db;
@@ -157,6 +159,45 @@ public class AppControllerTests
         finally
         {
             Overlays.LoadingCycle = null;
+        }
+    }
+
+    [Fact]
+    public void A_mouse_click_and_a_space_release_start_the_next_scene_in_the_same_stage_of_their_frame()
+    {
+        var byMouse = StagesOfTheReleaseFrame(p => p.Ui.Script.Press(p.Loop.Clock.Milliseconds, 960, 540),
+            p => p.Ui.Script.Release(p.Loop.Clock.Milliseconds, 960, 540));
+        var byKey = StagesOfTheReleaseFrame(p => p.Ui.Script.KeyDown(p.Loop.Clock.Milliseconds, Key.Space),
+            p => p.Ui.Script.KeyUp(p.Loop.Clock.Milliseconds, Key.Space));
+
+        Assert.Equal(new[] { "input", "tweens", "scene s2", "update" }, byMouse);
+        Assert.Equal(byMouse, byKey);
+    }
+
+    /// <summary>What happens, stage by stage, in the frame that releases the press made the frame before.</summary>
+    private static List<string> StagesOfTheReleaseFrame(Action<HeadlessPlayer> press, Action<HeadlessPlayer> release)
+    {
+        using var player = new HeadlessPlayer(Stories.Linear("s1", "s2")).Start();
+        player.Step();
+        var marks = new List<string>();
+        // Added after the session's own steps, so each mark closes its stage.
+        player.Loop.Add(FrameStage.Input, () => marks.Add("input"));
+        player.Loop.Add(FrameStage.Tweens, () => marks.Add("tweens"));
+        player.Loop.Add(FrameStage.Update, () => marks.Add("update"));
+        void OnScene(string uuid, string name, string type) => marks.Add("scene " + uuid);
+        PlayerEvents.SceneStarted += OnScene;
+        try
+        {
+            press(player);
+            player.Step();
+            marks.Clear();
+            release(player);
+            player.Step();
+            return marks;
+        }
+        finally
+        {
+            PlayerEvents.SceneStarted -= OnScene;
         }
     }
 

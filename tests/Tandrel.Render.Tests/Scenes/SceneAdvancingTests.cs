@@ -321,4 +321,50 @@ public class SceneAdvancingTests
         // The second pattern does not compile: it matches nothing and the click goes on.
         Assert.Equal(!advances, player.Log.Debugs.Contains("s1 onClick scene, but has gameobjects prevent scene event"));
     }
+
+    [Theory]
+    [InlineData("plugin", false, false)]
+    [InlineData("plugin", false, true)]
+    [InlineData("scene", false, false)]
+    [InlineData("db", true, false)]
+    public void A_click_on_a_bound_element_reaches_the_scene_which_leaves_it_to_the_element_when_its_jobs_open_a_plugin_or_move_on(string jobType, bool advances, bool elementRemovesItself)
+    {
+        var story = Stories.With($$"""
+            { 'uuid': 's1', 'type': 'default', 'seq': 0,
+              'created_bind': [ { 'type': 'bind', 'element': 'btn:menu:s1', 'event': 'click', 'jobs': [ { 'type': '{{jobType}}', 'for': 'default', 'event': 'auto' } ] } ] },
+            { 'uuid': 's2', 'type': 'default', 'seq': 1 }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+        player.Step();
+        var relay = ClickRelay.AddNode(player.Current.subGameObject!, "btn:menu:s1");
+        relay.RemovesItsNode = elementRemovesItself;
+
+        player.Click();
+
+        Assert.Equal(1, relay.Clicks);
+        Assert.Contains("s1 root onClick", player.Log.Debugs);
+        Assert.Equal(advances ? 2 : 1, player.Scenes.Count);
+        Assert.Equal(!advances, player.Log.Debugs.Contains("s1 onClick scene, but has gameobjects prevent scene event"));
+    }
+
+    [Fact]
+    public void A_click_on_a_bound_element_of_an_open_plugin_does_not_reach_the_scene_below()
+    {
+        var story = Stories.With(
+            "{ 'uuid': 's1', 'type': 'default', 'seq': 0 }, { 'uuid': 's2', 'type': 'default', 'seq': 1 }",
+            "'plugins': [ { 'id': 'menu', 'type': 'stay', 'created_bind': [ { 'type': 'bind', 'element': 'btn:close:menu', 'event': 'click', 'jobs': [ { 'type': 'plugin' } ] } ] } ]");
+        using var player = new HeadlessPlayer(story).Start();
+        player.Step();
+        player.RunPluginJob("menu", "open");
+        player.Step(2);
+        var relay = ClickRelay.AddNode(player.App.plugins[0].subGameObject!, "btn:close:menu");
+
+        player.Click();
+        player.Click(100, 100);
+
+        Assert.Equal(1, relay.Clicks);
+        Assert.Contains("menu onClick scene, but has gameobjects prevent scene event", player.Log.Debugs);
+        Assert.DoesNotContain("s1 root onClick", player.Log.Debugs);
+        Assert.Equal(new[] { "s1" }, player.Scenes);
+    }
 }

@@ -45,8 +45,10 @@ public abstract class Selectable : UiComponent,
 
     public virtual void OnPointerExit(PointerEventData eventData) => IsPointerInside = false;
 
+    /// <summary>A control takes the presses that reach it, interactable or not, so no outer control selects itself.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
+        eventData.Used = true;
         if (!IsInteractable)
             return;
         IsPressed = true;

@@ -96,6 +96,7 @@ public sealed class UiInputField : Selectable, IUpdateSelectedHandler, IPointerC
 
     public void OnPointerClick(PointerEventData eventData)
     {
+        eventData.Used = true;
         if (!IsFocused)
             ActivateInputField();
     }

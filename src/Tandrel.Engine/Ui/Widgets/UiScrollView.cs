@@ -78,6 +78,8 @@ public sealed class UiScrollView : UiComponent, IBeginDragHandler, IDragHandler,
     {
         if (Content == null || !IsActiveAndEnabled)
             return;
+        // The innermost scroll view takes the wheel.
+        eventData.Used = true;
         // Wheel up shows what is above: the content moves down.
         var delta = new Vector2(eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);
         if (Vertical && !Horizontal && Math.Abs(delta.X) > Math.Abs(delta.Y))

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Render.Structs.Game;
 using Render.Utils;
-using Render.Views;
+using Tandrel.Engine.Events;
 using Tandrel.Engine.Logging;
 using Render.Models;
 
@@ -49,11 +49,15 @@ public partial class GeScene
         NextScene(SceneJobEvent.Auto, _nextSceneDelay.ToString(CultureInfo.InvariantCulture), _dispatchArgs);
     }
 
-    /// <summary>The handler of the scene's full-screen button.</summary>
-    public void RootOnClick()
+    /// <summary>
+    /// The handler of the scene's full-screen button. Clicks on the scene's elements bubble up to it,
+    /// carrying the element that took the press, so a bound element can keep its click from the scene.
+    /// </summary>
+    public void RootOnClick(PointerEventData click)
     {
         Log.Debug(uuid + " root onClick");
-        OnClick(SceneCanvas.SelectedNodeName);
+        // The name stands even when the element's own handler removed it earlier in this click.
+        OnClick(click.PointerPress?.Name);
     }
 
     /// <summary>True when no typewriter effect is still running.</summary>
