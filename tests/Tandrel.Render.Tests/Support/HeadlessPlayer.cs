@@ -27,20 +27,17 @@ public sealed class HeadlessPlayer : IDisposable
 
     public HeadlessPlayer(string document)
     {
-        DataFolder.Use(_data.Path);
-        LocalDb.ResetSingleton();
-        GameDb.Destroy();
-        I18n.SetLocale("");
-        I18n.SetConfig(null);
-        TestJobs.Register();
-        Log = new global::Render.Tests.LogRecorder();
         Loop = new MainLoop();
         Loop.Install();
         Ui = new UiSystem(Loop) { BuildDrawLists = false };
         _backend = new HeadlessBackend(Loop, Fps);
+        // The session begins the game's scope; everything below belongs to this game alone.
+        Session = new PlayerSession(Loop, Ui, Documents.Read(document));
+        DataFolder.Use(_data.Path);
+        TestJobs.Register();
+        Log = new global::Render.Tests.LogRecorder();
         PlayerEvents.SceneStarted += OnScene;
         PlayerEvents.PluginChanged += OnPlugin;
-        Session = new PlayerSession(Loop, Ui, Documents.Read(document));
     }
 
     public MainLoop Loop { get; }
@@ -126,16 +123,14 @@ public sealed class HeadlessPlayer : IDisposable
 
     public void Dispose()
     {
-        PlayerEvents.SceneStarted -= OnScene;
-        PlayerEvents.PluginChanged -= OnPlugin;
+        using (Session.Services.Enter())
+        {
+            PlayerEvents.SceneStarted -= OnScene;
+            PlayerEvents.PluginChanged -= OnPlugin;
+            Log.Dispose();
+        }
         Session.Dispose();
         Ui.Dispose();
-        Log.Dispose();
-        TestJobs.Unregister();
-        GeScene.ElementAnimationFactory = null;
-        GameDb.Destroy();
-        LocalDb.ResetSingleton();
-        DataFolder.Use(null);
         _data.Dispose();
     }
 

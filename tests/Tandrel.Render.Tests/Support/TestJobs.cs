@@ -2,6 +2,7 @@ using Render.Scenes;
 using Render.Scenes.Jobs;
 using Render.Structs.Game;
 using Tandrel.Engine.Loop;
+using Tandrel.Engine.Services;
 
 namespace Tandrel.Render.Tests.Support;
 
@@ -11,7 +12,8 @@ namespace Tandrel.Render.Tests.Support;
 /// </summary>
 public static class TestJobs
 {
-    public static List<string> Marks { get; } = new();
+    /// <summary>The marks of the game running in the current scope.</summary>
+    public static List<string> Marks => ServiceScope.Current.Get(static () => new MarkList());
 
     public static void Register()
     {
@@ -27,6 +29,10 @@ public static class TestJobs
         GeJobFactory.Unregister("throw");
         GeJobFactory.Unregister("wait");
         Marks.Clear();
+    }
+
+    private sealed class MarkList : List<string>
+    {
     }
 
     private sealed class MarkJob : GeJob

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Render.Structs.Game;
+using Render.Scenes.Utils;
 using Tandrel.Engine.Logging;
 
 namespace Render.Scenes.Jobs;
@@ -8,7 +9,7 @@ namespace Render.Scenes.Jobs;
 /// Makes job objects from job records. A record's type names its class by the pattern
 /// "Render.Scenes.Jobs.{0}Job.Ge{0}Job" with the type's first letter upper-cased; the classes are
 /// held in a registry under that name. Job classes of this assembly that follow the pattern register
-/// themselves on first use; others can be added with <see cref="Register"/>.
+/// themselves on first use; others can be added with <see cref="Register"/> for the running game.
 /// </summary>
 public static class GeJobFactory
 {
@@ -27,29 +28,24 @@ public static class GeJobFactory
     /// <summary>Registers (or replaces) the class that serves a job type.</summary>
     public static void Register(string type, Func<GeJob> create)
     {
-        lock (Gate)
-            Registry[GetJobName(type)] = create;
+        ScopedKinds<Func<GeJob>>.Register(GetJobName(type), create);
     }
 
     /// <summary>Removes a type again (tests register kinds of their own).</summary>
     public static bool Unregister(string type)
     {
-        lock (Gate)
-            return Registry.Remove(GetJobName(type));
+        return ScopedKinds<Func<GeJob>>.Unregister(GetJobName(type), BuiltIn);
     }
 
     public static bool IsRegistered(string? type)
     {
-        lock (Gate)
-            return Registry.ContainsKey(GetJobName(type));
+        return ScopedKinds<Func<GeJob>>.TryGet(GetJobName(type), BuiltIn) != null;
     }
 
     /// <summary>A configured job for the record, or none when no class serves its type ("scene" has none).</summary>
     public static IJob? NewJob(Job job)
     {
-        Func<GeJob>? create;
-        lock (Gate)
-            Registry.TryGetValue(GetJobName(job.type), out create);
+        var create = ScopedKinds<Func<GeJob>>.TryGet(GetJobName(job.type), BuiltIn);
         if (create == null)
             return null;
         var instance = create();
@@ -102,7 +98,14 @@ public static class GeJobFactory
         scene.RunSceneJobs(jobs, scope);
     }
 
-    private static Dictionary<string, Func<GeJob>> Registry => _registry ??= Discover();
+    // The job classes of this assembly, found once for every game; registrations live in the game's scope.
+    private static Func<GeJob>? BuiltIn(string name)
+    {
+        Dictionary<string, Func<GeJob>> registry;
+        lock (Gate)
+            registry = _registry ??= Discover();
+        return registry.TryGetValue(name, out var create) ? create : null;
+    }
 
     private static Dictionary<string, Func<GeJob>> Discover()
     {

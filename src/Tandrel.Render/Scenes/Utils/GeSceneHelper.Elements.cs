@@ -11,13 +11,14 @@ namespace Render.Scenes.Utils;
 /// <summary>The element factory and the prop resolver that scenes and components share.</summary>
 public static partial class GeSceneHelper
 {
-    private static readonly Dictionary<string, Func<GeScene, Element, GeGameObject?>> ElementKinds = new(StringComparer.Ordinal);
     private static readonly Regex TemplateStart = new("^[=$/]", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(SafeRegex.TimeoutMilliseconds));
 
     /// <summary>Registers the class that serves an element type ("bg", "text" ...); the constructor checks its own condition.</summary>
-    public static void RegisterElement(string type, Func<GeScene, Element, GeGameObject?> create) => ElementKinds[type] = create;
+    public static void RegisterElement(string type, Func<GeScene, Element, GeGameObject?> create) => ScopedKinds<Func<GeScene, Element, GeGameObject?>>.Register(type, create);
 
-    public static bool UnregisterElement(string type) => ElementKinds.Remove(type);
+    public static bool UnregisterElement(string type) => ScopedKinds<Func<GeScene, Element, GeGameObject?>>.Unregister(type, NoBuiltInElement);
+
+    private static Func<GeScene, Element, GeGameObject?>? NoBuiltInElement(string type) => null;
 
     /// <summary>
     /// The element for a record, or none: group members come only through their group, inactive
@@ -32,7 +33,7 @@ public static partial class GeSceneHelper
         FormatGameObjData(ref config, scene.GetProps(), width, height);
         if (!config.IsActive())
             return null;
-        if (config.type == null || !ElementKinds.TryGetValue(config.type, out var create))
+        if (config.type == null || ScopedKinds<Func<GeScene, Element, GeGameObject?>>.TryGet(config.type, NoBuiltInElement) is not { } create)
             return null;
         return create(scene, config);
     }

@@ -1,4 +1,5 @@
 using Render.Components.Elements;
+using Render.Scenes.Utils;
 using Render.Structs.Game;
 
 namespace Render.Scenes;
@@ -17,11 +18,30 @@ public partial class GeScene
         return animation;
     }
 
-    /// <summary>Makes an element's animation from its effects; set by the effects library.</summary>
-    public static Func<GeScene, GeGameObject, List<Effect>, IElementAnimation?>? ElementAnimationFactory { get; set; }
+    /// <summary>Makes an element's animation from its effects; set by the effects library, for the running game.</summary>
+    public static Func<GeScene, GeGameObject, List<Effect>, IElementAnimation?>? ElementAnimationFactory
+    {
+        get => ScopedKinds<Func<GeScene, GeGameObject, List<Effect>, IElementAnimation?>>.TryGet(EffectsSlot, static _ => null);
+        set => SetSlot(value);
+    }
 
-    /// <summary>Runs scene-wide effects; set by the effects library, else they finish at once.</summary>
-    public static Func<GeScene, List<Effect>, Task>? SceneEffectRunner { get; set; }
+    /// <summary>Runs scene-wide effects; set by the effects library (for the running game), else they finish at once.</summary>
+    public static Func<GeScene, List<Effect>, Task>? SceneEffectRunner
+    {
+        get => ScopedKinds<Func<GeScene, List<Effect>, Task>>.TryGet(EffectsSlot, static _ => null);
+        set => SetSlot(value);
+    }
+
+    private const string EffectsSlot = "effects";
+
+    private static void SetSlot<T>(T? value)
+        where T : class
+    {
+        if (value == null)
+            ScopedKinds<T>.Unregister(EffectsSlot, static _ => null);
+        else
+            ScopedKinds<T>.Register(EffectsSlot, value);
+    }
 
     public void RunElementEffects()
     {

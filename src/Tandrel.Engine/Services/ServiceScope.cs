@@ -1,0 +1,169 @@
+namespace Tandrel.Engine.Services;
+
+/// <summary>
+/// The state of one running game (its database, translations, pools, log sinks, data folder ...),
+/// the way a per-game service container holds it. The process-wide facades reach it through
+/// <see cref="Current"/>: the scope begun last on this flow of control, which follows awaits,
+/// posted continuations and tasks started from it. Code outside any game uses the process scope.
+/// A second game therefore starts clean, and two games (two tests) can run side by side.
+/// </summary>
+public sealed class ServiceScope : IDisposable
+{
+    private static readonly AsyncLocal<ServiceScope?> Ambient = new();
+
+    private readonly object _gate = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<object> _creationOrder = new();
+    private bool _disposed;
+    private ServiceScope? _begunIn;
+
+    private ServiceScope(ServiceScope? parent, string name, bool isGame = false)
+    {
+        Parent = parent;
+        Name = name;
+        IsGame = isGame;
+    }
+
+    /// <summary>The scope of code that runs outside every game (the command line's tools, the host's console).</summary>
+    public static ServiceScope Process { get; } = new(null, "process");
+
+    public static ServiceScope Current => Ambient.Value ?? Process;
+
+    /// <summary>The scope this one was begun in: settings such as the data folder and log sinks are inherited from it.</summary>
+    public ServiceScope? Parent { get; }
+
+    public string Name { get; }
+
+    public bool IsDisposed => _disposed;
+
+    /// <summary>The scope of one running game (see <see cref="BeginGame"/>).</summary>
+    public bool IsGame { get; }
+
+    /// <summary>Begins a scope below the current one and makes it current on this flow of control.</summary>
+    public static ServiceScope Begin(string name = "game")
+    {
+        var scope = new ServiceScope(Current, name) { _begunIn = Current };
+        Ambient.Value = scope;
+        return scope;
+    }
+
+    /// <summary>
+    /// Begins the scope of a game and makes it current. A game never runs inside another: begun
+    /// while one is current, it is placed beside it, below the host's scope, and hears nothing of it.
+    /// </summary>
+    public static ServiceScope BeginGame(string name = "game")
+    {
+        var begunIn = Current;
+        var parent = begunIn;
+        while (parent.IsGame && parent.Parent != null)
+            parent = parent.Parent;
+        var scope = new ServiceScope(parent, name, isGame: true) { _begunIn = begunIn };
+        Ambient.Value = scope;
+        return scope;
+    }
+
+    /// <summary>
+    /// Makes this scope current on this flow of control until the returned value is disposed (a loop
+    /// frame entering its game); nothing changes when it is current already.
+    /// </summary>
+    public EnteredScope Enter()
+    {
+        var previous = Ambient.Value;
+        if (ReferenceEquals(previous, this))
+            return default;
+        Ambient.Value = this;
+        return new EnteredScope(previous, true);
+    }
+
+    /// <summary>Goes back to the scope that was current before <see cref="Enter"/>.</summary>
+    public readonly struct EnteredScope : IDisposable
+    {
+        private readonly ServiceScope? _previous;
+        private readonly bool _changed;
+
+        internal EnteredScope(ServiceScope? previous, bool changed)
+        {
+            _previous = previous;
+            _changed = changed;
+        }
+
+        public void Dispose()
+        {
+            if (_changed)
+                Ambient.Value = _previous;
+        }
+    }
+
+    /// <summary>The scope's instance of a kind of state, made on first use.</summary>
+    public T Get<T>(Func<T> create)
+        where T : class
+    {
+        lock (_gate)
+        {
+            if (_services.TryGetValue(typeof(T), out var found))
+                return (T)found;
+        }
+        // Made outside the lock: a constructor may reach other state of the same scope.
+        var made = create();
+        lock (_gate)
+        {
+            if (_services.TryGetValue(typeof(T), out var raced))
+            {
+                (made as IDisposable)?.Dispose();
+                return (T)raced;
+            }
+            _services[typeof(T)] = made;
+            _creationOrder.Add(made);
+            return made;
+        }
+    }
+
+    /// <summary>The scope's instance when one was made, else none.</summary>
+    public T? Find<T>()
+        where T : class
+    {
+        lock (_gate)
+            return _services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+    }
+
+    /// <summary>This scope and the ones it was begun in, innermost first.</summary>
+    public IEnumerable<ServiceScope> SelfAndAncestors()
+    {
+        for (var scope = this; scope != null; scope = scope.Parent)
+            yield return scope;
+    }
+
+    /// <summary>Disposes the state the scope made (last made first) and leaves it, when it is current.</summary>
+    public void Dispose()
+    {
+        if (ReferenceEquals(this, Process))
+            throw new InvalidOperationException("The process scope lives as long as the process.");
+        // Leaving a game goes back to where it was begun; a game begun beside another returns to it.
+        if (Ambient.Value == this)
+            Ambient.Value = _begunIn == Process ? null : _begunIn;
+        object[] made;
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            made = _creationOrder.ToArray();
+            _creationOrder.Clear();
+            _services.Clear();
+        }
+        List<Exception>? failures = null;
+        for (var i = made.Length - 1; i >= 0; i--)
+        {
+            try
+            {
+                (made[i] as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                (failures ??= new List<Exception>()).Add(e);
+            }
+        }
+        if (failures != null)
+            throw new AggregateException("Disposing the state of " + Name + " failed.", failures);
+    }
+}
