@@ -137,6 +137,8 @@ public sealed class PlayerSession : IDisposable
             {
                 App.StopAll("");
                 App.Destroy();
+                // The canvas was the game's: it leaves the screen, which may serve the next game.
+                SceneCanvas.Root.Destroy();
             }
         }
         Services.Dispose();
