@@ -12,7 +12,9 @@ public sealed class ServiceScope : IDisposable
     private static readonly AsyncLocal<ServiceScope?> Ambient = new();
 
     private readonly object _gate = new();
-    private readonly Dictionary<Type, object> _services = new();
+    private static int _slotCount;
+    // Copied on every write, so readers on other threads always see a whole array.
+    private volatile object?[] _slots = Array.Empty<object?>();
     private readonly List<object> _creationOrder = new();
     private bool _disposed;
     private ServiceScope? _begunIn;
@@ -98,21 +100,27 @@ public sealed class ServiceScope : IDisposable
     public T Get<T>(Func<T> create)
         where T : class
     {
-        lock (_gate)
-        {
-            if (_services.TryGetValue(typeof(T), out var found))
-                return (T)found;
-        }
+        // The facades ask on every call: a read is one array slot, without a lock.
+        var slots = _slots;
+        var index = Slot<T>.Index;
+        if (index < slots.Length && slots[index] is T found)
+            return found;
         // Made outside the lock: a constructor may reach other state of the same scope.
         var made = create();
         lock (_gate)
         {
-            if (_services.TryGetValue(typeof(T), out var raced))
+            if (Find<T>() is { } raced)
             {
                 (made as IDisposable)?.Dispose();
-                return (T)raced;
+                return raced;
             }
-            _services[typeof(T)] = made;
+            var grown = _slots;
+            if (index >= grown.Length)
+                Array.Resize(ref grown, Math.Max(index + 1, grown.Length * 2));
+            else
+                grown = (object?[])grown.Clone();
+            grown[index] = made;
+            _slots = grown;
             _creationOrder.Add(made);
             return made;
         }
@@ -122,8 +130,9 @@ public sealed class ServiceScope : IDisposable
     public T? Find<T>()
         where T : class
     {
-        lock (_gate)
-            return _services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+        var slots = _slots;
+        var index = Slot<T>.Index;
+        return index < slots.Length ? slots[index] as T : null;
     }
 
     /// <summary>This scope and the ones it was begun in, innermost first.</summary>
@@ -149,7 +158,7 @@ public sealed class ServiceScope : IDisposable
             _disposed = true;
             made = _creationOrder.ToArray();
             _creationOrder.Clear();
-            _services.Clear();
+            _slots = Array.Empty<object?>();
         }
         List<Exception>? failures = null;
         for (var i = made.Length - 1; i >= 0; i--)
@@ -165,5 +174,11 @@ public sealed class ServiceScope : IDisposable
         }
         if (failures != null)
             throw new AggregateException("Disposing the state of " + Name + " failed.", failures);
+    }
+
+    // Each kind of state gets a fixed slot number, the same in every scope.
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
     }
 }
