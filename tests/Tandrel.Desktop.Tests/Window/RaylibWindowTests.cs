@@ -5,6 +5,7 @@ namespace Tandrel.Desktop.Tests.Window;
 
 /// <summary>Needs a display: run with xvfb-run (see the Category=Window filter).</summary>
 [Trait("Category", "Window")]
+[Collection(OneWindowAtATime.Name)]
 public class RaylibWindowTests
 {
     private readonly ITestOutputHelper _output;
