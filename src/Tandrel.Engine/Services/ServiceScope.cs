@@ -9,7 +9,12 @@ namespace Tandrel.Engine.Services;
 /// </summary>
 public sealed class ServiceScope : IDisposable
 {
-    private static readonly AsyncLocal<ServiceScope?> Ambient = new();
+    // The scope flows with the execution context; every change of it on a thread (a new value, or
+    // another context resumed there) is mirrored into a thread-static field, because the facades
+    // read it on almost every call and a thread-static read is far cheaper than an async-local one.
+    private static readonly AsyncLocal<ServiceScope?> Ambient = new(static change => _onThisThread = change.CurrentValue);
+
+    [ThreadStatic] private static ServiceScope? _onThisThread;
 
     private readonly object _gate = new();
     private static int _slotCount;
@@ -29,7 +34,7 @@ public sealed class ServiceScope : IDisposable
     /// <summary>The scope of code that runs outside every game (the command line's tools, the host's console).</summary>
     public static ServiceScope Process { get; } = new(null, "process");
 
-    public static ServiceScope Current => Ambient.Value ?? Process;
+    public static ServiceScope Current => _onThisThread ?? Process;
 
     /// <summary>The scope this one was begun in: settings such as the data folder and log sinks are inherited from it.</summary>
     public ServiceScope? Parent { get; }

@@ -69,6 +69,10 @@ public class ServiceScopeTests
         Assert.Same(scope, await Task.Run(() => ServiceScope.Current));
         await Task.Yield();
         Assert.Same(scope, ServiceScope.Current);
+        Task<ServiceScope> outside;
+        using (ExecutionContext.SuppressFlow())
+            outside = Task.Run(() => ServiceScope.Current);
+        Assert.Same(ServiceScope.Process, await outside);
 
         using var other = ServiceScope.Begin("other");
         using (scope.Enter())
