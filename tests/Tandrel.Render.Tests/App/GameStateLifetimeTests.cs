@@ -33,7 +33,8 @@ public sealed class GameStateLifetimeTests : IDisposable
           'db': { 'base': { 'items': { 'properties': { 'flag': { 'type': 'integer' } } }, 'default': [ { 'id': 1, 'flag': 0 } ] } },
           'scenes': [
             { 'uuid': 'a1', 'type': 'default', 'seq': 0, 'elements': [ { '_cid': 'p', 'type': 'probe' } ] },
-            { 'uuid': 'a2', 'type': 'default', 'seq': 1, 'elements': [ { '_cid': 'q', 'type': 'probe' } ] } ] }
+            { 'uuid': 'a2', 'type': 'default', 'seq': 1, 'elements': [ { '_cid': 'q', 'type': 'probe' } ],
+              'mounted': [ { 'type': 'mark', 'name': 'late', 'delay': '5000' } ] } ] }
         """;
 
     private const string GameB = """
@@ -87,6 +88,7 @@ public sealed class GameStateLifetimeTests : IDisposable
         var scopeOfA = a.Services;
         Assert.Equal(("a2", 7, "fr"), (PlayerApp.currentSceneUuid, PlayerApp.storeId, I18n.locale));
         Assert.Equal(2, scenesHeardByA);
+        var marksOfA = TestJobs.Marks;
         a.Dispose();
         logOfA.Dispose();
         var linesOfA = logOfA.Entries.Count;
@@ -114,6 +116,8 @@ public sealed class GameStateLifetimeTests : IDisposable
         Assert.False(GeJobFactory.IsRegistered("mark"));
         Assert.Null(GeScene.ElementAnimationFactory);
         Assert.Empty(TestJobs.Marks);
+        Assert.Equal(0, _loop.PendingTimerCount);
+        Assert.Equal(new[] { "late" }, marksOfA);
         // The database documents are B's: none of A's tables, and A's listeners hear nothing.
         Assert.Null(GameDb.Get("db.base.flag.1", false));
         Assert.False(LocalDb.Get("db")?.ContainsKey("base") ?? false);
@@ -157,6 +161,18 @@ public sealed class GameStateLifetimeTests : IDisposable
 
         Assert.Equal(("game-de", true, 1000, "de", 200), seen[0]);
         Assert.Equal(("game-ja", true, 1001, "ja", 200), seen[1]);
+    }
+
+    [Fact]
+    public void A_session_over_an_archive_without_a_game_ends_its_state_and_leaves_the_current_scope_as_it_was()
+    {
+        using var empty = new TempFolder();
+        using var test = ServiceScope.Begin("test");
+        using var archive = new Tandrel.Engine.Assets.FolderAssetArchive(empty.Path);
+
+        Assert.Throws<GameLoadException>(() => new PlayerSession(_loop, _ui, archive));
+
+        Assert.Same(test, ServiceScope.Current);
     }
 
     private PlayerSession Open(string document)
