@@ -21,7 +21,7 @@ public sealed class ServiceScope : IDisposable
     // Copied on every write, so readers on other threads always see a whole array.
     private volatile object?[] _slots = Array.Empty<object?>();
     private readonly List<object> _creationOrder = new();
-    private bool _disposed;
+    private volatile bool _disposed;
     private ServiceScope? _begunIn;
 
     private ServiceScope(ServiceScope? parent, string name, bool isGame = false)
@@ -102,6 +102,10 @@ public sealed class ServiceScope : IDisposable
     }
 
     /// <summary>The scope's instance of a kind of state, made on first use.</summary>
+    /// <exception cref="ObjectDisposedException">
+    /// The game ended: what it left behind (a late callback, a leftover task) must not act on fresh
+    /// state that nobody would save or end, such as a store writing outside the game's folder.
+    /// </exception>
     public T Get<T>(Func<T> create)
         where T : class
     {
@@ -110,10 +114,16 @@ public sealed class ServiceScope : IDisposable
         var index = Slot<T>.Index;
         if (index < slots.Length && slots[index] is T found)
             return found;
+        ObjectDisposedException.ThrowIf(_disposed, this);
         // Made outside the lock: a constructor may reach other state of the same scope.
         var made = create();
         lock (_gate)
         {
+            if (_disposed)
+            {
+                (made as IDisposable)?.Dispose();
+                throw new ObjectDisposedException(Name);
+            }
             if (Find<T>() is { } raced)
             {
                 (made as IDisposable)?.Dispose();

@@ -42,7 +42,7 @@ public class ServiceScopeTests
     }
 
     [Fact]
-    public void A_scope_makes_each_state_once_and_disposes_it_last_made_first_and_is_left_when_it_ends()
+    public void A_scope_makes_each_state_once_disposes_it_last_made_first_is_left_when_it_ends_and_makes_nothing_after()
     {
         var order = new List<string>();
         var outer = ServiceScope.Current;
@@ -59,6 +59,8 @@ public class ServiceScopeTests
         Assert.Same(outer, ServiceScope.Current);
         Assert.True(scope.IsDisposed);
         Assert.Null(scope.Find<Disposal>());
+        Assert.Throws<ObjectDisposedException>(() => scope.Get(() => new Disposal(order, "late")));
+        Assert.Equal(new[] { "second", "first" }, order);
         Assert.Throws<InvalidOperationException>(() => ServiceScope.Process.Dispose());
     }
 

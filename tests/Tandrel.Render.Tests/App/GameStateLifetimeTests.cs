@@ -94,6 +94,9 @@ public sealed class GameStateLifetimeTests : IDisposable
         var linesOfA = logOfA.Entries.Count;
 
         Assert.True(scopeOfA.IsDisposed);
+        // What A left behind (a late callback resuming in A's flow) cannot act once A ended.
+        using (scopeOfA.Enter())
+            Assert.Throws<ObjectDisposedException>(() => GameDb.Set("db.base.flag.1", 6));
         Assert.NotSame(scopeOfA, ServiceScope.Current);
         Assert.DoesNotContain(_ui.Screen.Roots, r => r.Name == "SceneCanvas");
 
