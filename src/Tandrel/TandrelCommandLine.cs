@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Tandrel.Commands;
+using Tandrel.Engine.Services;
 
 namespace Tandrel;
 
@@ -18,8 +19,10 @@ public static class TandrelCommandLine
         return root;
     }
 
+    /// <summary>Runs one command line in a scope of its own, so its data folder, logs and game end with it.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
+        using var scope = ServiceScope.Begin("command line");
         output ??= Console.Out;
         error ??= Console.Error;
         var root = Build();

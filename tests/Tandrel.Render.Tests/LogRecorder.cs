@@ -1,12 +1,20 @@
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Services;
 
 namespace Render.Tests;
 
-/// <summary>Collects the log lines written while it is alive.</summary>
+/// <summary>
+/// Collects the log lines of its scope (a game, a test) written while it is alive. Made outside
+/// every scope, it begins one of its own, so lines of tests running beside it never reach it.
+/// </summary>
 public sealed class LogRecorder : ILogSink, IDisposable
 {
+    private readonly ServiceScope? _ownScope;
+
     public LogRecorder()
     {
+        if (ServiceScope.Current == ServiceScope.Process)
+            _ownScope = ServiceScope.Begin("log recorder");
         Log.AddSink(this);
     }
 
@@ -20,5 +28,9 @@ public sealed class LogRecorder : ILogSink, IDisposable
 
     public void Write(in LogEntry entry) => Entries.Add(entry);
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose()
+    {
+        Log.RemoveSink(this);
+        _ownScope?.Dispose();
+    }
 }

@@ -72,6 +72,8 @@ public sealed class PlayThrough : IDisposable
     public TimeSpan Run(long maxFrames = 1_000_000)
     {
         var watch = Stopwatch.StartNew();
+        // The run may come on another flow than the one that made the session: reach the game's state.
+        using var entered = _session.Services.Enter();
         _session.Start();
         if (FastForward)
             _ui.Script.KeyDown(0, Key.Space);

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Tandrel.Engine.Loop;
+using Tandrel.Engine.Services;
 
 namespace Tandrel.Engine.Logging;
 
@@ -11,6 +12,8 @@ namespace Tandrel.Engine.Logging;
 /// ".{time} &lt;color={colour}&gt;[{source}:{member}] {message}&lt;/color&gt;" where the colour is picked
 /// once per source file so the lines of one file are easy to follow. The debug switch is each sink's
 /// <see cref="ILogSink.WantsDebug"/>: the console asks for debug lines with --debug, a trace always.
+/// A sink belongs to the scope it was added in (<see cref="ServiceScope"/>) and hears the lines
+/// written in that scope and in the scopes begun inside it, so one game's trace never holds another's.
 /// </summary>
 public static class Log
 {
@@ -23,27 +26,23 @@ public static class Log
     };
 
     private static readonly ConcurrentDictionary<string, string> ColourBySource = new();
-    private static readonly object SinkGate = new();
-    private static ILogSink[] _sinks = Array.Empty<ILogSink>();
 
     /// <summary>Seconds for the time stamp of debug lines; the frame clock of the current loop by default.</summary>
     public static Func<double> TimeSource { get; set; } = () => MainLoop.CurrentOrNull?.Clock.UnscaledTime ?? 0;
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (SinkGate)
-            _sinks = _sinks.Append(sink).ToArray();
-    }
+    public static void AddSink(ILogSink sink) => SinksOf(ServiceScope.Current).Add(sink);
 
+    /// <summary>Removes the sink from whichever scope it was added in.</summary>
     public static void RemoveSink(ILogSink sink)
     {
-        lock (SinkGate)
-            _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        foreach (var scope in ServiceScope.Current.SelfAndAncestors())
+            scope.Find<LogSinks>()?.Remove(sink);
+        SinksOf(ServiceScope.Process).Remove(sink);
     }
 
     public static void Debug(string message, [CallerFilePath] string file = "", [CallerMemberName] string member = "")
     {
-        var sinks = _sinks;
+        var sinks = CurrentSinks();
         if (!sinks.Any(s => s.WantsDebug))
             return;
         var source = SourceName(file);
@@ -95,11 +94,33 @@ public static class Log
 
     private static void WriteUnformatted(LogLevel level, string message, string file, string member)
     {
-        var sinks = _sinks;
-        if (sinks.Length == 0)
+        var sinks = CurrentSinks();
+        if (sinks.Count == 0)
             return;
         var entry = new LogEntry(level, message, message, SourceName(file), member);
         foreach (var sink in sinks)
             sink.Write(entry);
+    }
+
+    private static LogSinks SinksOf(ServiceScope scope) => scope.Get(static () => new LogSinks());
+
+    // Most lines are written with one scope holding sinks; only a chain of several needs a new list.
+    private static IReadOnlyList<ILogSink> CurrentSinks()
+    {
+        IReadOnlyList<ILogSink>? single = null;
+        List<ILogSink>? all = null;
+        for (var scope = ServiceScope.Current; scope != null; scope = scope.Parent)
+        {
+            if (scope.Find<LogSinks>()?.Snapshot is not { Count: > 0 } sinks)
+                continue;
+            if (single == null)
+            {
+                single = sinks;
+                continue;
+            }
+            all ??= new List<ILogSink>(single);
+            all.AddRange(sinks);
+        }
+        return all ?? single ?? Array.Empty<ILogSink>();
     }
 }

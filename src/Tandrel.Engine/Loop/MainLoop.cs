@@ -37,6 +37,9 @@ public sealed class MainLoop
 
     public FrameClock Clock { get; } = new();
 
+    /// <summary>The tween manager attached to this loop's tween stage, if any.</summary>
+    public Tweens.TweenManager? Tweens { get; internal set; }
+
     public MainThreadContext Context { get; }
 
     /// <summary>True while a frame is running.</summary>

@@ -1,35 +1,49 @@
+using Tandrel.Engine.Services;
+
 namespace Tandrel.Engine.Storage;
 
 /// <summary>
 /// The per-user persistent data folder: the command line's --data-dir first, then the environment
-/// variable TANDREL_DATA_DIR, then the platform's place for application data.
+/// variable TANDREL_DATA_DIR, then the platform's place for application data. A folder chosen with
+/// <see cref="Use"/> holds for the current scope and the scopes begun inside it (a test's own game).
 /// </summary>
 public static class DataFolder
 {
     public const string EnvironmentVariable = "TANDREL_DATA_DIR";
-
-    private static string? _override;
-    private static string? _resolved;
 
     /// <summary>The folder, created on first use.</summary>
     public static string Path
     {
         get
         {
-            if (_resolved != null)
-                return _resolved;
-            var path = Resolve(_override, Environment.GetEnvironmentVariable(EnvironmentVariable));
+            var choice = Choice();
+            var resolved = choice.Resolved;
+            if (resolved != null)
+                return resolved;
+            var path = Resolve(choice.Override, Environment.GetEnvironmentVariable(EnvironmentVariable));
             Directory.CreateDirectory(path);
-            _resolved = path;
+            choice.Resolved = path;
             return path;
         }
     }
 
-    /// <summary>Uses this folder from now on (the --data-dir option, or a test's own folder).</summary>
+    /// <summary>Uses this folder from now on (the --data-dir option, or a test's own folder); none goes back to the default.</summary>
     public static void Use(string? folder)
     {
-        _override = string.IsNullOrWhiteSpace(folder) ? null : System.IO.Path.GetFullPath(folder);
-        _resolved = null;
+        var choice = ServiceScope.Current.Get(static () => new DataFolderChoice());
+        choice.Override = string.IsNullOrWhiteSpace(folder) ? null : System.IO.Path.GetFullPath(folder);
+        choice.Resolved = null;
+    }
+
+    // The innermost scope that chose a folder, else the process's own choice.
+    private static DataFolderChoice Choice()
+    {
+        for (var scope = ServiceScope.Current; scope != null; scope = scope.Parent)
+        {
+            if (scope.Find<DataFolderChoice>() is { } choice)
+                return choice;
+        }
+        return ServiceScope.Process.Get(static () => new DataFolderChoice());
     }
 
     public static string Resolve(string? commandLine, string? environment)

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Services;
 
 namespace Tandrel.Engine.Storage;
 
@@ -14,7 +16,6 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    private static SettingsStore? _shared;
     private readonly Dictionary<string, JToken> _values = new(StringComparer.Ordinal);
 
     public SettingsStore(string folder)
@@ -23,15 +24,17 @@ public sealed class SettingsStore
         Load();
     }
 
-    /// <summary>The store in the current data folder.</summary>
+    /// <summary>The store in the current data folder, one per scope (a game, a test).</summary>
     public static SettingsStore Shared
     {
         get
         {
+            var slot = ServiceScope.Current.Get(static () => new StrongBox<SettingsStore?>());
             var path = Path.Combine(DataFolder.Path, FileName);
-            if (_shared == null || _shared.FilePath != path)
-                _shared = new SettingsStore(DataFolder.Path);
-            return _shared;
+            var shared = slot.Value;
+            if (shared == null || shared.FilePath != path)
+                slot.Value = shared = new SettingsStore(DataFolder.Path);
+            return shared;
         }
     }
 

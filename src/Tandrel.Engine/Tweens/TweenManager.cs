@@ -25,8 +25,15 @@ public sealed class TweenManager
         _current = this;
     }
 
-    /// <summary>The manager tweens are created on; the most recently created or attached one on this thread.</summary>
-    public static TweenManager Current => _current ??= new TweenManager();
+    /// <summary>
+    /// The manager tweens are created on: the most recently created or attached one on this thread,
+    /// else the one attached to this thread's loop. None is made up here, because a tween on a
+    /// manager that no loop updates would never move.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No manager was made on this thread and its loop has none.</exception>
+    public static TweenManager Current =>
+        _current ?? MainLoop.CurrentOrNull?.Tweens
+        ?? throw new InvalidOperationException("No tween manager runs on this thread: attach one to the main loop first.");
 
     public void MakeCurrent() => _current = this;
 
@@ -34,6 +41,7 @@ public sealed class TweenManager
     public void Attach(MainLoop loop)
     {
         _current = this;
+        loop.Tweens = this;
         loop.Add(FrameStage.Tweens, () => Update(loop.Clock.DeltaTime, loop.Clock.UnscaledDeltaTime));
     }
 

@@ -15,6 +15,7 @@ using Tandrel.Engine.Assets;
 using Tandrel.Engine.Input;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
+using Tandrel.Engine.Services;
 using Config = Render.Structs.App.Config;
 using SceneRecord = Render.Structs.Game.Scene;
 
@@ -29,15 +30,20 @@ public sealed partial class App
 {
     private static readonly Key[] AdvanceKeys = { Key.LeftControl, Key.RightControl, Key.Space, Key.Z };
 
-    public static Config config;
-    public static List<GeGameObject> audios = new();
-    public static int storeId;
-    public static string? storeGamePackType;
-    public static string platform = "";
-    public static string currentSceneUuid = "";
-    public static string env = "";
-    public static bool preventQuickPlay;
-    private static readonly Dictionary<string, Component> _cacheComp = new(StringComparer.Ordinal);
+    // The controller's statics belong to the running game (its service scope), not to the process.
+    public static Config config { get => State.config; set => State.config = value; }
+    public static List<GeGameObject> audios { get => State.audios; set => State.audios = value; }
+    public static int storeId { get => State.storeId; set => State.storeId = value; }
+    public static string? storeGamePackType { get => State.storeGamePackType; set => State.storeGamePackType = value; }
+
+    /// <summary>The distribution platform's name, handed over by the host ("" by default).</summary>
+    public static string platformName { get => State.platformName; set => State.platformName = value; }
+    public static string currentSceneUuid { get => State.currentSceneUuid; set => State.currentSceneUuid = value; }
+    public static string env { get => State.env; set => State.env = value; }
+    public static bool preventQuickPlay { get => State.preventQuickPlay; set => State.preventQuickPlay = value; }
+    private static Dictionary<string, Component> _cacheComp => State.cacheComp;
+
+    private static AppState State => ServiceScope.Current.Get(static () => new AppState());
 
     public Action? BeforeInit;
     public Action? AfterInit;
@@ -157,7 +163,7 @@ public sealed partial class App
         if (Platform.HasNetwork && !storeConfig.ContainsKey(storeId))
         {
             storeConfig[storeId] = new StoreRender();
-            if (!string.IsNullOrWhiteSpace(platform) && StoreConfigRequest != null)
+            if (!string.IsNullOrWhiteSpace(platformName) && StoreConfigRequest != null)
                 _ = RequestStoreConfig(storeId);
         }
 
@@ -193,7 +199,7 @@ public sealed partial class App
             return;
         }
         storeConfig[id] = render;
-        if (render.advertisement != null && render.advertisement.TryGetValue(platform, out var advertisement))
+        if (render.advertisement != null && render.advertisement.TryGetValue(platformName, out var advertisement))
             model?.AddPlugin("advertisement", advertisement.scene);
         CheckIfPopupSignAd();
     }

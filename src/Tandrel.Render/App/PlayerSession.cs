@@ -6,6 +6,7 @@ using Render.Structs.Game;
 using Render.Views;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Loop;
+using Tandrel.Engine.Services;
 using Tandrel.Engine.Ui;
 using Config = Render.Structs.App.Config;
 
@@ -14,7 +15,9 @@ namespace Render.App;
 /// <summary>
 /// A game wired to a main loop and a UI system: the shared scene canvas on the UI screen, the frame's
 /// input snapshot for the controller, and the controller's frame in the loop's update stage. The
-/// window host and headless play (command line, tests) run the player through it.
+/// window host and headless play (command line, tests) run the player through it. The session owns
+/// the game's state (<see cref="Services"/>): it begins the scope that the player's facades (Db,
+/// LocalDb, I18n, the pools, App's statics ...) reach while it runs, and disposing it ends that state.
 /// </summary>
 public sealed class PlayerSession : IDisposable
 {
@@ -28,22 +31,31 @@ public sealed class PlayerSession : IDisposable
     /// <summary>Opens the game of an archive (a .ab file or a folder laid out like one).</summary>
     /// <exception cref="GameLoadException">The archive holds no readable game document.</exception>
     public PlayerSession(MainLoop loop, UiSystem ui, IAssetArchive archive)
-        : this(loop, ui, new App(new Config(DesignWidth, DesignHeight, ""), archive))
+        : this(loop, ui, BeginServices(), () => new App(new Config(DesignWidth, DesignHeight, ""), archive))
     {
     }
 
     /// <summary>Plays a document that was read already.</summary>
     public PlayerSession(MainLoop loop, UiSystem ui, Root root)
-        : this(loop, ui, new App(new Config(DesignWidth, DesignHeight, ""), root))
+        : this(loop, ui, BeginServices(), () => new App(new Config(DesignWidth, DesignHeight, ""), root))
     {
     }
 
-    private PlayerSession(MainLoop loop, UiSystem ui, App app)
+    private PlayerSession(MainLoop loop, UiSystem ui, ServiceScope services, Func<App> createApp)
     {
+        Services = services;
+        try
+        {
+            App = createApp();
+        }
+        catch
+        {
+            services.Dispose();
+            throw;
+        }
         _loop = loop;
         Ui = ui;
-        App = app;
-        _frame = () => App.Frame();
+        _frame = RunFrame;
         App.Input = ui.Input.Current;
         App.Exit = () => ExitRequested = true;
         PlayerEvents.GameOver += OnGameOver;
@@ -51,6 +63,9 @@ public sealed class PlayerSession : IDisposable
     }
 
     public App App { get; }
+
+    /// <summary>The game's own state; current on the flow that made the session and inside its frames.</summary>
+    public ServiceScope Services { get; }
 
     public UiSystem Ui { get; }
 
@@ -69,6 +84,7 @@ public sealed class PlayerSession : IDisposable
         if (_started)
             return;
         _started = true;
+        using var entered = Services.Enter();
         SceneCanvas.Install(Ui.Screen, Ui.Events);
         _loop.Add(FrameStage.Update, _frame);
         var previous = SynchronizationContext.Current;
@@ -89,6 +105,7 @@ public sealed class PlayerSession : IDisposable
     /// </summary>
     public JObject DescribeState()
     {
+        using var entered = Services.Enter();
         var elements = new JArray();
         var current = App.currentGeScene;
         if (current != null)
@@ -106,16 +123,34 @@ public sealed class PlayerSession : IDisposable
         };
     }
 
+    /// <summary>Ends the game and with it every piece of state it made (the scope is left, when current).</summary>
     public void Dispose()
     {
-        PlayerEvents.GameOver -= OnGameOver;
-        PlayerEvents.SceneStarted -= OnSceneStarted;
+        if (Services.IsDisposed)
+            return;
         _loop.Remove(FrameStage.Update, _frame);
-        if (_started)
+        using (Services.Enter())
         {
-            App.StopAll("");
-            App.Destroy();
+            PlayerEvents.GameOver -= OnGameOver;
+            PlayerEvents.SceneStarted -= OnSceneStarted;
+            if (_started)
+            {
+                App.StopAll("");
+                App.Destroy();
+                // The canvas was the game's: it leaves the screen, which may serve the next game.
+                SceneCanvas.Root.Destroy();
+            }
         }
+        Services.Dispose();
+    }
+
+    private static ServiceScope BeginServices() => ServiceScope.BeginGame();
+
+    // The frame reaches this game's state even when the loop is stepped from another flow.
+    private void RunFrame()
+    {
+        using (Services.Enter())
+            App.Frame();
     }
 
     private static void AddElements(JArray into, GeScene scene)

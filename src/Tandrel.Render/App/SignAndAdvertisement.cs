@@ -45,7 +45,7 @@ public sealed partial class App
         if (!StoreOffers(out var language))
             return false;
         var entry = storeConfig[storeId];
-        return entry.sign != null && entry.sign.TryGetValue(platform, out var sign) && sign.supportLanguages?.Contains(language) == true;
+        return entry.sign != null && entry.sign.TryGetValue(platformName, out var sign) && sign.supportLanguages?.Contains(language) == true;
     }
 
     public bool IfPopupAdvertisement()
@@ -53,12 +53,12 @@ public sealed partial class App
         if (!StoreOffers(out var language))
             return false;
         var entry = storeConfig[storeId];
-        return entry.advertisement != null && entry.advertisement.TryGetValue(platform, out var advertisement) && advertisement.supportLanguages?.Contains(language) == true;
+        return entry.advertisement != null && entry.advertisement.TryGetValue(platformName, out var advertisement) && advertisement.supportLanguages?.Contains(language) == true;
     }
 
     private bool StoreOffers(out string language)
     {
         language = JsonText.Of(Db.Get("sys.env.selectLanguage.1", false));
-        return !string.IsNullOrEmpty(language) && Platform.HasNetwork && !string.IsNullOrEmpty(platform) && storeConfig.ContainsKey(storeId);
+        return !string.IsNullOrEmpty(language) && Platform.HasNetwork && !string.IsNullOrEmpty(platformName) && storeConfig.ContainsKey(storeId);
     }
 }

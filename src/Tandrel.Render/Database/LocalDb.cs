@@ -1,8 +1,10 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Storage;
+using Tandrel.Engine.Services;
 
 namespace Render.Database;
 
@@ -20,7 +22,12 @@ public sealed class LocalDb : IDatabase
     // shifted to this machine's time zone.
     private static readonly JsonSerializerSettings ReadSettings = new() { DateParseHandling = DateParseHandling.None };
 
-    private static LocalDb? _singleton;
+    // One store per running game (its service scope), over the data folder it sees.
+    private static LocalDb? _singleton
+    {
+        get => ServiceScope.Current.Get(static () => new StrongBox<LocalDb?>()).Value;
+        set => ServiceScope.Current.Get(static () => new StrongBox<LocalDb?>()).Value = value;
+    }
 
     private readonly CacheDb _cacheDb = new();
     private readonly string _persistentPath;
@@ -32,7 +39,7 @@ public sealed class LocalDb : IDatabase
         baseSavePath = persistentPath;
     }
 
-    /// <summary>The one store of the process, over the current data folder.</summary>
+    /// <summary>The running game's store, over the current data folder.</summary>
     public static LocalDb Singleton => _singleton ??= new LocalDb(DataFolder.Path);
 
     /// <summary>Where document files go: the data folder, then the data folder + "/" + the game's uuid.</summary>

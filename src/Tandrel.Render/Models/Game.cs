@@ -3,6 +3,7 @@ using Render.Structs.Game;
 using Tandrel.Engine.Logging;
 // The record, not a scene model: a model class of that name lives beside this one.
 using SceneRecord = Render.Structs.Game.Scene;
+using Tandrel.Engine.Services;
 
 namespace Render.Models;
 
@@ -13,8 +14,8 @@ namespace Render.Models;
 /// </summary>
 public sealed class Game
 {
-    // One document per process: a new game replaces it, Destroy clears it.
-    private static Root staticData;
+    // One document per running game (its service scope): a new game replaces it, Destroy clears it.
+    private static ref Root staticData => ref ServiceScope.Current.Get(static () => new GameDocument()).root;
 
     /// <summary>Child uuids by container uuid, sorted by seq; filled by CheckSceneInScene, emptied by Destroy.</summary>
     private readonly Dictionary<string, List<string>> sceneFolderDict = new(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using Render.Structs.Game;
+using Tandrel.Engine.Services;
 
 namespace Render.Models;
 
@@ -9,10 +10,13 @@ namespace Render.Models;
 public static class I18n
 {
     /// <summary>The current language code; "" until a game sets one.</summary>
-    public static string locale { get; private set; } = "";
+    public static string locale { get => State.locale; private set => State.locale = value; }
 
     /// <summary>The game-wide translation list (the document's app.meta.t), or none.</summary>
-    public static List<I18nConfig>? config { get; private set; }
+    public static List<I18nConfig>? config { get => State.config; private set => State.config = value; }
+
+    // Each running game (service scope) has its own language and list.
+    private static I18nState State => ServiceScope.Current.Get(static () => new I18nState());
 
     public static string SetLocale(string? langCode) => locale = langCode ?? "";
 

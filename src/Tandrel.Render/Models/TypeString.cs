@@ -7,6 +7,7 @@ using Render.Formulan;
 using Render.Formulan.Functions;
 using Render.Utils;
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Services;
 
 namespace Render.Models;
 
@@ -21,10 +22,8 @@ public static partial class TypeString
     public const string ArrayMark = "isArray:";
     public const string CommaEscape = "|CommaEscape|";
 
-    private static Formulan.Formulan? _engine;
-
-    /// <summary>The one formula engine, made on the first formula, with the four template functions.</summary>
-    public static Formulan.Formulan Engine => _engine ??= CreateEngine();
+    /// <summary>The running game's formula engine, made on its first formula, with the four template functions.</summary>
+    public static Formulan.Formulan Engine => ServiceScope.Current.Get(CreateEngine);
 
     /// <summary>
     /// The expanded text. Database values (translated when <paramref name="needTranslate"/> is set)

@@ -1,4 +1,5 @@
 using Tandrel.Engine.Events;
+using Tandrel.Engine.Services;
 using Tandrel.Engine.Ui;
 
 namespace Render.Views;
@@ -9,13 +10,16 @@ namespace Render.Views;
 /// </summary>
 public static class SceneCanvas
 {
-    private static UiNode? _root;
+    private static UiNode? _root { get => State.Root; set => State.Root = value; }
 
     /// <summary>The screen the player draws on; set by <see cref="Install"/>.</summary>
-    public static UiScreen? Screen { get; private set; }
+    public static UiScreen? Screen { get => State.Screen; private set => State.Screen = value; }
 
     /// <summary>The event system that routes pointer input over the screen.</summary>
-    public static EventSystem? Events { get; private set; }
+    public static EventSystem? Events { get => State.Events; private set => State.Events = value; }
+
+    // Each running game (service scope) has its own canvas, screen and event system.
+    private static SceneCanvasState State => ServiceScope.Current.Get(static () => new SceneCanvasState());
 
     /// <summary>The node named "SceneCanvas": a screen-space canvas at the root of the screen.</summary>
     public static UiNode Root => _root ??= CreateRoot(null);

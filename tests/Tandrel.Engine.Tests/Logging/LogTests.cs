@@ -1,9 +1,15 @@
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Services;
 
 namespace Tandrel.Engine.Tests.Logging;
 
-public class LogTests
+public class LogTests : IDisposable
 {
+    // The test's own scope: what it registers or sets reaches its games only.
+    private readonly ServiceScope _scope = ServiceScope.Begin("test");
+
+    public void Dispose() => _scope.Dispose();
+
     private sealed class Recorder : ILogSink
     {
         public List<LogEntry> Entries { get; } = new();

@@ -6,12 +6,17 @@ using Tandrel.Engine.Loop;
 using Tandrel.Render.Tests.Support;
 using Render.Tests.Scenes;
 using GameDb = Render.Models.Db.Db;
+using Tandrel.Engine.Services;
 
 namespace Render.Tests.App;
 
-[Collection(ProcessWideState.Name)]
-public class AppControllerTests
+public class AppControllerTests : IDisposable
 {
+    // The test's own scope: what it registers or sets reaches its games only.
+    private readonly ServiceScope _scope = ServiceScope.Begin("test");
+
+    public void Dispose() => _scope.Dispose();
+
     private const string Plugins = "'plugins': [ { 'id': 'menu', 'uuid': 'pm', 'type': 'stay' }, { 'id': 'p2', 'uuid': 'pp', 'type': 'stay' } ]";
 
     [Fact]
@@ -277,7 +282,7 @@ public class AppControllerTests
         using var player = new HeadlessPlayer(Stories.Linear("s1")).Start();
         var app = player.App;
         app.Platform = new global::Render.App.HeadlessPlatform { HasNetwork = true, UserPreference = user };
-        global::Render.App.App.platform = "steam";
+        global::Render.App.App.platformName = "steam";
         try
         {
             app.storeConfig[global::Render.App.App.storeId] = Documents.ReadRecord<global::Render.Structs.Classify.StoreRender>(
@@ -289,7 +294,7 @@ public class AppControllerTests
         }
         finally
         {
-            global::Render.App.App.platform = "";
+            global::Render.App.App.platformName = "";
         }
     }
 

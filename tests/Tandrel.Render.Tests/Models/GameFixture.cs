@@ -3,6 +3,7 @@ using Render.Database;
 using Render.Models;
 using Render.Structs.Game;
 using Render.Structs.Reading;
+using Tandrel.Engine.Services;
 using Tandrel.Engine.Storage;
 using GameDb = Render.Models.Db.Db;
 
@@ -10,8 +11,8 @@ namespace Render.Tests.Models;
 
 /// <summary>
 /// A game installed over a fresh data folder: a hero table with bounded hp and a short name, an items
-/// table of three rows, a gallery of two pictures and three languages. The store, the database facade
-/// and the game document are process-wide, so every test starts them afresh.
+/// table of three rows, a gallery of two pictures and three languages. It runs in a service scope of
+/// its own, as a game does, so the store, the database facade and the document are the test's alone.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
@@ -56,6 +57,7 @@ public sealed class GameFixture : IDisposable
         """;
 
     private readonly TempFolder _folder = new();
+    private readonly ServiceScope _scope = ServiceScope.Begin("test game");
 
     public GameFixture(string? document = null)
     {
@@ -84,6 +86,7 @@ public sealed class GameFixture : IDisposable
         I18n.SetLocale("");
         LocalDb.ResetSingleton();
         DataFolder.Use(null);
+        _scope.Dispose();
         _folder.Dispose();
     }
 }

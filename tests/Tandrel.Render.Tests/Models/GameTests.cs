@@ -1,12 +1,15 @@
 using Render.Models;
 using Render.Structs.Game;
 using Tandrel.Render.Tests.Support;
+using Tandrel.Engine.Services;
 
 namespace Tandrel.Render.Tests.Models;
 
-[Collection(ProcessWideState.Name)]
 public sealed class GameTests : IDisposable
 {
+    // The test's own scope: what it registers or sets reaches its games only.
+    private readonly ServiceScope _scope = ServiceScope.Begin("test");
+
     private readonly Game _game;
     private readonly RecordingLogSink _log = new();
 
@@ -20,6 +23,7 @@ public sealed class GameTests : IDisposable
     {
         _log.Dispose();
         _game.Destroy();
+        _scope.Dispose();
     }
 
     [Theory]

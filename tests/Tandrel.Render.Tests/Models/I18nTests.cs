@@ -2,12 +2,15 @@ using Render.Models;
 using Render.Scenes.Utils;
 using Render.Structs.Game;
 using Tandrel.Render.Tests.Support;
+using Tandrel.Engine.Services;
 
 namespace Tandrel.Render.Tests.Models;
 
-[Collection(ProcessWideState.Name)]
 public sealed class I18nTests : IDisposable
 {
+    // The test's own scope: what it registers or sets reaches its games only.
+    private readonly ServiceScope _scope = ServiceScope.Begin("test");
+
     private static readonly List<I18nConfig> GameWide = new()
     {
         new("title", "Titre (jeu)", "fr"),
@@ -35,6 +38,7 @@ public sealed class I18nTests : IDisposable
     {
         I18n.SetLocale("");
         I18n.Destroy();
+        _scope.Dispose();
     }
 
     [Theory]

@@ -5,7 +5,6 @@ using Tandrel.Render.Tests.Support;
 
 namespace Render.Tests.Scenes;
 
-[Collection(ProcessWideState.Name)]
 public class GeSceneHelperTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using GameDb = Render.Models.Db.Db;
 
 namespace Render.Tests.Scenes;
 
-[Collection(ProcessWideState.Name)]
 public class SceneAdvancingTests
 {
     [Fact]

@@ -2,12 +2,17 @@ using Render.Structs.Game;
 using Render.Views.ViewObjects;
 using Tandrel.Render.Tests.Support;
 using GameDb = Render.Models.Db.Db;
+using Tandrel.Engine.Services;
 
 namespace Render.Tests.Scenes;
 
-[Collection(ProcessWideState.Name)]
-public class SceneLifecycleTests
+public class SceneLifecycleTests : IDisposable
 {
+    // The test's own scope: what it registers or sets reaches its games only.
+    private readonly ServiceScope _scope = ServiceScope.Begin("test");
+
+    public void Dispose() => _scope.Dispose();
+
     private const string Probe = "{ '_cid': 'bg1', 'type': 'probe', 'handoffKey': 'back', 'style': { 'left': '10', 'top': '20', 'width': '300', 'height': '200' } }";
 
     [Fact]

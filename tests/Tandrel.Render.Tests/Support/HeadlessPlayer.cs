@@ -27,22 +27,19 @@ public sealed class HeadlessPlayer : IDisposable
 
     public HeadlessPlayer(string document)
     {
-        DataFolder.Use(_data.Path);
-        LocalDb.ResetSingleton();
-        GameDb.Destroy();
-        I18n.SetLocale("");
-        I18n.SetConfig(null);
-        Log = new global::Render.Tests.LogRecorder();
         Loop = new MainLoop();
         Loop.Install();
         Ui = new UiSystem(Loop) { BuildDrawLists = false };
         _backend = new HeadlessBackend(Loop, Fps);
-        PlayerEvents.SceneStarted += OnScene;
-        PlayerEvents.PluginChanged += OnPlugin;
+        // The session begins the game's scope; everything below belongs to this game alone.
         Session = new PlayerSession(Loop, Ui, Documents.Read(document));
+        DataFolder.Use(_data.Path);
         // The test kinds belong to this game only: the next game starts with the built-in kinds.
         TestJobs.Register(Session.App.Kinds);
         ProbeElement.Register(Session.App.Kinds);
+        Log = new global::Render.Tests.LogRecorder();
+        PlayerEvents.SceneStarted += OnScene;
+        PlayerEvents.PluginChanged += OnPlugin;
     }
 
     public MainLoop Loop { get; }
@@ -128,15 +125,14 @@ public sealed class HeadlessPlayer : IDisposable
 
     public void Dispose()
     {
-        PlayerEvents.SceneStarted -= OnScene;
-        PlayerEvents.PluginChanged -= OnPlugin;
+        using (Session.Services.Enter())
+        {
+            PlayerEvents.SceneStarted -= OnScene;
+            PlayerEvents.PluginChanged -= OnPlugin;
+            Log.Dispose();
+        }
         Session.Dispose();
         Ui.Dispose();
-        Log.Dispose();
-        TestJobs.Marks.Clear();
-        GameDb.Destroy();
-        LocalDb.ResetSingleton();
-        DataFolder.Use(null);
         _data.Dispose();
     }
 

@@ -3,6 +3,7 @@ using Render.Scenes;
 using Render.Scenes.Jobs;
 using Render.Structs.Game;
 using Tandrel.Engine.Loop;
+using Tandrel.Engine.Services;
 
 namespace Tandrel.Render.Tests.Support;
 
@@ -12,7 +13,8 @@ namespace Tandrel.Render.Tests.Support;
 /// </summary>
 public static class TestJobs
 {
-    public static List<string> Marks { get; } = new();
+    /// <summary>The marks of the game running in the current scope.</summary>
+    public static List<string> Marks => ServiceScope.Current.Get(static () => new MarkList());
 
     /// <summary>Adds the test kinds to a game's job kinds.</summary>
     public static void Register(GameKinds kinds)
@@ -21,6 +23,10 @@ public static class TestJobs
         kinds.Jobs.Register("mark", () => new MarkJob());
         kinds.Jobs.Register("throw", () => new ThrowJob());
         kinds.Jobs.Register("wait", () => new WaitJob());
+    }
+
+    private sealed class MarkList : List<string>
+    {
     }
 
     private sealed class MarkJob : GeJob

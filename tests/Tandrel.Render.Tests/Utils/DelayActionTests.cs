@@ -1,10 +1,16 @@
 using Render.Utils;
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Services;
 
 namespace Render.Tests.Utils;
 
-public class DelayActionTests
+public class DelayActionTests : IDisposable
 {
+    // The test's own scope: what it registers or sets reaches its games only.
+    private readonly ServiceScope _scope = ServiceScope.Begin("test");
+
+    public void Dispose() => _scope.Dispose();
+
     [Fact]
     public void Debounce_runs_the_first_action_once_after_the_calls_pause()
     {

@@ -15,7 +15,7 @@ public static partial class Db
     /// <summary>A 1×1 PNG (8-bit grey with alpha, one opaque black pixel) for saves taken without a picture.</summary>
     public const string DefaultSnapshot = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAQAAAC1HAwCAAAAC0lEQVR42mNg+A8AAQIBANEay48AAAAASUVORK5CYII=";
 
-    private static SaveState _cache = new();
+    private static SaveState _cache { get => State.cache; set => State.cache = value; }
 
     /// <summary>What the next save will record.</summary>
     public static SaveState PendingSave => _cache;

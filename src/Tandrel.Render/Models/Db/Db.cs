@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using System.Collections.Concurrent;
 using Newtonsoft.Json.Linq;
 using Render.Database;
 using Render.Database.SystemTables;
 using Render.Structs.Game;
 using Render.Utils;
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Services;
 
 namespace Render.Models.Db;
 
@@ -19,9 +21,13 @@ public static partial class Db
 {
     public const char Separator = '.';
 
-    private static readonly Dictionary<(string Path, char Separator), PathStruct> _cachedPath = new();
+    // Parsing depends on the text alone, so the cache serves every game; games on other threads share it.
+    private static readonly ConcurrentDictionary<(string Path, char Separator), PathStruct> _cachedPath = new();
 
-    private static Dictionary<string, DbSchema> _dbConfig = new(StringComparer.Ordinal);
+    // The schemas, the pending save and the listeners belong to the running game (its service scope).
+    private static DbState State => ServiceScope.Current.Get(static () => new DbState());
+
+    private static Dictionary<string, DbSchema> _dbConfig { get => State.dbConfig; set => State.dbConfig = value; }
 
     /// <summary>
     /// Brings a path into its four-segment form: characters other than word characters, "." and "/"
@@ -163,12 +169,16 @@ public static partial class Db
     {
         var stored = Store(path, value);
         if (stored != null)
-            Changed?.Invoke(FormatPath(path, Separator), stored);
+            State.RaiseChanged(FormatPath(path, Separator), stored);
         return stored;
     }
 
     /// <summary>A value was stored by <see cref="Set"/>: the full four-segment path and the stored value.</summary>
-    public static event Action<string, JToken>? Changed;
+    public static event Action<string, JToken>? Changed
+    {
+        add => State.Changed += value;
+        remove => State.Changed -= value;
+    }
 
     private static JToken? Store(string? path, JToken? value)
     {

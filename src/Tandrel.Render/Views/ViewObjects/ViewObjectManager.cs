@@ -1,18 +1,25 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Render.Pools;
 using Tandrel.Engine.Ui;
+using Tandrel.Engine.Services;
 
 namespace Render.Views.ViewObjects;
 
 /// <summary>
-/// Owns one pool per view kind for the whole process. Waiting views are parked under a storage node
+/// Owns one pool per view kind for the running game. Waiting views are parked under a storage node
 /// per kind, below the manager's node, whose opacity 0 keeps them out of sight.
 /// </summary>
 public sealed class ViewObjectManager
 {
     public const int DefaultPoolSize = 4;
 
-    private static ViewObjectManager? _singleton;
+    // One manager per running game (its service scope): a game's parked views end with the game.
+    private static ViewObjectManager? _singleton
+    {
+        get => ServiceScope.Current.Get(static () => new StrongBox<ViewObjectManager?>()).Value;
+        set => ServiceScope.Current.Get(static () => new StrongBox<ViewObjectManager?>()).Value = value;
+    }
 
     private readonly Dictionary<Type, IPool> _pools = new();
     private readonly Dictionary<Type, UiNode> _storages = new();

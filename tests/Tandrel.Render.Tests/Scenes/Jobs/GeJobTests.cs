@@ -3,12 +3,17 @@ using Render.Scenes.Jobs;
 using Render.Structs.Game;
 using Render.Tests.Scenes;
 using Tandrel.Render.Tests.Support;
+using Tandrel.Engine.Services;
 
 namespace Render.Tests.Scenes.Jobs;
 
-[Collection(ProcessWideState.Name)]
-public class GeJobTests
+public class GeJobTests : IDisposable
 {
+    // The test's own scope: what it registers or sets reaches its games only.
+    private readonly ServiceScope _scope = ServiceScope.Begin("test");
+
+    public void Dispose() => _scope.Dispose();
+
     private static string StoryWith(string mountedJobs) => Stories.With(
         "{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'mounted': [" + mountedJobs + "] }, { 'uuid': 's2', 'type': 'stay', 'seq': 1 }");
 
