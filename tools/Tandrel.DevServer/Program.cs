@@ -1,0 +1,19 @@
+namespace Tandrel.DevServer;
+
+/// <summary>`dotnet run --project tools/Tandrel.DevServer -- --content DIR [--port N]`.</summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        if (!ServerOptions.TryParse(args, out var options, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine("Usage: Tandrel.DevServer --content DIR [--port N]");
+            return 2;
+        }
+        await using var server = await ContentServer.StartAsync(options!.Content, options.Port);
+        Console.WriteLine($"Serving {server.Root} at {server.BaseAddress} (Ctrl+C stops)");
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+}
