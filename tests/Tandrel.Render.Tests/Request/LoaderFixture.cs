@@ -28,6 +28,8 @@ public sealed class LoaderFixture : IDisposable
 
     public string DataPath => _data.Path;
 
+    public string GamePath => _game.Path;
+
     /// <summary>Puts the game folder in use as the archive.</summary>
     public void UseArchive()
     {

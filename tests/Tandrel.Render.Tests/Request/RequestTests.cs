@@ -63,6 +63,24 @@ public sealed class RequestTests : IDisposable
         Assert.DoesNotContain(_log.Messages, m => m.Contains(", URL:") && m.Contains('$'));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_app_hands_the_archive_its_document_came_from_to_the_loader(bool withArchive)
+    {
+        _loader.AddToArchive("pics/a.png", 5, 6);
+        using var archive = new Tandrel.Engine.Assets.FolderAssetArchive(_loader.GamePath, Tandrel.Engine.Assets.AssetName.ResourcesFolder);
+        Loader.useBundle = true;
+
+        _ = new global::Render.App.App(new global::Render.Structs.App.Config(1920, 1080, ""), Documents.Read("{ 'scenes': [] }"), withArchive ? archive : null);
+
+        Assert.Equal(withArchive, Loader.useBundle);
+        Assert.Same(withArchive ? archive : null, Loader.archive);
+        Assert.Equal(Loader.DefaultResourceBaseUrl, Loader.resourceBaseUrl);
+        if (withArchive)
+            Assert.Equal("5x6", Size(Delivered("/pics/a.png")));
+    }
+
     [Fact]
     public void A_path_that_reads_as_base64_is_decoded_as_inline_data_and_never_looked_up()
     {
