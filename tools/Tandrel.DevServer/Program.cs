@@ -11,7 +11,17 @@ public static class Program
             Console.Error.WriteLine("Usage: Tandrel.DevServer --content DIR [--port N]");
             return 2;
         }
-        await using var server = await ContentServer.StartAsync(options!.Content, options.Port);
+        ContentServer server;
+        try
+        {
+            server = await ContentServer.StartAsync(options!.Content, options.Port);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Cannot listen on 127.0.0.1:{options!.Port}: {e.Message}");
+            return 1;
+        }
+        await using var running = server;
         Console.WriteLine($"Serving {server.Root} at {server.BaseAddress} (Ctrl+C stops)");
         await server.WaitForShutdownAsync();
         return 0;
