@@ -30,7 +30,7 @@ public class PackCommandTests
         using (var zip = ZipFile.OpenRead(archive))
             Assert.Equal(new[] { "Assets/AssetBundleResources/game.json", "Assets/AssetBundleResources/img/title.png" }, zip.Entries.Select(e => e.FullName));
 
-        File.WriteAllText(temp.File("input.txt"), "at 1.0 click\nat 2.0 click\n");
+        File.WriteAllText(temp.File("input.txt"), "at 1.0 click\nat 2.0 click\nat 5.0 down escape\nat 5.1 up escape\n");
         var play = CommandLineRun.Of("play", archive, "--headless", "--until-idle", "--input", temp.File("input.txt"), "--trace", "-", "--data-dir", temp.File("data"));
 
         Assert.Equal(0, play.ExitCode);
@@ -38,6 +38,8 @@ public class PackCommandTests
         Assert.Equal(
             new[] { "title", "c1-shore", "c1-tower", "c1-choice" },
             trace.Where(e => (string?)e["kind"] == "scene").Select(e => (string?)e["uuid"]));
+        var menu = Assert.Single(trace, e => (string?)e["kind"] == "plugin");
+        Assert.Equal(("menu", "open"), ((string?)menu["id"], (string?)menu["action"]));
         Assert.DoesNotContain(trace, e => (string?)e["text"] == "bundle and gaomeData are null");
     }
 
