@@ -188,24 +188,24 @@ public static partial class Request
 
     public static string CacheFileName(string url)
     {
-        var name = url.Replace("/", "_").Replace(":", "-");
-        if (IsSafeFileName(name))
-            return name;
-        var reduced = new char[name.Length];
-        for (var i = 0; i < name.Length; i++)
-            reduced[i] = name[i] is '\\' or '/' || char.IsControl(name[i]) || Array.IndexOf(Path.GetInvalidFileNameChars(), name[i]) >= 0 ? '_' : name[i];
-        var safe = new string(reduced);
-        if (safe.Trim('.').Length == 0)
-            safe = safe.Replace('.', '_');
-        if (safe.Length > MaxCacheNameLength)
+        var reduced = url.Replace("/", "_").Replace(":", "-").ToCharArray();
+        for (var i = 0; i < reduced.Length; i++)
+        {
+            if (reduced[i] == '\\' || char.IsControl(reduced[i]) || Array.IndexOf(Path.GetInvalidFileNameChars(), reduced[i]) >= 0)
+                reduced[i] = '_';
+        }
+        var name = new string(reduced);
+        if (name.Trim('.').Length == 0)
+            name = name.Replace('.', '_');
+        if (name.Length > MaxCacheNameLength)
         {
             var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url)))[..16];
-            var extension = Path.GetExtension(safe);
+            var extension = Path.GetExtension(name);
             if (extension.Length > 16)
                 extension = "";
-            safe = safe[..(MaxCacheNameLength - 17 - extension.Length)] + "-" + hash + extension;
+            name = name[..(MaxCacheNameLength - 17 - extension.Length)] + "-" + hash + extension;
         }
-        return safe;
+        return name;
     }
 
     /// <summary>A cache file is fresh when it exists and is strictly younger than <see cref="expireDay"/> days.</summary>
@@ -215,18 +215,6 @@ public static partial class Request
             return false;
         var age = Now() - new DateTimeOffset(File.GetLastWriteTimeUtc(cacheFile), TimeSpan.Zero);
         return age.TotalDays < expireDay;
-    }
-
-    private static bool IsSafeFileName(string name)
-    {
-        if (name.Length == 0 || name.Length > MaxCacheNameLength || name.Trim('.').Length == 0)
-            return false;
-        foreach (var c in name)
-        {
-            if (c is '\\' or '/' || char.IsControl(c) || Array.IndexOf(Path.GetInvalidFileNameChars(), c) >= 0)
-                return false;
-        }
-        return true;
     }
 
     private static bool IsWebUrl(string url) => SafeRegex.IsMatch(WebScheme(), url);

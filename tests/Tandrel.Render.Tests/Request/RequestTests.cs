@@ -113,6 +113,7 @@ public sealed class RequestTests : IDisposable
         _loader.AddToCache("/fresh.png", 4, 4, daysOld: 0.5);
 
         Assert.Equal(expected, Size(Loader.LoadSprite(url)));
+        Assert.Empty(_log.Messages);
     }
 
     [Fact]
