@@ -5,6 +5,7 @@ using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Net;
+using Tandrel.Engine.Services;
 using Tandrel.Engine.Storage;
 using Tandrel.Engine.Text;
 
@@ -28,14 +29,21 @@ public static partial class Request
     /// <summary>Cache names longer than this are shortened with a hash, below every file system's limit.</summary>
     private const int MaxCacheNameLength = 200;
 
-    public static string resourceBaseUrl = DefaultResourceBaseUrl;
-    public static bool useBundle;
-    public static IAssetArchive? archive;
-    public static string archiveRoot = "Assets/AssetBundleResources";
-    public static int expireDay = 7;
+    // Where media come from belongs to the running game: a second game starts with its own archive.
+    private static RequestSettings Settings => ServiceScope.Current.Get(static () => new RequestSettings());
+
+    public static string resourceBaseUrl { get => Settings.ResourceBaseUrl; set => Settings.ResourceBaseUrl = value; }
+
+    public static bool useBundle { get => Settings.UseBundle; set => Settings.UseBundle = value; }
+
+    public static IAssetArchive? archive { get => Settings.Archive; set => Settings.Archive = value; }
+
+    public static string archiveRoot { get => Settings.ArchiveRoot; set => Settings.ArchiveRoot = value; }
+
+    public static int expireDay { get => Settings.ExpireDay; set => Settings.ExpireDay = value; }
 
     /// <summary>The clock that cache-file ages are measured against; tests set their own.</summary>
-    public static Func<DateTimeOffset> Now = () => DateTimeOffset.Now;
+    public static Func<DateTimeOffset> Now { get => Settings.Now; set => Settings.Now = value; }
 
     public static readonly ArgumentNullException CallbackNullException = new("callback", "Callback is null.");
 
