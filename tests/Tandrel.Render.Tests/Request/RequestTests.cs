@@ -10,8 +10,9 @@ namespace Tandrel.Render.Tests.Request;
 [Collection(ProcessWideState.Name)]
 public sealed class RequestTests : IDisposable
 {
-    private readonly LoaderFixture _loader = new();
+    // The log sink begins the test's own scope, so it comes first: the loader's settings live in that scope.
     private readonly RecordingLogSink _log = new();
+    private readonly LoaderFixture _loader = new();
 
     public void Dispose()
     {
