@@ -2,6 +2,7 @@ using System.Text;
 using Render.Structs.Game;
 using Render.Structs.Reading;
 using Tandrel.Engine.Assets;
+using Tandrel.Engine.Json;
 
 namespace Render.Models;
 
@@ -12,6 +13,9 @@ namespace Render.Models;
 /// </summary>
 public sealed class GameSource : IDisposable
 {
+    /// <summary>The most a game document may hold once unpacked; checked while reading.</summary>
+    public const long MaxDocumentBytes = 512L * 1024 * 1024;
+
     private GameSource(IAssetArchive archive, string documentAssetName, string documentDisplayName)
     {
         Archive = archive;
@@ -48,15 +52,22 @@ public sealed class GameSource : IDisposable
 
     /// <summary>Reads a document from any archive; for the player's start-up, which receives an archive.</summary>
     /// <exception cref="GameLoadException">The document is missing, not valid JSON, or its values do not fit.</exception>
-    public static Root ReadRoot(IAssetArchive archive, string documentAssetName, string documentDisplayName)
+    public static Root ReadRoot(IAssetArchive archive, string documentAssetName, string documentDisplayName) =>
+        ReadRoot(archive, documentAssetName, documentDisplayName, MaxDocumentBytes, out _);
+
+    /// <summary>Reads a document of at most <paramref name="maxBytes"/>; the checker's notes tell of comments and trailing commas.</summary>
+    /// <exception cref="GameLoadException">The document is missing, too large, not valid JSON, or its values do not fit.</exception>
+    public static Root ReadRoot(IAssetArchive archive, string documentAssetName, string documentDisplayName, long maxBytes, out StrictJsonTextReader? checker)
     {
+        checker = null;
         if (!archive.Exists(documentAssetName))
             throw new GameLoadException($"{archive.Location} holds no {documentAssetName}");
         try
         {
-            using var stream = archive.Open(documentAssetName);
+            using var stream = new BoundedReadStream(archive.Open(documentAssetName), maxBytes,
+                $"it holds more than {maxBytes / (1024 * 1024)} MB, the most a game document may hold");
             using var text = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return DocumentReader.Read<Root>(text, documentDisplayName);
+            return DocumentReader.Read<Root>(text, documentDisplayName, out checker);
         }
         catch (DocumentReadException e)
         {
@@ -69,7 +80,19 @@ public sealed class GameSource : IDisposable
     }
 
     /// <exception cref="GameLoadException">The document is not valid JSON, or its values do not fit.</exception>
-    public Root ReadRoot() => ReadRoot(Archive, DocumentAssetName, DocumentDisplayName);
+    public Root ReadRoot()
+    {
+        var root = ReadRoot(Archive, DocumentAssetName, DocumentDisplayName, MaxDocumentBytes, out var checker);
+        Leniencies = checker?.Notes ?? [];
+        LeniencyCount = checker?.NoteCount ?? 0;
+        return root;
+    }
+
+    /// <summary>The comments and trailing commas of the document last read (the first ones, when there are many).</summary>
+    public IReadOnlyList<StrictJsonNote> Leniencies { get; private set; } = [];
+
+    /// <summary>How many comments and trailing commas the document last read holds.</summary>
+    public int LeniencyCount { get; private set; }
 
     public void Dispose() => Archive.Dispose();
 
