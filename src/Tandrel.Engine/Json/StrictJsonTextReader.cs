@@ -28,6 +28,8 @@ public sealed class StrictJsonTextReader : TextReader
     private string _literal = "";
     private int _literalAt;
     private int _line = 1;
+    private int _charLine = 1;
+    private int _charPosition;
     private int _position;
     private bool _lastWasCarriageReturn;
     private bool _firstChar = true;
@@ -78,6 +80,9 @@ public sealed class StrictJsonTextReader : TextReader
     public override int Read()
     {
         var c = _inner.Read();
+        if (_firstChar && c == '\uFEFF')
+            c = _inner.Read();
+        _firstChar = false;
         if (c < 0)
             Finish();
         else
@@ -85,19 +90,23 @@ public sealed class StrictJsonTextReader : TextReader
         return c;
     }
 
-    public override int Read(char[] buffer, int index, int count)
-    {
-        var read = _inner.Read(buffer, index, count);
-        if (read == 0 && count > 0)
-            Finish();
-        for (var i = 0; i < read; i++)
-            Feed(buffer[index + i]);
-        return read;
-    }
+    public override int Read(char[] buffer, int index, int count) => Read(buffer.AsSpan(index, count));
 
     public override int Read(Span<char> buffer)
     {
         var read = _inner.Read(buffer);
+        if (_firstChar && read > 0)
+        {
+            _firstChar = false;
+            if (buffer[0] == '\uFEFF')
+            {
+                // The mark is no part of the text: the JSON library would take it for a stray character.
+                buffer[1..read].CopyTo(buffer);
+                read--;
+                if (read == 0)
+                    return Read(buffer);
+            }
+        }
         if (read == 0 && buffer.Length > 0)
             Finish();
         for (var i = 0; i < read; i++)
@@ -117,17 +126,14 @@ public sealed class StrictJsonTextReader : TextReader
     private void Feed(char c)
     {
         Count(c);
-        if (_firstChar)
-        {
-            _firstChar = false;
-            if (c == '\uFEFF')
-                return;
-        }
         Step(c);
     }
 
     private void Count(char c)
     {
+        // A fault at a line break lies at the end of the line it ends.
+        _charLine = _line;
+        _charPosition = _position + 1;
         if (c == '\n')
         {
             if (!_lastWasCarriageReturn)
@@ -422,15 +428,15 @@ public sealed class StrictJsonTextReader : TextReader
             case State.LineComment when _afterComment is State.Start or State.End || (_afterComment == State.AfterValue && _open.Count == 0):
                 return;
             case State.String or State.Escape or State.Hex:
-                throw Fault("the document ends inside a text");
+                throw FaultAtEnd("the document ends inside a text");
             case State.BlockComment or State.BlockCommentStar:
-                throw Fault("the document ends inside a comment");
+                throw FaultAtEnd("the document ends inside a comment");
             default:
-                throw Fault("the document ends before all objects and lists are closed");
+                throw FaultAtEnd("the document ends before all objects and lists are closed");
         }
     }
 
-    private void Note(string text) => Note(text, _line, _position);
+    private void Note(string text) => Note(text, _charLine, _charPosition);
 
     private void Note(string text, int line, int position)
     {
@@ -439,7 +445,9 @@ public sealed class StrictJsonTextReader : TextReader
             _notes.Add(new StrictJsonNote(line, position, text));
     }
 
-    private StrictJsonException Fault(string reason) => new(reason, _line, _position);
+    private StrictJsonException Fault(string reason) => new(reason, _charLine, _charPosition);
+
+    private StrictJsonException FaultAtEnd(string reason) => new(reason, _line, _position);
 
     private static string Describe(char c) => c switch
     {
