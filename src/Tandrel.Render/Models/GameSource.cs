@@ -60,14 +60,23 @@ public sealed class GameSource : IDisposable
     public static Root ReadRoot(IAssetArchive archive, string documentAssetName, string documentDisplayName, long maxBytes, out StrictJsonTextReader? checker)
     {
         checker = null;
-        if (!archive.Exists(documentAssetName))
-            throw new GameLoadException($"{archive.Location} holds no {documentAssetName}");
         try
         {
-            using var stream = new BoundedReadStream(archive.Open(documentAssetName), maxBytes,
-                $"it holds more than {maxBytes / (1024 * 1024)} MB, the most a game document may hold");
-            using var text = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return DocumentReader.Read<Root>(text, documentDisplayName, out checker);
+            // A first pass checks size and syntax in constant memory, so a document that would fail
+            // never gets to build its values (one text of hundreds of megabytes costs twice that in memory).
+            using (var text = OpenText(archive, documentAssetName, maxBytes))
+            {
+                try
+                {
+                    new StrictJsonTextReader(text, StrictJsonOptions.GameDocument).CheckToEnd();
+                }
+                catch (StrictJsonException e)
+                {
+                    throw new DocumentReadException(documentDisplayName, e.LineNumber, e.LinePosition, "not valid JSON: " + e.Reason, "");
+                }
+            }
+            using (var text = OpenText(archive, documentAssetName, maxBytes))
+                return DocumentReader.Read<Root>(text, documentDisplayName, out checker);
         }
         catch (DocumentReadException e)
         {
@@ -78,6 +87,10 @@ public sealed class GameSource : IDisposable
             throw new GameLoadException($"{documentDisplayName} cannot be read: {e.Message}", e);
         }
     }
+
+    private static StreamReader OpenText(IAssetArchive archive, string documentAssetName, long maxBytes) =>
+        new(new BoundedReadStream(archive.Open(documentAssetName), maxBytes, $"it holds more than {maxBytes / (1024 * 1024)} MB, the most a game document may hold"),
+            Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
 
     /// <exception cref="GameLoadException">The document is not valid JSON, or its values do not fit.</exception>
     public Root ReadRoot()
