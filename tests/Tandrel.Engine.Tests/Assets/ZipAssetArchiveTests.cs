@@ -77,6 +77,21 @@ public sealed class ZipAssetArchiveTests : IDisposable
     }
 
     [Theory]
+    [InlineData(CompressionLevel.NoCompression)]
+    [InlineData(CompressionLevel.Optimal)]
+    public void A_sound_entry_read_in_many_pieces_passes_its_checksum(CompressionLevel level)
+    {
+        var bytes = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 31 % 251)).ToArray();
+        var path = Path.Combine(_dir, "big.ab");
+        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+        using (var stream = zip.CreateEntry("Assets/big.bin", level).Open())
+            stream.Write(bytes);
+        using var archive = ZipAssetArchive.OpenFile(path);
+
+        Assert.Equal(bytes, archive.ReadBytes("Assets/big.bin"));
+    }
+
+    [Theory]
     [InlineData(CompressionLevel.NoCompression, "does not match the archive's checksum")]
     [InlineData(CompressionLevel.Optimal, "its compressed data cannot be unpacked")]
     public void A_damaged_entry_fails_with_what_is_wrong(CompressionLevel level, string reason)
@@ -94,10 +109,12 @@ public sealed class ZipAssetArchiveTests : IDisposable
     public void A_bounded_read_fails_beyond_its_limit_whatever_the_source_claims()
     {
         using var exact = new BoundedReadStream(new MemoryStream(new byte[100]), 100, "too long");
-        using var over = new BoundedReadStream(new MemoryStream(new byte[101]), 100, "too long");
+        var source = new MemoryStream(new byte[100_000]);
+        using var over = new BoundedReadStream(source, 100, "too long");
 
         exact.CopyTo(Stream.Null);
         Assert.Equal(100, exact.Position);
         Assert.Equal("too long", Assert.Throws<InvalidDataException>(() => over.CopyTo(Stream.Null)).Message);
+        Assert.Equal(101, source.Position);
     }
 }

@@ -9,7 +9,8 @@ public class ScriptedInputTests
     private readonly InputSystem _input = new();
     private readonly ScriptedInput _script;
 
-    public ScriptedInputTests() => _script = new ScriptedInput(_input, new UiScreen(1920, 1080));
+    // Half the design size: every pointer position posted is half the scripted one.
+    public ScriptedInputTests() => _script = new ScriptedInput(_input, new UiScreen(960, 540));
 
     private IReadOnlyList<InputEvent> Frame(double ms)
     {
@@ -28,9 +29,9 @@ public class ScriptedInputTests
         var last = Frame(300);
 
         Assert.Equal([InputEventKind.PointerMove, InputEventKind.PointerDown], first.Select(e => e.Kind));
-        Assert.Equal(new Vector2(100, 10), atClick[0].Position);
+        Assert.Equal(new Vector2(50, 5), atClick[0].Position);
         Assert.Equal([InputEventKind.PointerMove, InputEventKind.PointerMove, InputEventKind.PointerUp], last.Select(e => e.Kind));
-        Assert.Equal(new Vector2(300, 30), last[0].Position);
+        Assert.Equal(new Vector2(150, 15), last[0].Position);
         Assert.Equal(0, _script.PendingCount);
     }
 

@@ -12,6 +12,8 @@ public class StrictJsonTests
     [InlineData("{}")]
     [InlineData(" [ 1 , 2 ] ")]
     [InlineData("0")]
+    [InlineData("[9,-9,19,1.5,1e5,-0.0E-0]")]
+    [InlineData("\"a b ~\"")]
     [InlineData("-0")]
     [InlineData("-0.5e-3")]
     [InlineData("1E+2")]
@@ -69,6 +71,7 @@ public class StrictJsonTests
     [InlineData("[1]\n// note", 2, 1)]
     [InlineData("[/* note */ 1]", 1, 2)]
     [InlineData("[1,\n\n  \u0000]", 3, 3)]
+    [InlineData("[1,\r\r\n  x]", 3, 3)]
     [InlineData("\u00a0[]", 1, 1)]
     [InlineData("[", 1, 1)]
     [InlineData("\"open", 1, 5)]
@@ -82,10 +85,41 @@ public class StrictJsonTests
         Assert.Equal((line, position), (error.LineNumber, error.LinePosition));
     }
 
+    [Theory]
+    [InlineData("[01]", "a number may not start with 0 followed by more digits")]
+    [InlineData("[1.5x]", "'x' cannot follow a number")]
+    [InlineData("{\"a\" 1}", "expected ':' after a key, found '1'")]
+    [InlineData("{\"a\": 1 \"b\"}", "expected ',' or '}' after a member of an object, found '\"'")]
+    [InlineData("[1 2]", "expected ',' or ']' after an item of a list, found '2'")]
+    [InlineData("\"\u0001\"", "the control character U+0001 inside a text must be written as an escape")]
+    [InlineData("[1,]", "a comma may not stand before ']'")]
+    [InlineData("[] // note", "comments are not allowed in JSON")]
+    [InlineData("\"open", "the document ends inside a text")]
+    public void A_fault_says_what_is_wrong(string text, string reason) =>
+        Assert.Equal(reason, Assert.Throws<StrictJsonException>(() => StrictJson.Parse(text)).Reason);
+
+    [Fact]
+    public void Reading_one_character_at_a_time_checks_the_same_and_drops_the_mark()
+    {
+        var checker = new StrictJsonTextReader(new StringReader("\uFEFF[1]"), StrictJsonOptions.Stored);
+        var read = new List<int>();
+        for (var c = checker.Read(); c >= 0; c = checker.Read())
+            read.Add(c);
+        var broken = new StrictJsonTextReader(new StringReader("[1,]"), StrictJsonOptions.Stored);
+
+        Assert.Equal("[1]", string.Concat(read.Select(c => (char)c)));
+        Assert.Throws<StrictJsonException>(() =>
+        {
+            while (broken.Read() >= 0)
+            {
+            }
+        });
+    }
+
     [Fact]
     public void Game_documents_let_comments_and_trailing_commas_through_and_note_each()
     {
-        const string text = "{\n  // the title\n  \"a\": [1, 2,],\n  /* more */ \"b\": {\"c\": 3,},\n}";
+        const string text = "{\n  // the title\n  \"a\": [1, 2,],\n  /* more */ \"b\": {\"c\": 3,},\n} /* end **/ // last";
 
         using var json = StrictJson.CreateReader(new StringReader(text), StrictJsonOptions.GameDocument, out var checker);
         var token = JToken.ReadFrom(json);
@@ -94,7 +128,8 @@ public class StrictJsonTests
         Assert.True(JToken.DeepEquals(JToken.Parse("{\"a\": [1, 2], \"b\": {\"c\": 3}}"), token));
         Assert.Equal(
             ["line 2, position 3: a comment", "line 3, position 13: a trailing comma", "line 4, position 3: a comment",
-             "line 4, position 26: a trailing comma", "line 4, position 28: a trailing comma"],
+             "line 4, position 26: a trailing comma", "line 4, position 28: a trailing comma", "line 5, position 3: a comment",
+             "line 5, position 14: a comment"],
             checker.Notes.Select(n => n.ToString()));
     }
 
