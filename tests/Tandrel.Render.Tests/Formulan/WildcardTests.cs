@@ -39,14 +39,16 @@ public class WildcardTests
     public void Patterns_match_whole_texts_ignoring_case(string text, string pattern, bool expected) =>
         Assert.Equal(expected, Wildcard.Match(text, pattern));
 
-    [Fact]
-    public void Matching_agrees_with_a_regular_expression_on_random_cases()
+    [Theory]
+    [InlineData("abA", "ab*?", 12, 8)]
+    [InlineData("ab", "aaab*", 24, 12)]
+    public void Matching_agrees_with_a_regular_expression_on_random_cases(string textLetters, string patternLetters, int textLength, int patternLength)
     {
         var random = new Random(7);
         for (var n = 0; n < 3000; n++)
         {
-            var text = new string(Enumerable.Range(0, random.Next(0, 12)).Select(_ => "abA"[random.Next(3)]).ToArray());
-            var pattern = new string(Enumerable.Range(0, random.Next(0, 8)).Select(_ => "ab*?"[random.Next(4)]).ToArray());
+            var text = new string(Enumerable.Range(0, random.Next(0, textLength)).Select(_ => textLetters[random.Next(textLetters.Length)]).ToArray());
+            var pattern = new string(Enumerable.Range(0, random.Next(0, patternLength)).Select(_ => patternLetters[random.Next(patternLetters.Length)]).ToArray());
             var regex = "^" + string.Concat(pattern.Select(c => c switch { '*' => ".*", '?' => ".", _ => Regex.Escape(c.ToString()) })) + "$";
 
             Assert.True(Regex.IsMatch(text, regex, RegexOptions.IgnoreCase | RegexOptions.Singleline) == Wildcard.Match(text, pattern), $"{text} ~ {pattern}");

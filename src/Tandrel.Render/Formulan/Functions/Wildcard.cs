@@ -48,7 +48,7 @@ internal static class Wildcard
         return true;
     }
 
-    /// <summary>A piece: its characters, folded, with '\0' standing for "?" where <see cref="Piece.Any"/> says so.</summary>
+    /// <summary>A piece: its characters, folded; where <see cref="Piece.Any"/> is set the position takes any character.</summary>
     private sealed record Piece(char[] Chars, bool[] Any, bool HasAny)
     {
         public int Length => Chars.Length;
@@ -76,7 +76,7 @@ internal static class Wildcard
                 any.Add(false);
                 continue;
             }
-            chars.Add(c == '?' ? '\0' : char.ToUpperInvariant(c));
+            chars.Add(char.ToUpperInvariant(c));
             any.Add(c == '?');
         }
         Flush();

@@ -184,7 +184,12 @@ public static class GameChecker
             var links = ordered.Count <= MaxLoopListed + 1
                 ? string.Join(" -> ", ordered)
                 : string.Join(" -> ", ordered.Take(MaxLoopListed / 2)) + $" -> ... {ordered.Count - MaxLoopListed} more ... -> " + string.Join(" -> ", ordered.TakeLast(MaxLoopListed / 2));
-            var others = loop.Count == 1 ? "" : $"; the {loop.Count - 1} other {(loop.Count == 2 ? "scene" : "scenes")} of the loop share this fault";
+            var others = loop.Count switch
+            {
+                1 => "",
+                2 => "; the other scene of the loop shares this fault",
+                _ => $"; the {loop.Count - 1} other scenes of the loop share this fault",
+            };
             Add(CheckSeverity.Error, _scenes[first], $"the scene lies inside itself: its parent links loop ({links}){others}");
         }
 
