@@ -4,7 +4,7 @@ namespace Tandrel.Engine.Assets;
 /// Reads through to another stream and fails once more than a set number of bytes came out of it,
 /// whatever the source claimed its length to be: a small archive entry may inflate to gigabytes.
 /// </summary>
-public sealed class BoundedReadStream(Stream inner, long maxBytes, string tooLongMessage) : Stream
+public sealed class BoundedReadStream(Stream inner, long maxBytes, string tooLongMessage, bool leaveOpen = false) : Stream
 {
     private long _read;
 
@@ -49,7 +49,7 @@ public sealed class BoundedReadStream(Stream inner, long maxBytes, string tooLon
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing)
+        if (disposing && !leaveOpen)
             inner.Dispose();
         base.Dispose(disposing);
     }

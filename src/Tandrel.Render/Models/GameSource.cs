@@ -64,19 +64,28 @@ public sealed class GameSource : IDisposable
         {
             // A first pass checks size and syntax in constant memory, so a document that would fail
             // never gets to build its values (one text of hundreds of megabytes costs twice that in memory).
-            using (var text = OpenText(archive, documentAssetName, maxBytes))
+            // A pipe or device can be read only once: it gets the one checked pass that builds the values.
+            var stream = archive.Open(documentAssetName);
+            try
             {
-                try
+                if (archive is ZipAssetArchive)
                 {
-                    new StrictJsonTextReader(text, StrictJsonOptions.GameDocument).CheckToEnd();
+                    CheckSyntax(stream, maxBytes, documentDisplayName);
+                    stream.Dispose();
+                    stream = archive.Open(documentAssetName);
                 }
-                catch (StrictJsonException e)
+                else if (stream.CanSeek)
                 {
-                    throw new DocumentReadException(documentDisplayName, e.LineNumber, e.LinePosition, "not valid JSON: " + e.Reason, "");
+                    CheckSyntax(stream, maxBytes, documentDisplayName);
+                    stream.Position = 0;
                 }
-            }
-            using (var text = OpenText(archive, documentAssetName, maxBytes))
+                using var text = OpenText(stream, maxBytes);
                 return DocumentReader.Read<Root>(text, documentDisplayName, out checker);
+            }
+            finally
+            {
+                stream.Dispose();
+            }
         }
         catch (DocumentReadException e)
         {
@@ -88,9 +97,23 @@ public sealed class GameSource : IDisposable
         }
     }
 
-    private static StreamReader OpenText(IAssetArchive archive, string documentAssetName, long maxBytes) =>
-        new(new BoundedReadStream(archive.Open(documentAssetName), maxBytes, $"it holds more than {maxBytes / (1024 * 1024)} MB, the most a game document may hold"),
+    /// <summary>The document as text, failing once more than <paramref name="maxBytes"/> came out; the stream stays open.</summary>
+    private static StreamReader OpenText(Stream stream, long maxBytes) =>
+        new(new BoundedReadStream(stream, maxBytes, $"it holds more than {maxBytes / (1024 * 1024)} MB, the most a game document may hold", leaveOpen: true),
             Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+
+    private static void CheckSyntax(Stream stream, long maxBytes, string documentDisplayName)
+    {
+        try
+        {
+            using var text = OpenText(stream, maxBytes);
+            new StrictJsonTextReader(text, StrictJsonOptions.GameDocument).CheckToEnd();
+        }
+        catch (StrictJsonException e)
+        {
+            throw new DocumentReadException(documentDisplayName, e.LineNumber, e.LinePosition, "not valid JSON: " + e.Reason, "");
+        }
+    }
 
     /// <exception cref="GameLoadException">The document is not valid JSON, or its values do not fit.</exception>
     public Root ReadRoot()
