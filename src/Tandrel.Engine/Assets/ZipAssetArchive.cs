@@ -47,7 +47,7 @@ public sealed class ZipAssetArchive : IAssetArchive
     public Stream Open(string assetName)
     {
         lock (_gate)
-            return Entry(assetName).Open();
+            return OpenChecked(Entry(assetName));
     }
 
     public byte[] ReadBytes(string assetName)
@@ -55,7 +55,7 @@ public sealed class ZipAssetArchive : IAssetArchive
         lock (_gate)
         {
             var entry = Entry(assetName);
-            using var stream = entry.Open();
+            using var stream = OpenChecked(entry);
             var bytes = new MemoryStream(entry.Length is > 0 and < int.MaxValue ? (int)entry.Length : 0);
             stream.CopyTo(bytes);
             return bytes.ToArray();
@@ -66,7 +66,7 @@ public sealed class ZipAssetArchive : IAssetArchive
     {
         lock (_gate)
         {
-            using var reader = new StreamReader(Entry(assetName).Open(), detectEncodingFromByteOrderMarks: true);
+            using var reader = new StreamReader(OpenChecked(Entry(assetName)), detectEncodingFromByteOrderMarks: true);
             return reader.ReadToEnd();
         }
     }
@@ -74,6 +74,9 @@ public sealed class ZipAssetArchive : IAssetArchive
     public IReadOnlyList<string> List() => _entries.Keys.Order(StringComparer.Ordinal).ToList();
 
     public void Dispose() => _zip.Dispose();
+
+    private Stream OpenChecked(ZipArchiveEntry entry) =>
+        new CheckedEntryStream(entry.Open(), entry.Crc32, entry.Length, $"{entry.FullName} in {Location}");
 
     private ZipArchiveEntry Entry(string assetName) =>
         _entries.TryGetValue(assetName, out var entry) ? entry : throw AssetName.NotFound(assetName, Location);

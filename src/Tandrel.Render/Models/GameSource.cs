@@ -2,6 +2,7 @@ using System.Text;
 using Render.Structs.Game;
 using Render.Structs.Reading;
 using Tandrel.Engine.Assets;
+using Tandrel.Engine.Json;
 
 namespace Render.Models;
 
@@ -12,6 +13,9 @@ namespace Render.Models;
 /// </summary>
 public sealed class GameSource : IDisposable
 {
+    /// <summary>The most a game document may hold once unpacked; checked while reading.</summary>
+    public const long MaxDocumentBytes = 512L * 1024 * 1024;
+
     private GameSource(IAssetArchive archive, string documentAssetName, string documentDisplayName)
     {
         Archive = archive;
@@ -48,15 +52,40 @@ public sealed class GameSource : IDisposable
 
     /// <summary>Reads a document from any archive; for the player's start-up, which receives an archive.</summary>
     /// <exception cref="GameLoadException">The document is missing, not valid JSON, or its values do not fit.</exception>
-    public static Root ReadRoot(IAssetArchive archive, string documentAssetName, string documentDisplayName)
+    public static Root ReadRoot(IAssetArchive archive, string documentAssetName, string documentDisplayName) =>
+        ReadRoot(archive, documentAssetName, documentDisplayName, MaxDocumentBytes, out _);
+
+    /// <summary>Reads a document of at most <paramref name="maxBytes"/>; the checker's notes tell of comments and trailing commas.</summary>
+    /// <exception cref="GameLoadException">The document is missing, too large, not valid JSON, or its values do not fit.</exception>
+    public static Root ReadRoot(IAssetArchive archive, string documentAssetName, string documentDisplayName, long maxBytes, out StrictJsonTextReader? checker)
     {
-        if (!archive.Exists(documentAssetName))
-            throw new GameLoadException($"{archive.Location} holds no {documentAssetName}");
+        checker = null;
         try
         {
-            using var stream = archive.Open(documentAssetName);
-            using var text = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return DocumentReader.Read<Root>(text, documentDisplayName);
+            // A first pass checks size and syntax in constant memory, so a document that would fail
+            // never gets to build its values (one text of hundreds of megabytes costs twice that in memory).
+            // A pipe or device can be read only once: it gets the one checked pass that builds the values.
+            var stream = archive.Open(documentAssetName);
+            try
+            {
+                if (archive is ZipAssetArchive)
+                {
+                    CheckSyntax(stream, maxBytes, documentDisplayName);
+                    stream.Dispose();
+                    stream = archive.Open(documentAssetName);
+                }
+                else if (stream.CanSeek)
+                {
+                    CheckSyntax(stream, maxBytes, documentDisplayName);
+                    stream.Position = 0;
+                }
+                using var text = OpenText(stream, maxBytes);
+                return DocumentReader.Read<Root>(text, documentDisplayName, out checker);
+            }
+            finally
+            {
+                stream.Dispose();
+            }
         }
         catch (DocumentReadException e)
         {
@@ -68,8 +97,38 @@ public sealed class GameSource : IDisposable
         }
     }
 
+    /// <summary>The document as text, failing once more than <paramref name="maxBytes"/> came out; the stream stays open.</summary>
+    private static StreamReader OpenText(Stream stream, long maxBytes) =>
+        new(new BoundedReadStream(stream, maxBytes, $"it holds more than {maxBytes / (1024 * 1024)} MB, the most a game document may hold", leaveOpen: true),
+            Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+
+    private static void CheckSyntax(Stream stream, long maxBytes, string documentDisplayName)
+    {
+        try
+        {
+            using var text = OpenText(stream, maxBytes);
+            new StrictJsonTextReader(text, StrictJsonOptions.GameDocument).CheckToEnd();
+        }
+        catch (StrictJsonException e)
+        {
+            throw new DocumentReadException(documentDisplayName, e.LineNumber, e.LinePosition, "not valid JSON: " + e.Reason, "");
+        }
+    }
+
     /// <exception cref="GameLoadException">The document is not valid JSON, or its values do not fit.</exception>
-    public Root ReadRoot() => ReadRoot(Archive, DocumentAssetName, DocumentDisplayName);
+    public Root ReadRoot()
+    {
+        var root = ReadRoot(Archive, DocumentAssetName, DocumentDisplayName, MaxDocumentBytes, out var checker);
+        Leniencies = checker?.Notes ?? [];
+        LeniencyCount = checker?.NoteCount ?? 0;
+        return root;
+    }
+
+    /// <summary>The comments and trailing commas of the document last read (the first ones, when there are many).</summary>
+    public IReadOnlyList<StrictJsonNote> Leniencies { get; private set; } = [];
+
+    /// <summary>How many comments and trailing commas the document last read holds.</summary>
+    public int LeniencyCount { get; private set; }
 
     public void Dispose() => Archive.Dispose();
 

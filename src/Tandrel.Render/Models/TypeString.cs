@@ -71,9 +71,16 @@ public static partial class TypeString
             values.ReadFromDatabase(candidate.Value, needTranslate);
 
         var body = str[1..];
-        var expanded = body.Contains("${", StringComparison.Ordinal)
-            ? SafeRegex.Replace(Placeholder(), body, m => Render(m.Groups[1].Value, values, arrayFlagAndEscape))
-            : body;
+        string expanded;
+        try
+        {
+            expanded = body.Contains("${", StringComparison.Ordinal) ? FillPlaceholders(body, values, arrayFlagAndEscape) : body;
+        }
+        catch (FormulanException e)
+        {
+            Log.Error($"{e.Message} template={Shortened(str)}");
+            return body;
+        }
         if (str[0] == '$')
             return expanded;
 
@@ -89,6 +96,22 @@ public static partial class TypeString
             return body;
         }
     }
+
+    /// <summary>Fills in the placeholders, failing before the text grows past what a formula may build.</summary>
+    private static string FillPlaceholders(string body, Values values, bool arrayFlagAndEscape)
+    {
+        long length = body.Length;
+        return SafeRegex.Replace(Placeholder(), body, m =>
+        {
+            var text = Render(m.Groups[1].Value, values, arrayFlagAndEscape);
+            length += text.Length - m.Length;
+            if (length > TextFunctions.MaxTextLength)
+                throw new FormulanException($"The template's text would be longer than {TextFunctions.MaxTextLength:N0} characters.");
+            return text;
+        });
+    }
+
+    private static string Shortened(string text) => text.Length > 200 ? text[..200] + "..." : text;
 
     /// <summary>
     /// A formula's result as text. Numbers take the general form with 15 significant digits, as a

@@ -34,18 +34,21 @@ public static class CheckCommand
     {
         Render.Structs.Game.Root root;
         string name;
+        IReadOnlyList<Tandrel.Engine.Json.StrictJsonNote> leniencies;
+        int leniencyCount;
         try
         {
             using var source = GameSource.Open(path);
             root = source.ReadRoot();
             name = source.DocumentDisplayName;
+            (leniencies, leniencyCount) = (source.Leniencies, source.LeniencyCount);
         }
         catch (GameLoadException e)
         {
             error.WriteLine(e.Message);
             return ExitUnreadable;
         }
-        var findings = GameChecker.Check(root);
+        var findings = GameChecker.Check(root, leniencies, leniencyCount);
         foreach (var finding in findings)
             output.WriteLine(finding.ToString());
         var errors = findings.Count(f => f.Severity == CheckSeverity.Error);

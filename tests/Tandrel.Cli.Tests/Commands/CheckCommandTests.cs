@@ -54,9 +54,28 @@ public sealed class CheckCommandTests : IDisposable
         Assert.Contains("0 errors, 1 warning in 1 scene", output);
     }
 
+    [Fact]
+    public void Comments_and_trailing_commas_are_warnings_with_their_place()
+    {
+        var path = Path.Combine(_dir, "game.json");
+        File.WriteAllText(path, "{\"app\": {\"name\": \"Demo\"},\n  /* scenes */ \"scenes\": [{\"uuid\": \"a\", \"seq\": 0},]\n}");
+
+        var (exit, output, _) = Invoke("check", path);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(
+            [
+                "warning: game \"Demo\": line 2, position 3: a comment, which JSON does not allow: the player reads past it, other JSON tools may refuse the document",
+                "warning: game \"Demo\": line 2, position 50: a trailing comma, which JSON does not allow: the player reads past it, other JSON tools may refuse the document",
+                $"{path}: 0 errors, 2 warnings in 1 scene",
+            ],
+            output.TrimEnd().Split(Environment.NewLine));
+    }
+
     [Theory]
     [InlineData("{\"scenes\": [{\"uuid\": {\"a\": 1}}]}", "game.json line 1, position 22: expected a string for Scene.uuid, found an object (at scenes[0].uuid)")]
     [InlineData("{\"scenes\": [", "not valid JSON")]
+    [InlineData("{\"scenes\": [{\"uuid\": 'a'}]}", "game.json line 1, position 22: not valid JSON: expected a value, found '''")]
     public void An_unreadable_document_exits_3_with_the_message_on_stderr(string document, string expected)
     {
         var path = Path.Combine(_dir, "game.json");

@@ -38,10 +38,46 @@ public class InputScriptTests
     [InlineData("at 1 press a b", "\"a\" is not a coordinate")]
     [InlineData("at 1 jump", "unknown event \"jump\"")]
     [InlineData("at -1 click", "is not a time")]
+    [InlineData("at 1e308 click", "is not a time")]
+    [InlineData("at 1000000.5 click", "is not a time")]
+    [InlineData("at NaN click", "is not a time")]
+    [InlineData("at 1 click 1e30 0", "\"1e30\" is not a coordinate")]
+    [InlineData("at 1 click 0 -1000001", "\"-1000001\" is not a coordinate")]
+    [InlineData("at 1 press Infinity 0", "\"Infinity\" is not a coordinate")]
+    [InlineData("at 1 drag 0 0 100 100 1e308", "\"1e308\" is not a duration")]
+    [InlineData("at 1 drag 0 0 1e300 100 1", "\"1e300\" is not a coordinate")]
+    [InlineData("at 1 click\0", "the control character U+0000")]
+    [InlineData("at 1\u0001click", "the control character U+0001")]
     public void A_bad_line_fails_with_its_line_number(string line, string why)
     {
         var error = Assert.Throws<InputScriptException>(() => InputScript.Parse("# first\n" + line, "demo.txt"));
         Assert.StartsWith("demo.txt line 2: ", error.Message);
         Assert.Contains(why, error.Message);
+    }
+
+    [Fact]
+    public void The_largest_allowed_time_and_coordinates_read()
+    {
+        var click = InputScript.Parse("at 1000000 click -1000000 1e6")[0];
+
+        Assert.Equal((1_000_000.0, -1_000_000f, 1_000_000f), (click.At, click.X, click.Y));
+    }
+
+    [Fact]
+    public void Tabs_separate_words()
+    {
+        var click = InputScript.Parse("at\t1\tclick\t5\t6\r")[0];
+
+        Assert.Equal((5f, 6f), (click.X, click.Y));
+    }
+
+    [Fact]
+    public void A_folder_given_as_the_script_is_named_as_a_folder()
+    {
+        using var folder = new TempFolder();
+
+        var error = Assert.Throws<InputScriptException>(() => InputScript.Load(folder.Path));
+
+        Assert.Equal($"{folder.Path}: is a folder, not an input script file.", error.Message);
     }
 }

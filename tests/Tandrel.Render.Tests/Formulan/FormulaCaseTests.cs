@@ -137,7 +137,15 @@ public class FormulaCaseTests
         { "CHAR(70000)", Outcome.Fails("CHAR: 70000 is not a character code.") },
         { "MID(\"abc\",0,1)", Outcome.Fails("MID: the start must be 1 or more and the count 0 or more.") },
         { "LEFT(\"abc\",1/0)", Outcome.Fails("LEFT: Infinity is not a usable whole number.") },
-        { "REPT(\"ab\",2000000000)", Outcome.Fails("REPT: the text would be too long.") },
+        { "REPT(\"ab\",2000000000)", Outcome.Fails("REPT: the text would be longer than 10,000,000 characters.") },
+        { "REPT(\"a\",1e9)", Outcome.Fails("REPT: the text would be longer than 10,000,000 characters.") },
+        { "LEN(REPT(\"ab\",5000000))", Outcome.Is(10000000.0) },
+        { "CONCATENATE(REPT(\"a\",5000000),REPT(\"b\",5000000),\"c\")", Outcome.Fails("CONCATENATE: the text would be longer than 10,000,000 characters.") },
+        { "LEN(CONCATENATE(REPT(\"a\",5000000),REPT(\"b\",5000000)))", Outcome.Is(10000000.0) },
+        { "SUBSTITUTE(REPT(\"a\",4000),\"a\",REPT(\"b\",4000))", Outcome.Fails("SUBSTITUTE: the text would be longer than 10,000,000 characters.") },
+        { "COUNTIF(REPT(\"a\",4000000),CONCATENATE(\"*\",REPT(\"a\",40000),\"b\"))", Outcome.Is(0.0) },
+        { "COUNTIF(REPT(\"a\",4000000),CONCATENATE(\"*\",REPT(\"a?\",1000),\"*b\"))", Outcome.Is(0.0) },
+        { "COUNTIF(CONCATENATE(REPT(\"a\",4000000),\"b\"),CONCATENATE(\"*\",REPT(\"a?\",1000),\"*b\"))", Outcome.Is(1.0) },
         { "RANDBETWEEN(2,1)", Outcome.Fails("RANDBETWEEN: the lower bound is above the upper bound.") },
     };
 

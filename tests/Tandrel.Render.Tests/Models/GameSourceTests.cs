@@ -86,4 +86,36 @@ public sealed class GameSourceTests : IDisposable
 
         Assert.Contains(expected, error.Message);
     }
+
+    [Fact]
+    public async Task A_document_arriving_through_a_pipe_is_read_in_one_pass()
+    {
+        var pipe = Path.Combine(_dir, "game.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+            mkfifo.WaitForExit();
+        var writer = Task.Run(() => File.WriteAllText(pipe, Document));
+
+        using var source = GameSource.Open(pipe);
+        var read = Task.Run(source.ReadRoot);
+
+        // Opening the pipe a second time would wait for a writer that never comes.
+        var root = await read.WaitAsync(TimeSpan.FromSeconds(20));
+        await writer;
+
+        Assert.Equal("g", root.app.uuid);
+    }
+
+    [Fact]
+    public void A_document_larger_than_the_limit_fails_while_reading_and_one_at_the_limit_reads()
+    {
+        var padded = Document[..^1] + new string(' ', 1000) + "}";
+        File.WriteAllText(Path.Combine(_dir, "game.json"), padded);
+        using var archive = new FolderAssetArchive(_dir, AssetName.ResourcesFolder);
+        const string name = AssetName.ResourcesFolder + "game.json";
+
+        var error = Assert.Throws<GameLoadException>(() => GameSource.ReadRoot(archive, name, "game.json", padded.Length - 1, out _));
+
+        Assert.Equal("game.json cannot be read: it holds more than 0 MB, the most a game document may hold", error.Message);
+        Assert.Equal("g", GameSource.ReadRoot(archive, name, "game.json", padded.Length, out _).app.uuid);
+    }
 }

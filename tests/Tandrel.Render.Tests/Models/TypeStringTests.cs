@@ -114,4 +114,26 @@ public class TypeStringTests : IDisposable
         Assert.True(started.Elapsed < TimeSpan.FromSeconds(10), started.Elapsed.ToString());
         Assert.Contains(log.Errors, e => e.Contains("abandoned", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("$")]
+    [InlineData("=")]
+    public void A_template_growing_past_ten_million_characters_gives_its_body_and_logs_why(string marker)
+    {
+        using var log = new LogRecorder();
+        var parameters = new Dictionary<string, JToken> { ["big"] = new string('x', 1_000_000) };
+        var template = marker + string.Concat(Enumerable.Repeat("${big}", 11));
+
+        Assert.Equal(template[1..], TypeString.Stringlize(template, parameters));
+
+        Assert.Contains("longer than 10,000,000 characters", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void A_template_of_exactly_ten_million_characters_expands()
+    {
+        var parameters = new Dictionary<string, JToken> { ["big"] = new string('x', 1_000_000) };
+
+        Assert.Equal(10_000_000, TypeString.Stringlize("$" + string.Concat(Enumerable.Repeat("${big}", 10)), parameters).Length);
+    }
 }

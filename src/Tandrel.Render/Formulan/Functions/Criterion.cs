@@ -108,49 +108,6 @@ internal sealed class Criterion
     private static bool ReadNumber(string text, out double number) =>
         double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out number);
 
-    /// <summary>Case-insensitive match with "*", "?" and "~"; backtracks only to the last star, so it stays linear-ish.</summary>
-    internal static bool WildcardMatch(string text, string pattern)
-    {
-        int t = 0;
-        int p = 0;
-        int starPattern = -1;
-        int starText = 0;
-        while (t < text.Length)
-        {
-            if (p < pattern.Length)
-            {
-                char c = pattern[p];
-                if (c == '*')
-                {
-                    starPattern = ++p;
-                    starText = t;
-                    continue;
-                }
-
-                bool escaped = c == '~' && p + 1 < pattern.Length;
-                char literal = escaped ? pattern[p + 1] : c;
-                if ((!escaped && c == '?') || char.ToUpperInvariant(literal) == char.ToUpperInvariant(text[t]))
-                {
-                    p += escaped ? 2 : 1;
-                    t++;
-                    continue;
-                }
-            }
-
-            if (starPattern < 0)
-            {
-                return false;
-            }
-
-            p = starPattern;
-            t = ++starText;
-        }
-
-        while (p < pattern.Length && pattern[p] == '*')
-        {
-            p++;
-        }
-
-        return p == pattern.Length;
-    }
+    /// <summary>Case-insensitive match with "*", "?" and "~", in time linear in the text.</summary>
+    internal static bool WildcardMatch(string text, string pattern) => Wildcard.Match(text, pattern);
 }

@@ -8,8 +8,8 @@ namespace Render.Formulan.Functions;
 /// </summary>
 internal static class TextFunctions
 {
-    // Longest text REPT builds; beyond it the platform cannot allocate the string anyway.
-    private const int MaxTextLength = 0x3FFFFFDF;
+    /// <summary>Longest text a formula may build: a longer one would stall the frame loop and exhaust memory.</summary>
+    public const int MaxTextLength = 10_000_000;
 
     public static void Register(Formulan engine)
     {
@@ -36,6 +36,9 @@ internal static class TextFunctions
 
     private static string Text(Formulan engine, Expression parm) => parm.EvaluateText(engine.CultureInfo);
 
+    private static FormulanException TooLong(string function) =>
+        new($"{function}: the text would be longer than {MaxTextLength:N0} characters.");
+
     private static object Char(IReadOnlyList<Expression> parms)
     {
         int code = Arguments.Integer(parms[0], "CHAR");
@@ -52,15 +55,16 @@ internal static class TextFunctions
 
     private static object Concatenate(Formulan engine, IReadOnlyList<Expression> parms)
     {
-        if (parms.Count == 2)
-        {
-            return string.Concat(Text(engine, parms[0]), Text(engine, parms[1]));
-        }
-
         var builder = new StringBuilder();
         for (int i = 0; i < parms.Count; i++)
         {
-            builder.Append(Text(engine, parms[i]));
+            string part = Text(engine, parms[i]);
+            if ((long)builder.Length + part.Length > MaxTextLength)
+            {
+                throw TooLong("CONCATENATE");
+            }
+
+            builder.Append(part);
         }
 
         return builder.ToString();
@@ -140,10 +144,21 @@ internal static class TextFunctions
 
         if ((long)text.Length * count > MaxTextLength)
         {
-            throw new FormulanException("REPT: the text would be too long.");
+            throw TooLong("REPT");
         }
 
         return new StringBuilder(text.Length * count).Insert(0, text, count).ToString();
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int count = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+        {
+            count++;
+        }
+
+        return count;
     }
 
     /// <summary>Every occurrence, or only the n-th one when a fourth argument is given.</summary>
@@ -154,7 +169,17 @@ internal static class TextFunctions
         string newText = Text(engine, parms[2]);
         if (parms.Count < 4)
         {
-            return oldText.Length == 0 ? text : text.Replace(oldText, newText, StringComparison.Ordinal);
+            if (oldText.Length == 0)
+            {
+                return text;
+            }
+
+            if (newText.Length > oldText.Length && text.Length + (long)Occurrences(text, oldText) * (newText.Length - oldText.Length) > MaxTextLength)
+            {
+                throw TooLong("SUBSTITUTE");
+            }
+
+            return text.Replace(oldText, newText, StringComparison.Ordinal);
         }
 
         int occurrence = Arguments.Integer(parms[3], "SUBSTITUTE");

@@ -1,4 +1,5 @@
 using Render.Structs.Game;
+using Tandrel.Engine.Json;
 
 namespace Render.Models.Checking;
 
@@ -9,7 +10,27 @@ namespace Render.Models.Checking;
 /// </summary>
 public static class GameChecker
 {
+    /// <summary>Most uuids a loop's message lists; a longer loop is shortened in the middle.</summary>
+    internal const int MaxLoopListed = 10;
+
     public static IReadOnlyList<CheckFinding> Check(Root root) => new Run(root).Execute();
+
+    /// <summary>
+    /// Also warns of each comment and trailing comma the document reader let through
+    /// (<paramref name="leniencyCount"/> of them in all, the first ones in <paramref name="leniencies"/>).
+    /// </summary>
+    public static IReadOnlyList<CheckFinding> Check(Root root, IReadOnlyList<StrictJsonNote> leniencies, int leniencyCount)
+    {
+        var findings = new List<CheckFinding>();
+        foreach (var note in leniencies)
+            findings.Add(new CheckFinding(CheckSeverity.Warning, "game", null, root.app.name,
+                $"{note}, which JSON does not allow: the player reads past it, other JSON tools may refuse the document"));
+        if (leniencyCount > leniencies.Count)
+            findings.Add(new CheckFinding(CheckSeverity.Warning, "game", null, root.app.name,
+                $"{leniencyCount - leniencies.Count} more comments and trailing commas"));
+        findings.AddRange(Check(root));
+        return findings;
+    }
 
     /// <summary>Texts that are expanded at run time cannot be checked against the document.</summary>
     internal static bool IsTemplate(string text) =>
@@ -110,28 +131,66 @@ public static class GameChecker
                     continue;
                 }
                 if (!_firstByUuid.ContainsKey(scene.parent_uuid))
-                {
                     Add(CheckSeverity.Error, scene, $"parent_uuid \"{scene.parent_uuid}\" names no scene: the scene hangs outside the tree and is never reached by advancing");
+            }
+            CheckParentLoops();
+        }
+
+        /// <summary>
+        /// Each scene has one parent, so parent links form chains that end at the top or run into one loop.
+        /// Every scene is walked once: a walk stops at a scene an earlier walk passed, and a loop is
+        /// reported once, on its first scene in the document, however many scenes lie in or below it.
+        /// </summary>
+        private void CheckParentLoops()
+        {
+            // 0: not walked yet; otherwise the number of the walk that passed the scene.
+            var walkOf = new int[_scenes.Count];
+            var path = new List<int>();
+            for (var start = 0; start < _scenes.Count; start++)
+            {
+                if (walkOf[start] != 0 || !IsIndexed(start))
                     continue;
+                var walk = start + 1;
+                path.Clear();
+                var at = start;
+                while (true)
+                {
+                    walkOf[at] = walk;
+                    path.Add(at);
+                    if (ParentIndex(at) is not { } parent || walkOf[parent] != 0 && walkOf[parent] != walk)
+                        break;
+                    if (walkOf[parent] == walk)
+                    {
+                        ReportLoop(path, path.IndexOf(parent));
+                        break;
+                    }
+                    at = parent;
                 }
-                if (LoopFrom(scene) is { } loop)
-                    Add(CheckSeverity.Error, scene, $"the scene lies inside itself: its parent links loop ({loop})");
             }
         }
 
-        private string? LoopFrom(Scene scene)
+        private bool IsIndexed(int index) =>
+            _scenes[index].uuid is { } uuid && !string.IsNullOrWhiteSpace(uuid) && _firstByUuid.TryGetValue(uuid, out var first) && first == index;
+
+        private int? ParentIndex(int index) =>
+            _scenes[index].parent_uuid is { Length: > 0 } parent && _firstByUuid.TryGetValue(parent, out var parentIndex) ? parentIndex : null;
+
+        private void ReportLoop(List<int> path, int loopStart)
         {
-            var chain = new List<string> { scene.uuid! };
-            var seen = new HashSet<string>(StringComparer.Ordinal) { scene.uuid! };
-            var parent = scene.parent_uuid;
-            while (parent != null && _firstByUuid.TryGetValue(parent, out var index))
+            var loop = path.GetRange(loopStart, path.Count - loopStart);
+            var first = loop.Min();
+            var from = loop.IndexOf(first);
+            var ordered = loop.Skip(from).Concat(loop.Take(from)).Append(first).Select(i => _scenes[i].uuid!).ToList();
+            var links = ordered.Count <= MaxLoopListed + 1
+                ? string.Join(" -> ", ordered)
+                : string.Join(" -> ", ordered.Take(MaxLoopListed / 2)) + $" -> ... {ordered.Count - MaxLoopListed} more ... -> " + string.Join(" -> ", ordered.TakeLast(MaxLoopListed / 2));
+            var others = loop.Count switch
             {
-                chain.Add(parent);
-                if (!seen.Add(parent))
-                    return parent == scene.uuid ? string.Join(" -> ", chain) : null;
-                parent = _scenes[index].parent_uuid;
-            }
-            return null;
+                1 => "",
+                2 => "; the other scene of the loop shares this fault",
+                _ => $"; the {loop.Count - 1} other scenes of the loop share this fault",
+            };
+            Add(CheckSeverity.Error, _scenes[first], $"the scene lies inside itself: its parent links loop ({links}){others}");
         }
 
         /// <summary>

@@ -125,13 +125,19 @@ public static partial class Db
     public static void InstallCg(List<SceneRecord>? pictures)
     {
         var cg = new Cg();
-        var existing = cg.Get();
+        // The first row of each uuid, as a lookup by {"uuid": ...} would find it, without a scan per picture.
+        var existing = new Dictionary<string, DbRow>(StringComparer.Ordinal);
+        foreach (var old in cg.Get())
+        {
+            if (old.TryGetValue("uuid", out var oldUuid) && oldUuid is JValue { Type: JTokenType.String, Value: string text })
+                existing.TryAdd(text, old);
+        }
         var rows = new List<DbRow>();
         var n = 0;
         foreach (var picture in pictures ?? new List<SceneRecord>())
         {
             n++;
-            var before = picture.uuid == null ? null : DataAccessObject.Find(existing, new DbRow { ["uuid"] = picture.uuid });
+            var before = picture.uuid == null ? null : existing.GetValueOrDefault(picture.uuid);
             var unlock = before != null && before.TryGetValue("unlock", out var flag) && Cg.IsTrue(flag);
             var row = new DbRow();
             foreach (var property in RecordJson.ToObject(picture).Properties())

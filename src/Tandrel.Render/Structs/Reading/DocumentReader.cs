@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Tandrel.Engine.Json;
 
 namespace Render.Structs.Reading;
 
@@ -33,15 +34,18 @@ public sealed partial class DocumentReader
 
     /// <summary>Reads one record from JSON text; <paramref name="fileName"/> is used in error messages.</summary>
     public static T Read<T>(TextReader text, string fileName)
+        where T : struct, IDocumentRecord<T> =>
+        Read<T>(text, fileName, out _);
+
+    /// <summary>
+    /// Reads one record from JSON text that must be RFC 8259 JSON, except that comments and trailing
+    /// commas pass; the notes of <paramref name="checker"/> say where they stood.
+    /// </summary>
+    public static T Read<T>(TextReader text, string fileName, out StrictJsonTextReader checker)
         where T : struct, IDocumentRecord<T>
     {
-        using var json = new JsonTextReader(text)
-        {
-            DateParseHandling = DateParseHandling.None,
-            FloatParseHandling = FloatParseHandling.Double,
-            MaxDepth = MaxNesting,
-            CloseInput = false,
-        };
+        using var json = StrictJson.CreateReader(text, StrictJsonOptions.GameDocument, out checker);
+        json.MaxDepth = MaxNesting;
         return new DocumentReader(json, fileName).ReadDocument<T>();
     }
 

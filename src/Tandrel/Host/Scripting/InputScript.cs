@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -22,8 +23,16 @@ public static partial class InputScript
 {
     public static readonly IReadOnlySet<string> NamedKeys = new HashSet<string>(StringComparer.Ordinal) { "space", "ctrl", "z", "escape" };
 
+    /// <summary>Times, durations and coordinates lie within this much either way of zero.</summary>
+    public const double MaxMagnitude = 1_000_000;
+
+    private static readonly SearchValues<char> StrayControls = SearchValues.Create(
+        Enumerable.Range(0, 0x20).Append(0x7F).Select(c => (char)c).Where(c => !char.IsWhiteSpace(c)).ToArray());
+
     public static IReadOnlyList<ScriptedInput> Load(string path)
     {
+        if (Directory.Exists(path))
+            throw new InputScriptException($"{path}: is a folder, not an input script file.");
         string text;
         try
         {
@@ -47,6 +56,10 @@ public static partial class InputScript
             var content = (hash >= 0 ? line[..hash] : line).Trim();
             if (content.Length == 0)
                 continue;
+            // A stray NUL or other control character would otherwise stick to a word and blame the wrong one.
+            var control = content.IndexOfAny(StrayControls);
+            if (control >= 0)
+                throw new InputScriptException($"{name} line {i + 1}: the control character U+{(int)content[control]:X4} has no place in an input script.");
             events.Add(ParseLine(content, i + 1, name));
         }
         return events.OrderBy(e => e.At).ThenBy(e => e.Line).ToList();
@@ -60,10 +73,10 @@ public static partial class InputScript
         if (words.Length < 3 || words[0] != "at")
             Fail("expected \"at SECONDS EVENT ...\"");
         if (!TryNumber(words[1], out var at) || at < 0)
-            Fail($"\"{words[1]}\" is not a time in seconds");
+            Fail($"\"{words[1]}\" is not a time in seconds from 0 to {MaxMagnitude:0}");
 
         float Coordinate(int index) =>
-            TryNumber(words[index], out var v) ? (float)v : throw new InputScriptException($"{name} line {lineNumber}: \"{words[index]}\" is not a coordinate (in \"{content}\").");
+            TryNumber(words[index], out var v) ? (float)v : throw new InputScriptException($"{name} line {lineNumber}: \"{words[index]}\" is not a coordinate from -{MaxMagnitude:0} to {MaxMagnitude:0} (in \"{content}\").");
 
         void Expect(int count, string usage)
         {
@@ -93,7 +106,7 @@ public static partial class InputScript
             case "drag":
                 Expect(8, "drag X1 Y1 X2 Y2 SECONDS");
                 if (!TryNumber(words[7], out var seconds) || seconds < 0)
-                    Fail($"\"{words[7]}\" is not a duration in seconds");
+                    Fail($"\"{words[7]}\" is not a duration in seconds from 0 to {MaxMagnitude:0}");
                 return new ScriptedInput(at, ScriptedInputKind.Drag)
                 {
                     X = Coordinate(3), Y = Coordinate(4), ToX = Coordinate(5), ToY = Coordinate(6), Seconds = seconds, Line = lineNumber,
@@ -111,5 +124,5 @@ public static partial class InputScript
     private static partial Regex TypedText();
 
     private static bool TryNumber(string word, out double value) =>
-        double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+        double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && Math.Abs(value) <= MaxMagnitude;
 }

@@ -120,6 +120,20 @@ public class SystemTableTests : IDisposable
     }
 
     [Fact]
+    public void A_large_gallery_installs_again_keeping_each_unlock()
+    {
+        var pictures = Enumerable.Range(0, 40_000).Select(i => new global::Render.Structs.Game.Scene { uuid = "cg-" + i }).ToList();
+        GameDb.InstallCg(pictures);
+        GameDb.SetCgUnlock("cg-39999");
+
+        GameDb.InstallCg(pictures.AsEnumerable().Reverse().ToList());
+
+        var rows = new Cg().Get();
+        Assert.Equal(("cg-39999", true), ((string?)rows[0]["uuid"], (bool)rows[0]["unlock"]));
+        Assert.Single(rows, r => (bool)r["unlock"]);
+    }
+
+    [Fact]
     public void A_field_written_to_a_gallery_row_that_lacks_it_goes_into_that_row()
     {
         Assert.Equal("seen", (string?)GameDb.Set("sys.cg.note.2", "seen"));

@@ -1,5 +1,6 @@
 using Render.Models;
 using Render.Models.Checking;
+using Render.Structs.Reading;
 using Tandrel.Render.Tests.Support;
 
 namespace Tandrel.Render.Tests.Models.Checking;
@@ -62,5 +63,87 @@ public class GameCheckerTests
         var findings = GameChecker.Check(Documents.Read("{'scenes': [{'uuid': 'a', 'seq': 1}]}"));
 
         Assert.Contains(findings, f => f.Subject == "game" && f.Message.Contains("no top-level scene has seq 0", StringComparison.Ordinal));
+    }
+
+    private static global::Render.Structs.Game.Root Chain(int count, bool loop) => new()
+    {
+        scenes = Enumerable.Range(0, count).Select(i => new global::Render.Structs.Game.Scene
+        {
+            uuid = "s" + i,
+            type = "folder",
+            parent_uuid = i > 0 ? "s" + (i - 1) : loop ? "s" + (count - 1) : null,
+        }).ToList(),
+    };
+
+    [Fact]
+    public void A_deep_folder_chain_is_checked_in_linear_time()
+    {
+        var findings = GameChecker.Check(Chain(100_000, loop: false));
+
+        Assert.DoesNotContain(findings, f => f.Message.Contains("lies inside itself", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1, "s0 -> s0)")]
+    [InlineData(2, "(s0 -> s1 -> s0); the other scene of the loop shares this fault")]
+    [InlineData(3, "(s0 -> s2 -> s1 -> s0); the 2 other scenes of the loop share this fault")]
+    [InlineData(10, "(s0 -> s9 -> s8 -> s7 -> s6 -> s5 -> s4 -> s3 -> s2 -> s1 -> s0);")]
+    [InlineData(11, "(s0 -> s10 -> s9 -> s8 -> s7 -> ... 2 more ... -> s4 -> s3 -> s2 -> s1 -> s0);")]
+    [InlineData(100_000, "(s0 -> s99999 -> s99998 -> s99997 -> s99996 -> ... 99991 more ... -> s4 -> s3 -> s2 -> s1 -> s0); the 99999 other")]
+    public void A_parent_loop_is_reported_once_however_long(int count, string listed)
+    {
+        var loops = GameChecker.Check(Chain(count, loop: true)).Where(f => f.Message.Contains("lies inside itself", StringComparison.Ordinal)).ToList();
+
+        var only = Assert.Single(loops);
+        Assert.Equal("s0", only.Uuid);
+        Assert.Contains(listed, only.Message);
+        Assert.Contains(listed, only.Message);
+        Assert.True(only.Message.Length < 400);
+    }
+
+    [Fact]
+    public void Scenes_hanging_below_a_loop_do_not_repeat_it()
+    {
+        var root = Documents.Read("{'scenes': [{'uuid': 'x', 'parent_uuid': 'a'}, {'uuid': 'a', 'parent_uuid': 'b'}, {'uuid': 'b', 'parent_uuid': 'a'}]}");
+
+        var loop = Assert.Single(GameChecker.Check(root), f => f.Message.Contains("lies inside itself", StringComparison.Ordinal));
+        Assert.Equal("a", loop.Uuid);
+    }
+
+    [Fact]
+    public void A_loop_entered_from_below_is_named_from_its_first_scene_in_the_document()
+    {
+        var root = Documents.Read("{'scenes': [{'uuid': 'x', 'parent_uuid': 'b'}, {'uuid': 'a', 'parent_uuid': 'b'}, {'uuid': 'b', 'parent_uuid': 'a'}]}");
+
+        var loop = Assert.Single(GameChecker.Check(root), f => f.Message.Contains("lies inside itself", StringComparison.Ordinal));
+        Assert.Equal("a", loop.Uuid);
+        Assert.Contains("(a -> b -> a)", loop.Message);
+    }
+
+    [Fact]
+    public void Many_leniencies_are_counted_after_the_kept_ones_and_the_other_findings_follow()
+    {
+        var json = "{'scenes': [" + string.Concat(Enumerable.Repeat("/**/", 105)) + "]}";
+        var root = DocumentReader.Read<global::Render.Structs.Game.Root>(new StringReader(json.Replace('\'', '"')), "game.json", out var checker);
+
+        var findings = GameChecker.Check(root, checker.Notes, checker.NoteCount);
+
+        Assert.Equal(100, findings.Count(f => f.Message.EndsWith("a comment, which JSON does not allow: the player reads past it, other JSON tools may refuse the document", StringComparison.Ordinal)));
+        Assert.Equal("5 more comments and trailing commas", findings[100].Message);
+        Assert.Contains(findings.Skip(101), f => f.Message.Contains("the document has no scenes", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Comments_and_trailing_commas_are_warnings_with_their_place()
+    {
+        const string json = "{\"scenes\": [{\"uuid\": \"a\", \"seq\": 0},], // the one scene\n}";
+        var root = DocumentReader.Read<global::Render.Structs.Game.Root>(new StringReader(json), "game.json", out var checker);
+
+        var findings = GameChecker.Check(root, checker.Notes, checker.NoteCount);
+
+        Assert.Equal(
+            ["line 1, position 36: a trailing comma", "line 1, position 40: a comment", "line 1, position 38: a trailing comma"],
+            findings.Select(f => f.Message[..f.Message.IndexOf(',', f.Message.IndexOf(',') + 1)]));
+        Assert.All(findings, f => Assert.Equal(CheckSeverity.Warning, f.Severity));
     }
 }

@@ -112,6 +112,11 @@ public class DocumentReaderTests
     [InlineData("{'db': {'t': {'default': [3]}}}", "expected an object for each item of DbSchema.default, found the number 3")]
     [InlineData("{'scenes': [", "not valid JSON")]
     [InlineData("{'a': 1} {'b': 2}", "not valid JSON")]
+    [InlineData("{'scenes': [{'tags': [1,,2]}]}", "game.json line 1, position 25: not valid JSON: expected a value, found ','")]
+    [InlineData("{'scenes': [{'seq': 01}]}", "game.json line 1, position 22: not valid JSON: a number may not start with 0 followed by more digits")]
+    [InlineData("{'scenes': [{'seq': NaN}]}", "not valid JSON: expected a value, found 'N'")]
+    [InlineData("{'app': {'name': 'a\tb'}}", "not valid JSON: the control character U+0009 inside a text must be written as an escape")]
+    [InlineData("{scenes: []}", "not valid JSON: expected a key in double quotes, found 's'")]
     [InlineData("[]", "expected an object for the document, found a list")]
     [InlineData("", "the document is empty")]
     public void A_document_that_does_not_fit_fails_with_one_clear_message(string json, string expected)
@@ -131,5 +136,16 @@ public class DocumentReaderTests
 
         Assert.Equal((4, 26), (error.Line, error.Position));
         Assert.Equal("game.json line 4, position 26: expected a whole number for Scene.seq, found a list (at scenes[1].seq)", error.Message);
+    }
+
+    [Fact]
+    public void Comments_and_trailing_commas_read_and_are_noted()
+    {
+        const string json = "\uFEFF{\n  // the scenes\n  \"scenes\": [{\"uuid\": \"a\",},],\n}";
+
+        var root = DocumentReader.Read<Root>(new StringReader(json), "game.json", out var checker);
+
+        Assert.Equal("a", root.scenes![0].uuid);
+        Assert.Equal(["a comment", "a trailing comma", "a trailing comma", "a trailing comma"], checker.Notes.Select(n => n.Text));
     }
 }
