@@ -26,7 +26,7 @@ if [ ! -x "$tools/sharpfuzz" ]; then
   dotnet tool install SharpFuzz.CommandLine --version 2.3.0 --tool-path "$tools" >/dev/null
 fi
 
-out=fuzz/out
+out=fuzz/out/$target
 echo "Building the harness..."
 dotnet build fuzz/Tandrel.Fuzz -c Release -o "$out" -v quiet -nologo >/dev/null
 # Only the player's own code and the JSON reader it parses with are instrumented (once per build).
