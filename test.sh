@@ -44,6 +44,17 @@ if ! grep -aqE 'Passed!|Failed!' "$results/unit.log"; then
   failed=$((failed + 1))
 fi
 
+# Every saved fuzzing input (fuzz/corpus, see ./fuzz.sh) is replayed, each target in a process of its
+# own with a memory cap (a hard limit of the heap) and a time-out.
+for corpus in fuzz/corpus/*/; do
+  target=$(basename "$corpus")
+  if DOTNET_GCHeapHardLimit=0x40000000 timeout 600 dotnet fuzz/Tandrel.Fuzz/bin/Release/net10.0/tandrel-fuzz.dll replay "$target" "$corpus" >"$results/fuzz-$target.log" 2>&1; then
+    passed=$((passed + 1)); echo "fuzz corpus: $target passed ($(tail -n 1 "$results/fuzz-$target.log"))"
+  else
+    failed=$((failed + 1)); echo "fuzz corpus: $target FAILED"; grep -aE 'FAIL|HANG|slow' "$results/fuzz-$target.log" | head -20 | sed 's/^/    /'; tail -n 3 "$results/fuzz-$target.log" | sed 's/^/    /'
+  fi
+done
+
 # Window tests: the real executable in a real window on a virtual display.
 window_check() {
   local name=$1; shift
