@@ -82,6 +82,9 @@ public sealed class SettingsStore
                 throw new StorageException($"The settings file {FilePath} cannot be read: it is a folder; settings are not saved in this run.");
             if (!File.Exists(FilePath))
                 return;
+            // A device or a FIFO may never end (think of a link to /dev/zero).
+            if (FileKind.IsSpecial(FilePath))
+                throw new IOException("it is not a regular file");
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

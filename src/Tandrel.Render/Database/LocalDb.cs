@@ -86,6 +86,9 @@ public sealed class LocalDb : IDatabase, IDatabaseAsync
         {
             if (Directory.Exists(path))
                 throw new IOException("it is a folder");
+            // A device or a FIFO may never end (think of a link to /dev/zero).
+            if (FileKind.IsSpecial(path))
+                throw new IOException("it is not a regular file");
             bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
