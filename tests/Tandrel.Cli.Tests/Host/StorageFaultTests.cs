@@ -72,16 +72,23 @@ public class StorageFaultTests
     [InlineData("--state", "the state")]
     public void An_output_file_on_a_full_disk_exits_2_after_the_save(string option, string what)
     {
-        if (!File.Exists("/dev/full"))
-            return;
         using var data = new TempFolder();
+        // A node of the always-full device of our own, so a fault here can never replace the system's.
+        var full = data.File("full");
+        using (var mknod = Process.Start("mknod", new[] { full, "c", "1", "7" })!)
+        {
+            mknod.WaitForExit();
+            if (mknod.ExitCode != 0)
+                return;
+        }
 
-        var run = CommandLineRun.Of(PlayArgs(data.Path, option, "/dev/full"));
+        var run = CommandLineRun.Of(PlayArgs(data.Path, option, full));
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains($"Cannot write {what} to /dev/full: ", run.Error);
+        Assert.Contains($"Cannot write {what} to {full}: no space left on the device.", run.Error);
         AssertPlain(run);
         Assert.True(Saved(data.Path));
+        Assert.True(Tandrel.Engine.Storage.FileKind.IsSpecial(full));
     }
 
     [Fact]
