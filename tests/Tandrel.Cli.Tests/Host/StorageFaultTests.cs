@@ -191,4 +191,24 @@ public class StorageFaultTests
         Assert.Equal(content, File.ReadAllText(sys));
         Assert.Equal(new[] { sys }, Directory.GetFiles(data.Path));
     }
+
+    [Fact]
+    public void A_volume_too_large_for_a_float_is_saved_as_the_loudest_volume_and_reads_back()
+    {
+        using var data = new TempFolder();
+        var game = data.File("game");
+        Directory.CreateDirectory(game);
+        var document = JObject.Parse(File.ReadAllText(Path.Combine(Fixtures.Story, "game.json")));
+        document["app"]!["meta"] = JObject.Parse("""{ "render": { "initSysVolume": { "music": 1e308, "sound": -1e308 } } }""");
+        File.WriteAllText(Path.Combine(game, "game.json"), document.ToString());
+        var saves = data.File("saves");
+
+        var run = CommandLineRun.Of("play", game, "--headless", "--frames", "2", "--data-dir", saves, "--lang", "en");
+
+        Assert.Equal(0, run.ExitCode);
+        var text = File.ReadAllText(SysOf(saves));
+        Assert.DoesNotContain("Infinity", text);
+        var env = JObject.Parse(text)["env"]![0]!;
+        Assert.Equal((1.0, 0.0), ((double)env["music"]!, (double)env["sound"]!));
+    }
 }
