@@ -32,19 +32,23 @@ public class AtomicFileTests
     }
 
     [Fact]
-    public void A_symbolic_link_stays_a_link_and_its_target_is_replaced()
+    public void A_chain_of_symbolic_links_stays_and_its_final_target_is_replaced()
     {
         using var folder = new TempFolder();
-        var target = folder.File("real.json");
+        Directory.CreateDirectory(folder.File("real"));
+        var target = Path.Combine(folder.File("real"), "state.json");
         File.WriteAllText(target, "old");
+        var middle = folder.File("middle.json");
+        File.CreateSymbolicLink(middle, "real/state.json");
         var link = folder.File("link.json");
-        File.CreateSymbolicLink(link, "real.json");
+        File.CreateSymbolicLink(link, "middle.json");
 
         AtomicFile.WriteAllText(link, "new");
 
-        Assert.Equal("real.json", new FileInfo(link).LinkTarget);
+        Assert.Equal(("middle.json", "real/state.json"), (new FileInfo(link).LinkTarget, new FileInfo(middle).LinkTarget));
         Assert.Equal("new", File.ReadAllText(target));
-        Assert.Equal(2, Directory.GetFileSystemEntries(folder.Path).Length);
+        Assert.Equal(3, Directory.GetFileSystemEntries(folder.Path).Length);
+        Assert.Single(Directory.GetFileSystemEntries(folder.File("real")));
     }
 
     [Fact]
@@ -101,5 +105,17 @@ public class AtomicFileTests
         Assert.NotEqual(a, b);
         Assert.True(System.Text.Encoding.UTF8.GetByteCount(a) <= 100);
         Assert.Equal("short-uuid", AtomicFile.ShortenedName("short-uuid", 100));
+        Assert.Equal(new string('a', 100), AtomicFile.ShortenedName(new string('a', 100), 100));
+    }
+
+    [Fact]
+    public void A_shortened_name_never_splits_a_character_made_of_two_halves()
+    {
+        var faces = string.Concat(Enumerable.Repeat("\U0001F600", 100));
+        var cut = AtomicFile.ShortenedName("x" + faces, 100);
+
+        var start = cut[..cut.IndexOf('~')];
+        Assert.Equal(start, System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(start)));
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(cut) is > 96 and <= 100);
     }
 }
