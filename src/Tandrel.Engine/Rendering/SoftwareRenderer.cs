@@ -44,7 +44,7 @@ public sealed class SoftwareRenderer : IDisposable
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        File.WriteAllBytes(path, bytes);
+        Tandrel.Engine.Storage.AtomicFile.WriteAllBytes(path, bytes);
     }
 
     public void Draw(SKCanvas canvas, DrawList list)

@@ -11,7 +11,7 @@ public static class DataFolder
 {
     public const string EnvironmentVariable = "TANDREL_DATA_DIR";
 
-    /// <summary>The folder, created on first use.</summary>
+    /// <summary>The folder; created on first use unless it is only read.</summary>
     public static string Path
     {
         get
@@ -21,18 +21,53 @@ public static class DataFolder
             if (resolved != null)
                 return resolved;
             var path = Resolve(choice.Override, Environment.GetEnvironmentVariable(EnvironmentVariable));
-            Directory.CreateDirectory(path);
+            if (!choice.ReadOnly)
+                Directory.CreateDirectory(path);
             choice.Resolved = path;
             return path;
         }
     }
 
-    /// <summary>Uses this folder from now on (the --data-dir option, or a test's own folder); none goes back to the default.</summary>
-    public static void Use(string? folder)
+    /// <summary>Uses this folder from now on (the --data-dir option, or a test's own folder); a read-only use never creates it.</summary>
+    public static void Use(string? folder, bool readOnly = false)
     {
         var choice = ServiceScope.Current.Get(static () => new DataFolderChoice());
         choice.Override = string.IsNullOrWhiteSpace(folder) ? null : System.IO.Path.GetFullPath(folder);
         choice.Resolved = null;
+        choice.ReadOnly = readOnly;
+    }
+
+    /// <summary>
+    /// Makes sure the current folder can hold saves before a game starts: it exists or is created, is a
+    /// folder and takes new files; then removes temporary files an earlier crash left in it. A read-only
+    /// use only checks that the path is no file.
+    /// </summary>
+    public static string Prepare()
+    {
+        var choice = Choice();
+        var path = Resolve(choice.Override, Environment.GetEnvironmentVariable(EnvironmentVariable));
+        if (File.Exists(path))
+            throw new StorageException($"The data folder {path} cannot be used: it is a file, not a folder.");
+        if (choice.ReadOnly)
+        {
+            choice.Resolved = path;
+            return path;
+        }
+        try
+        {
+            Directory.CreateDirectory(path);
+            var probe = System.IO.Path.Combine(path, AtomicFile.TemporaryNameFor("probe"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            AtomicFile.RemoveLeftovers(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"The data folder {path} cannot be used: {StorageException.ReasonOf(e)}.", e);
+        }
+        choice.Resolved = path;
+        return path;
     }
 
     // The innermost scope that chose a folder, else the process's own choice.

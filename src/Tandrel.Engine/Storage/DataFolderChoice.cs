@@ -5,4 +5,5 @@ internal sealed class DataFolderChoice
 {
     public volatile string? Override;
     public volatile string? Resolved;
+    public volatile bool ReadOnly;
 }

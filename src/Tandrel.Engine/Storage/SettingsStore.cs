@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Services;
@@ -17,6 +16,9 @@ public sealed class SettingsStore
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly Dictionary<string, JToken> _values = new(StringComparer.Ordinal);
+
+    // Set when the file on disk must not be replaced: it could not be read, or kept aside when damaged.
+    private bool _unwritable;
 
     public SettingsStore(string folder)
     {
@@ -65,49 +67,89 @@ public sealed class SettingsStore
 
     private void Set(string key, JToken value)
     {
+        if (value is JValue { Value: double d } && !double.IsFinite(d) || value is JValue { Value: float f } && !float.IsFinite(f))
+        {
+            Log.Error($"The setting {key} is not stored: its value is not a finite number.");
+            return;
+        }
         _values[key] = value;
         Write();
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
-            return;
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(FilePath);
-            if (string.IsNullOrWhiteSpace(text))
+            if (Directory.Exists(FilePath))
+                throw new StorageException($"The settings file {FilePath} cannot be read: it is a folder; settings are not saved in this run.");
+            if (!File.Exists(FilePath))
                 return;
-            // Texts stay texts: a value that looks like a date would otherwise come back as a date.
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-            var document = JObject.Load(reader);
-            while (reader.Read())
-            {
-                if (reader.TokenType != JsonToken.Comment)
-                    throw new JsonReaderException("Additional text after the settings object.");
-            }
+            // A device or a FIFO may never end (think of a link to /dev/zero).
+            if (FileKind.IsSpecial(FilePath))
+                throw new IOException("it is not a regular file");
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unwritable = true;
+            Log.Error($"The settings file {FilePath} cannot be read: {StorageException.ReasonOf(e)}; settings are not saved in this run.");
+            return;
+        }
+        catch (StorageException e)
+        {
+            _unwritable = true;
+            Log.Error(e.Message);
+            return;
+        }
+        try
+        {
+            if (StoredJson.Read(bytes) is not { } value)
+                return;
+            if (value is not JObject document)
+                throw new StoredJsonException("it does not hold one JSON object");
             foreach (var property in document.Properties())
                 _values[property.Name] = property.Value;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidCastException)
+        catch (StoredJsonException e)
         {
             // Keep the unreadable file for inspection; the next write starts a fresh one.
-            var aside = FilePath + ".damaged";
-            Log.Error($"The settings file {FilePath} cannot be read ({e.Message}); it was moved to {aside}.");
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            _values.Clear();
+            try
+            {
+                var aside = DamagedCopy.KeepAside(FilePath);
+                Log.Error($"The settings file {FilePath} cannot be read ({e.Message}); it was moved to {aside}.");
+            }
+            catch (StorageException kept)
+            {
+                // Writing now would lose the only copy.
+                _unwritable = true;
+                Log.Error($"The settings file {FilePath} cannot be read ({e.Message}). {kept.Message} Settings are not saved in this run.");
+            }
         }
     }
 
     private void Write()
     {
+        if (_unwritable)
+            return;
         var document = new JObject();
         foreach (var (key, value) in _values)
             document[key] = value;
-        AtomicFile.WriteAllText(FilePath, document.ToString(Formatting.Indented), OwnerOnly);
-        // A file created before by another tool keeps its mode across a rename of the new one, but make sure.
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(FilePath, OwnerOnly);
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, StoredJson.Write(document), OwnerOnly);
+            // A file created before by another tool keeps its mode across a rename of the new one, but make sure.
+            if (!OperatingSystem.IsWindows() && !FileKind.IsSpecial(FilePath))
+                File.SetUnixFileMode(FilePath, OwnerOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The settings file {FilePath} cannot be written: {StorageException.ReasonOf(e)}; the previous file is kept.");
+        }
+        catch (StoredJsonException e)
+        {
+            Log.Error($"The settings file {FilePath} is not written: {e.Message}; the previous file is kept.");
+        }
     }
 }

@@ -11,16 +11,16 @@ namespace Render.Database;
 /// <summary>
 /// The documents on disk: one file per document, named base path + "-" + name, holding indented JSON,
 /// with a <see cref="CacheDb"/> in front. Files are replaced atomically, so a crash or a full disk in
-/// the middle of a write leaves the previous saves intact, and a file that cannot be read is moved
-/// aside before anything overwrites it.
+/// the middle of a write leaves the previous saves intact, and a file that cannot be read exactly is
+/// moved aside before anything overwrites it. A storage fault is one logged error line: the run goes
+/// on from the cache and the file on disk stays as it was.
 /// </summary>
 public sealed class LocalDb : IDatabase
 {
     public const string _defaultJsonStr = "{}";
 
-    // Time stamps in rows stay the text they were written as; read as dates they would come back
-    // shifted to this machine's time zone.
-    private static readonly JsonSerializerSettings ReadSettings = new() { DateParseHandling = DateParseHandling.None };
+    /// <summary>Game uuids longer than this (in UTF-8 bytes) are shortened in file names, leaving room for the document's name.</summary>
+    public const int MaxUuidBytes = 160;
 
     // One store per running game (its service scope), over the data folder it sees.
     private static LocalDb? _singleton
@@ -32,6 +32,9 @@ public sealed class LocalDb : IDatabase
     private readonly CacheDb _cacheDb = new();
     private readonly string _persistentPath;
     private readonly HashSet<string> _damaged = new(StringComparer.Ordinal);
+
+    // Documents whose file must not be replaced in this run: it could not be read, or not kept aside.
+    private readonly HashSet<string> _unwritable = new(StringComparer.Ordinal);
 
     public LocalDb(string persistentPath)
     {
@@ -66,11 +69,12 @@ public sealed class LocalDb : IDatabase
 
     /// <summary>
     /// The uuid comes from the game's document; a separator or a character no file name may hold is
-    /// replaced by "_" so the files always stay inside the data folder.
+    /// replaced by "_" so the files always stay inside the data folder, and a uuid too long for a file
+    /// name is cut and keeps a hash of itself, so the same game always finds the same files.
     /// </summary>
     public void InitBase(string uuid)
     {
-        var safe = SafeFileName(uuid);
+        var safe = AtomicFile.ShortenedName(SafeFileName(uuid), MaxUuidBytes);
         if (safe != uuid)
             Log.Warning($"The game uuid \"{uuid}\" cannot be part of a file name; its files are named after \"{safe}\".");
         baseSavePath = _persistentPath + "/" + safe;
@@ -84,19 +88,36 @@ public sealed class LocalDb : IDatabase
         if (cached != null)
             return cached;
         var path = PathOf(query);
+        byte[]? bytes;
         try
         {
-            var text = File.Exists(path) ? File.ReadAllText(path) : _defaultJsonStr;
-            if (string.IsNullOrWhiteSpace(text))
-                text = _defaultJsonStr;
-            var document = JsonConvert.DeserializeObject<DbDocument>(text, ReadSettings) ?? throw new JsonSerializationException("The document is null.");
-            DropNulls(document, query);
+            if (Directory.Exists(path))
+                throw new IOException("it is a folder");
+            // A device or a FIFO may never end (think of a link to /dev/zero).
+            if (FileKind.IsSpecial(path))
+                throw new IOException("it is not a regular file");
+            bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save {path} cannot be read: {StorageException.ReasonOf(e)}; it is not saved in this run. query={query}");
+            _unwritable.Add(query);
+            var empty = new DbDocument();
+            _cacheDb.Update(query, empty);
+            return empty;
+        }
+        try
+        {
+            var repaired = false;
+            var document = bytes == null ? new DbDocument() : ReadDocument(bytes, query, out repaired);
+            if (repaired)
+                _damaged.Add(query);
             _cacheDb.Update(query, document);
             return document;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (StoredJsonException e)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} query={1}", e.Message, query));
+            Log.Error($"The save {path} cannot be read ({e.Message}); it will be kept aside before it is replaced. query={query}");
             // Not cached: the next read tries the file again. The file is kept until a write would replace it.
             _damaged.Add(query);
             return new DbDocument();
@@ -123,8 +144,15 @@ public sealed class LocalDb : IDatabase
         _cacheDb.Delete(query);
         _damaged.Remove(query);
         var path = PathOf(query);
-        if (File.Exists(path))
-            File.Delete(path);
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save {path} cannot be deleted: {StorageException.ReasonOf(e)}.");
+        }
     }
 
     /// <summary>Empties the cache; the files stay.</summary>
@@ -132,6 +160,7 @@ public sealed class LocalDb : IDatabase
     {
         _cacheDb.Destroy();
         _damaged.Clear();
+        _unwritable.Clear();
     }
 
     /// <summary>Writes the cached document to its file.</summary>
@@ -152,12 +181,86 @@ public sealed class LocalDb : IDatabase
     private void Write(string query, DbDocument data)
     {
         var path = PathOf(query);
-        if (_damaged.Contains(query))
+        if (_unwritable.Contains(query))
         {
-            MoveAside(path);
-            _damaged.Remove(query);
+            Log.Error($"The save {path} is not written: it could not be read or kept aside in this run; the file stays as it was.");
+            return;
         }
-        AtomicFile.WriteAllText(path, JsonConvert.SerializeObject(data, Formatting.Indented));
+        string text;
+        try
+        {
+            text = StoredJson.Write(JToken.FromObject(data));
+        }
+        catch (StoredJsonException e)
+        {
+            Log.Error($"The save {path} is not written: {e.Message}; the previous file is kept.");
+            return;
+        }
+        try
+        {
+            if (_damaged.Contains(query) && File.Exists(path))
+            {
+                var aside = DamagedCopy.KeepAside(path);
+                Log.Error($"The unreadable file {path} was kept as {aside}.");
+            }
+            _damaged.Remove(query);
+            AtomicFile.WriteAllText(path, text);
+        }
+        catch (StorageException e)
+        {
+            _unwritable.Add(query);
+            Log.Error(e.Message + " The save is not written in this run.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save {path} cannot be written: {StorageException.ReasonOf(e)}; the previous file is kept.");
+        }
+    }
+
+    /// <summary>
+    /// The document in the bytes: an object of tables, each a list of rows. A null table or row is
+    /// left out and <paramref name="repaired"/> tells so, because the original then differs from what
+    /// will be written.
+    /// </summary>
+    private static DbDocument ReadDocument(byte[] bytes, string query, out bool repaired)
+    {
+        repaired = false;
+        var value = StoredJson.Read(bytes);
+        if (value == null)
+            return new DbDocument();
+        if (value is not JObject tables)
+            throw new StoredJsonException("it does not hold one JSON object of tables");
+        var document = new DbDocument();
+        foreach (var table in tables.Properties())
+        {
+            if (table.Value.Type == JTokenType.Null)
+            {
+                repaired = true;
+                Log.Warning($"Table {table.Name} of {query} was null and is left out.");
+                continue;
+            }
+            if (table.Value is not JArray rows)
+                throw new StoredJsonException($"the table {table.Name} is not a list of rows");
+            var list = new List<DbRow>();
+            foreach (var row in rows)
+            {
+                if (row.Type == JTokenType.Null)
+                {
+                    repaired = true;
+                    continue;
+                }
+                if (row is not JObject fields)
+                    throw new StoredJsonException($"a row of the table {table.Name} is not an object");
+                var read = new DbRow();
+                foreach (var field in fields.Properties())
+                    read[field.Name] = field.Value;
+                list.Add(read);
+            }
+            if (list.Count < rows.Count)
+                Log.Warning($"Empty rows of table {table.Name} of {query} are left out.");
+            document[table.Name] = list;
+        }
+        return document;
     }
 
     private static string SafeFileName(string name)
@@ -170,42 +273,5 @@ public sealed class LocalDb : IDatabase
                 chars[i] = '_';
         }
         return new string(chars);
-    }
-
-    // A null table or row holds nothing, and every reader expects lists of rows and fields with a
-    // value; null fields become JSON null.
-    private static void DropNulls(DbDocument document, string query)
-    {
-        foreach (var (table, rows) in document.ToList())
-        {
-            if (rows == null)
-            {
-                document.Remove(table);
-                Log.Warning($"Table {table} of {query} was null and is left out.");
-                continue;
-            }
-            if (rows.RemoveAll(row => row == null) > 0)
-                Log.Warning($"Empty rows of table {table} of {query} are left out.");
-            foreach (var row in rows)
-            {
-                foreach (var (field, value) in row.ToList())
-                {
-                    if (value == null)
-                        row[field] = JValue.CreateNull();
-                }
-            }
-        }
-    }
-
-    private static void MoveAside(string path)
-    {
-        if (!File.Exists(path))
-            return;
-        var stamp = DateTimeOffset.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = path + ".damaged." + stamp;
-        for (var n = 1; File.Exists(aside); n++)
-            aside = path + ".damaged." + stamp + "-" + n;
-        File.Move(path, aside);
-        Log.Error($"The unreadable file {path} was kept as {aside}.");
     }
 }

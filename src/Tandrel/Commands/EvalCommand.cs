@@ -98,7 +98,17 @@ public static class EvalCommand
                     return ExitCodes.GameUnavailable;
                 }
             }
-            DataFolder.Use(emptyStore ?? dataDir);
+            // Eval only reads: a folder that does not exist is an empty store, and nothing creates it.
+            DataFolder.Use(emptyStore ?? dataDir, readOnly: true);
+            try
+            {
+                DataFolder.Prepare();
+            }
+            catch (StorageException e)
+            {
+                error.WriteLine(e.Message);
+                return ExitCodes.GameUnavailable;
+            }
             LocalDb.ResetSingleton();
             Log.AddSink(sink);
 

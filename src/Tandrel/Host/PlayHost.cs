@@ -91,6 +91,15 @@ public sealed class PlayHost
     private int Play(Root? game, IAssetArchive? archive, IReadOnlyList<Scripting.ScriptedInput> script)
     {
         DataFolder.Use(_options.DataDir);
+        try
+        {
+            DataFolder.Prepare();
+        }
+        catch (StorageException e)
+        {
+            _error.WriteLine(e.Message);
+            return ExitCodes.GameUnavailable;
+        }
         LocalDb.ResetSingleton();
         GameDb.Destroy();
         var console = new ConsoleLogSink(_error, _options.Debug, colour: ReferenceEquals(_error, Console.Error) && !Console.IsErrorRedirected);
@@ -109,7 +118,7 @@ public sealed class PlayHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _error.WriteLine($"Cannot write the trace to {_options.Trace}: {e.Message}");
+                _error.WriteLine($"Cannot write the trace to {_options.Trace}: {StorageException.ReasonOf(e)}.");
                 return ExitCodes.Usage;
             }
             if (trace != null)
@@ -137,16 +146,21 @@ public sealed class PlayHost
             ScriptFeeder.Feed(script, ui.Script, _options.Fps);
 
             var reason = _options.Headless ? RunHeadless(loop, ui, session) : RunWindow(ui, session);
-            if (!SaveHeadlessScreenshot(ui))
-                return ExitCodes.Usage;
+            // The save and the end of the trace come whatever happens to the other output files.
+            var written = SaveHeadlessScreenshot(ui);
             var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
             if (session != null)
                 LocalDb.Singleton.Save("sys");
             trace?.Write("end", new JObject { ["reason"] = reason });
             trace?.Flush();
+            if (_traceStream?.Failure is { } failure)
+            {
+                _error.WriteLine($"Cannot write the trace to {_options.Trace}: {StorageException.ReasonOf(failure)}.");
+                written = false;
+            }
             if (state != null && !TryWrite("the state", _options.State!, () => WriteState(state)))
-                return ExitCodes.Usage;
-            return ExitCodes.Ok;
+                written = false;
+            return written ? ExitCodes.Ok : ExitCodes.Usage;
         }
         finally
         {
@@ -231,8 +245,14 @@ public sealed class PlayHost
             return null;
         if (_options.Trace == "-")
             return new TraceWriter(_output, clock, ownsWriter: false);
-        return new TraceWriter(new StreamWriter(CreateFile(_options.Trace), append: false), clock, ownsWriter: true);
+        // Written in place as the run goes (a FIFO or a link works as it would for a shell); unbuffered
+        // below the writer, so a full disk shows at the next flush and not only when the file closes.
+        var file = new FileStream(CreateFile(_options.Trace), FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        _traceStream = new GuardedStream(file);
+        return new TraceWriter(new StreamWriter(_traceStream), clock, ownsWriter: true);
     }
+
+    private GuardedStream? _traceStream;
 
     /// <summary>The state of a run with no game to play.</summary>
     private static JObject EmptyState() => new()
@@ -254,7 +274,7 @@ public sealed class PlayHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _error.WriteLine($"Cannot write {what} to {path}: {e.Message}");
+            _error.WriteLine($"Cannot write {what} to {path}: {StorageException.ReasonOf(e)}.");
             return false;
         }
     }

@@ -111,4 +111,28 @@ public sealed class EvalCommandTests : IDisposable
         Assert.Equal(stored, File.ReadAllText(settings));
         Assert.Single(Directory.GetFiles(data));
     }
+
+    [Fact]
+    public void A_missing_data_folder_reads_as_an_empty_store_and_is_not_created()
+    {
+        var data = Path.Combine(_folder.Path, "none", "data");
+
+        var run = CommandLineRun.Of("eval", "--game", _game, "--data-dir", data, "--set", "sys.env.music=1", "$${sys.env.music}");
+
+        Assert.Equal((0, "1"), (run.ExitCode, run.Output.TrimEnd()));
+        Assert.False(Directory.Exists(Path.Combine(_folder.Path, "none")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_exits_3_with_one_line()
+    {
+        var file = Path.Combine(_folder.Path, "plain");
+        File.WriteAllText(file, "mine");
+
+        var run = CommandLineRun.Of("eval", "--data-dir", file, "x");
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Equal($"The data folder {file} cannot be used: it is a file, not a folder.", run.Error.Trim());
+        Assert.Equal("mine", File.ReadAllText(file));
+    }
 }

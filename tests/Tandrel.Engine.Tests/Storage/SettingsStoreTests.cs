@@ -35,17 +35,55 @@ public class SettingsStoreTests
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.FilePath));
     }
 
-    [Fact]
-    public void A_damaged_settings_file_is_kept_aside_and_the_store_starts_empty()
+    public static TheoryData<byte[]> UnreadableSettings => new()
+    {
+        "{ not json"u8.ToArray(),
+        new byte[] { (byte)'{', (byte)'"', (byte)'u', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}' },
+        """{ "volume": NaN }"""u8.ToArray(),
+        """[ "not", "an", "object" ]"""u8.ToArray(),
+        System.Text.Encoding.UTF8.GetBytes(new string('[', 300) + new string(']', 300)),
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableSettings))]
+    public void A_settings_file_that_cannot_be_read_exactly_is_kept_byte_for_byte_before_the_next_write(byte[] content)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(Path.Combine(folder.Path, SettingsStore.FileName), "{ not json");
+        File.WriteAllBytes(Path.Combine(folder.Path, SettingsStore.FileName), content);
 
         var store = new SettingsStore(folder.Path);
         store.SetString("user", "{}");
 
-        Assert.Equal("{ not json", File.ReadAllText(store.FilePath + ".damaged"));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, SettingsStore.FileName + ".damaged.*"));
+        Assert.Matches(@"\.damaged\.\d{8}T\d{6}Z$", aside);
+        Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.Equal("{}", new SettingsStore(folder.Path).GetString("user"));
+    }
+
+    [Fact]
+    public void A_second_damage_in_the_same_second_keeps_both_copies()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, SettingsStore.FileName);
+        File.WriteAllText(path, "first");
+        _ = new SettingsStore(folder.Path);
+        File.WriteAllText(path, "second");
+        _ = new SettingsStore(folder.Path);
+
+        var copies = Directory.GetFiles(folder.Path, SettingsStore.FileName + ".damaged.*").Select(File.ReadAllText).Order();
+        Assert.Equal(new[] { "first", "second" }, copies);
+    }
+
+    [Fact]
+    public void A_value_that_is_not_a_finite_number_is_refused_and_the_file_keeps_reading()
+    {
+        using var folder = new TempFolder();
+        var store = new SettingsStore(folder.Path);
+        store.SetFloat("volume", 0.5f);
+        store.SetFloat("volume", float.PositiveInfinity);
+
+        Assert.DoesNotContain("Infinity", File.ReadAllText(store.FilePath));
+        Assert.Equal(0.5f, new SettingsStore(folder.Path).GetFloat("volume"));
     }
 
     [Theory]

@@ -27,10 +27,10 @@ public sealed class Env : SystemTable
         return new DbRow
         {
             ["cg"] = 0,
-            ["music"] = volumes.music,
-            ["sound"] = volumes.sound,
-            ["voice"] = volumes.voice,
-            ["video"] = volumes.video,
+            ["music"] = Finite(volumes.music),
+            ["sound"] = Finite(volumes.sound),
+            ["voice"] = Finite(volumes.voice),
+            ["video"] = Finite(volumes.video),
             ["resolutionType"] = 1,
             ["resolutionWidth"] = 1920,
             ["resolutionHeight"] = 1080,
@@ -38,6 +38,16 @@ public sealed class Env : SystemTable
             ["autoplayDelay"] = 1000,
         };
     }
+
+    /// <summary>
+    /// A volume beyond what a float holds (1e308 in the document) is read as infinite, which no JSON
+    /// file can hold: it becomes the end of the 0..1 range volumes are played in; NaN the default.
+    /// </summary>
+    public static float Finite(float volume) =>
+        float.IsNaN(volume) ? AppMetaRenderInitSysVolume.DefaultVolume
+        : float.IsPositiveInfinity(volume) ? 1f
+        : float.IsNegativeInfinity(volume) ? 0f
+        : volume;
 
     /// <summary>The running game's initial volumes; 0.6 each while no game is loaded.</summary>
     public static AppMetaRenderInitSysVolume InitialVolumes()

@@ -183,6 +183,12 @@ public static partial class Db
     private static JToken? Store(string? path, JToken? value)
     {
         value ??= JValue.CreateNull();
+        if (value is JValue { Value: double d } && !double.IsFinite(d) || value is JValue { Value: float f } && !float.IsFinite(f))
+        {
+            // No stored file can hold it: refused here rather than failing the whole save later.
+            Log.Error("Db.Set refuses a number that is not finite at " + path);
+            return null;
+        }
         var parsed = PathParse(path, Separator);
         var dao = GetDao(parsed.dbName, parsed.tableName);
         if (dao == null)

@@ -14,8 +14,8 @@ namespace Render.Structs.Reading;
 /// </summary>
 public sealed partial class DocumentReader
 {
-    /// <summary>Deep enough for any authored nesting of jobs, shallow enough to keep the reader's stack small.</summary>
-    private const int MaxNesting = 128;
+    /// <summary>The nesting limit of the player's stored files, so that whatever a game holds can be saved and read back.</summary>
+    private const int MaxNesting = Tandrel.Engine.Storage.StoredJson.MaxDepth;
 
     private static readonly JsonLoadSettings FreeValueSettings = new()
     {

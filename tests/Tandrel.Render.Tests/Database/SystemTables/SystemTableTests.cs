@@ -186,4 +186,15 @@ public class SystemTableTests : IDisposable
         var offset = DateTimeOffset.Now.ToString("zzz", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Matches("\"created_at\": \"\\d{4}-\\d\\d-\\d\\dT\\d\\d:\\d\\d:\\d\\d(\\.\\d+)?" + Regex.Escape(offset) + "\"", text);
     }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void A_number_that_is_not_finite_is_not_stored_so_the_save_stays_writable(double number)
+    {
+        GameDb.Set("sys.env.music", 0.5);
+
+        Assert.Null(GameDb.Set("sys.env.music", number));
+        Assert.Equal(0.5, (double)new Env().FindById(1)!["music"]);
+    }
 }
