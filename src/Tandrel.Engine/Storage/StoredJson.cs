@@ -1,6 +1,7 @@
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Tandrel.Engine.Json;
 
 namespace Tandrel.Engine.Storage;
 
@@ -11,8 +12,15 @@ namespace Tandrel.Engine.Storage;
 /// </summary>
 public static class StoredJson
 {
-    /// <summary>Containers nested deeper than this are refused, read or written; game documents keep to it too.</summary>
-    public const int MaxDepth = 256;
+    /// <summary>Game documents may nest containers this deep.</summary>
+    public const int DocumentMaxDepth = 256;
+
+    /// <summary>
+    /// Containers nested deeper than this are refused, read or written. Saves carry records of the game
+    /// document a few levels down (gallery entries, saved tables), so stored files allow a margin above
+    /// what a document may nest: a game that reads never makes a save that cannot be written.
+    /// </summary>
+    public const int MaxDepth = DocumentMaxDepth + 16;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -33,19 +41,11 @@ public static class StoredJson
             return null;
         try
         {
-            // Texts stay texts: a value that looks like a date would otherwise come back as a date.
-            using var reader = new JsonTextReader(new StringReader(text))
-            {
-                DateParseHandling = DateParseHandling.None,
-                FloatParseHandling = FloatParseHandling.Double,
-                MaxDepth = MaxDepth,
-            };
-            var value = JToken.ReadFrom(reader, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore });
-            while (reader.Read())
-            {
-                if (reader.TokenType != JsonToken.Comment)
-                    throw new StoredJsonException($"more content follows the end of the value (line {reader.LineNumber}, position {reader.LinePosition})");
-            }
+            // Strictly JSON (no comments, no invented values); texts that look like dates stay texts.
+            using var reader = StrictJson.CreateReader(new StringReader(text), StrictJsonOptions.Stored, out var checker);
+            reader.MaxDepth = MaxDepth;
+            var value = JToken.ReadFrom(reader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Ignore });
+            checker.CheckToEnd();
             if (FirstNonFinite(value) is { } path)
                 throw new StoredJsonException($"the number at {Describe(path)} is not finite");
             return value;

@@ -41,6 +41,11 @@ public class StoredJsonTests
     [InlineData("""{"a": -Infinity}""")]
     [InlineData("""{"a": 1} {"b": 2}""")]
     [InlineData("""{"a": 1""")]
+    [InlineData("""{"a": [1,,2]}""")]
+    [InlineData("""{'a': 1}""")]
+    [InlineData("""{"a": 1} // edited by hand""")]
+    [InlineData("""{"a": [1, 2,]}""")]
+    [InlineData("""{"a": -01}""")]
     public void A_file_that_is_not_exactly_one_finite_value_is_refused(string text) =>
         Assert.Throws<StoredJsonException>(() => StoredJson.Read(Encoding.UTF8.GetBytes(text)));
 

@@ -15,7 +15,7 @@ namespace Render.Structs.Reading;
 public sealed partial class DocumentReader
 {
     /// <summary>The nesting limit of the player's stored files, so that whatever a game holds can be saved and read back.</summary>
-    private const int MaxNesting = Tandrel.Engine.Storage.StoredJson.MaxDepth;
+    private const int MaxNesting = Tandrel.Engine.Storage.StoredJson.DocumentMaxDepth;
 
     private static readonly JsonLoadSettings FreeValueSettings = new()
     {
