@@ -22,12 +22,34 @@ public class TweenTests
     }
 
     [Theory]
-    [InlineData(Ease.Linear, 0.5)]
-    [InlineData(Ease.OutQuad, 0.75)]
-    [InlineData(Ease.InQuad, 0.25)]
-    public void Eases_at_half_time(Ease ease, double expected)
+    // ease, value at a quarter, half and three quarters of the time
+    [InlineData(Ease.Linear, 0.25, 0.5, 0.75)]
+    [InlineData(Ease.InQuad, 0.0625, 0.25, 0.5625)]
+    [InlineData(Ease.OutQuad, 0.4375, 0.75, 0.9375)]
+    [InlineData(Ease.InOutQuad, 0.125, 0.5, 0.875)]
+    [InlineData(Ease.InCubic, 0.015625, 0.125, 0.421875)]
+    [InlineData(Ease.OutCubic, 0.578125, 0.875, 0.984375)]
+    [InlineData(Ease.InOutCubic, 0.0625, 0.5, 0.9375)]
+    [InlineData(Ease.InSine, 0.07612046748871326, 0.2928932188134524, 0.6173165676349102)]
+    [InlineData(Ease.OutSine, 0.3826834323650898, 0.7071067811865475, 0.9238795325112867)]
+    [InlineData(Ease.InOutSine, 0.1464466094067262, 0.5, 0.8535533905932737)]
+    public void Each_ease_follows_its_curve(Ease ease, double quarter, double half, double threeQuarters)
     {
-        Assert.Equal(expected, Easing.Evaluate(ease, 0.5), 6);
+        Assert.Equal(quarter, Easing.Evaluate(ease, 0.25), 9);
+        Assert.Equal(half, Easing.Evaluate(ease, 0.5), 9);
+        Assert.Equal(threeQuarters, Easing.Evaluate(ease, 0.75), 9);
+    }
+
+    [Fact]
+    public void Every_ease_starts_at_0_ends_at_1_and_holds_there_outside_the_run()
+    {
+        foreach (var ease in Enum.GetValues<Ease>())
+        {
+            Assert.Equal(0, Easing.Evaluate(ease, -0.5), 9);
+            Assert.Equal(0, Easing.Evaluate(ease, 0), 9);
+            Assert.Equal(1, Easing.Evaluate(ease, 1), 9);
+            Assert.Equal(1, Easing.Evaluate(ease, 1.5), 9);
+        }
     }
 
     [Fact]
@@ -163,6 +185,24 @@ public class TweenTests
         Run(0.1);
         Assert.Equal(new[] { "callback", "complete" }, log);
         Assert.Equal(0, _manager.ActiveCount);
+    }
+
+    [Fact]
+    public void A_delayed_tween_in_a_sequence_waits_its_delay_after_its_place()
+    {
+        _value = 0;
+        var seq = Tweening.Sequence(_manager)
+            .AppendInterval(0.5f)
+            .Append(ValueTo(1, 1).SetEase(Ease.Linear).SetDelay(0.5f));
+
+        Assert.Equal(2f, seq.Duration, 4);
+        Run(1);
+        Assert.Equal(0, _value);
+        Run(0.5);
+        Assert.Equal(0.5f, _value, 4);
+        Run(0.5);
+        Assert.Equal(1, _value);
+        Assert.False(seq.IsActive);
     }
 
     [Fact]

@@ -161,6 +161,57 @@ public class FormulaCaseTests
     }
 
     [Theory]
+    // formula, expected for a left operand below, equal to and above the right one
+    [InlineData("=", false, true, false)]
+    [InlineData("<>", true, false, true)]
+    [InlineData(">", false, false, true)]
+    [InlineData(">=", false, true, true)]
+    [InlineData("<", true, false, false)]
+    [InlineData("<=", true, true, false)]
+    public void Comparisons_hold_below_at_and_above_the_right_operand(string op, bool below, bool equal, bool above)
+    {
+        var engine = new Engine();
+
+        object? Compare(string left) => engine.Parse(left + op + "2").Evaluate();
+
+        Assert.Equal([below, equal, above], new[] { Compare("1"), Compare("2"), Compare("3") });
+    }
+
+    [Theory]
+    [InlineData("ABS(-2.5)", 2.5)]
+    [InlineData("ACOS(0.5)", 1.0471975511965979)]
+    [InlineData("ASIN(0.5)", 0.5235987755982989)]
+    [InlineData("ATAN(0.5)", 0.4636476090008061)]
+    [InlineData("ATAN2(0,1)", Math.PI / 2)]
+    [InlineData("COS(0.5)", 0.8775825618903728)]
+    [InlineData("COSH(0.5)", 1.1276259652063807)]
+    [InlineData("EXP(0.5)", 1.6487212707001282)]
+    [InlineData("LN(0.5)", -0.6931471805599453)]
+    [InlineData("LOG10(0.5)", -0.3010299956639812)]
+    [InlineData("SIN(0.5)", 0.479425538604203)]
+    [InlineData("SINH(0.5)", 0.5210953054937474)]
+    [InlineData("SQRT(6.25)", 2.5)]
+    [InlineData("TAN(0.5)", 0.5463024898437905)]
+    [InlineData("TANH(0.5)", 0.46211715726000974)]
+    [InlineData("CEILING(-1.5)", -1)]
+    [InlineData("CEILING(1.2)", 2)]
+    [InlineData("FLOOR(-1.5)", -2)]
+    [InlineData("FLOOR(1.8)", 1)]
+    [InlineData("INT(1.8)", 1)]
+    [InlineData("TRUNC(-1.7)", -1)]
+    [InlineData("TRUNC(1.7)", 1)]
+    [InlineData("SIGN(0)", 0)]
+    [InlineData("SIGN(0.2)", 1)]
+    [InlineData("POWER(2,10)", 1024)]
+    [InlineData("POWER(9,0.5)", 3)]
+    [InlineData("IF(AND(RAND()>=0,RAND()<1),1,0)", 1)]
+    [InlineData("RANDBETWEEN(-2,-2)", -2)]
+    public void Each_math_function_gives_its_value(string formula, double expected)
+    {
+        Assert.Equal(expected, (double)new Engine().Parse(formula).Evaluate()!, 12);
+    }
+
+    [Theory]
     [InlineData("(", ")")]
     [InlineData("SUM(", ")")]
     [InlineData("-(", ")")]

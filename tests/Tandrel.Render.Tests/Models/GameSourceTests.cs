@@ -35,7 +35,7 @@ public sealed class GameSourceTests : IDisposable
         using var source = GameSource.Open(_dir);
 
         Assert.Equal("s", source.ReadRoot().scenes![0].uuid);
-        Assert.Equal(AssetName.GameDocument, source.DocumentAssetName);
+        Assert.Equal(GameAssets.Document, source.DocumentAssetName);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class GameSourceTests : IDisposable
         var path = Path.Combine(_dir, "demo.ab");
         using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
         {
-            using var writer = new StreamWriter(zip.CreateEntry(AssetName.GameDocument).Open());
+            using var writer = new StreamWriter(zip.CreateEntry(GameAssets.Document).Open());
             writer.Write(Document);
         }
 
@@ -60,7 +60,7 @@ public sealed class GameSourceTests : IDisposable
         var path = Path.Combine(_dir, "broken.ab");
         using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
         {
-            using var writer = new StreamWriter(zip.CreateEntry(AssetName.GameDocument).Open());
+            using var writer = new StreamWriter(zip.CreateEntry(GameAssets.Document).Open());
             writer.Write("{\n  \"scenes\": [{\"uuid\": \"s\", \"seq\": \"one\"}]\n}");
         }
         using var source = GameSource.Open(path);

@@ -52,6 +52,7 @@ public class TypeStringTests : IDisposable
     [InlineData("=ROUNDUP(1.21,1)", "1.3")]
     [InlineData("=ROUNDDOWN(-1.25,1)", "-1.3")]
     [InlineData("=RANDBETWEEN(1,1)", "1")]
+    [InlineData("=RANDBETWEEN(2.9,2.2)", "2")]
     [InlineData("=ROUNDDOWN(0.29,2)", "0.29")]
     [InlineData("=ROUNDUP(0.1+0.2,1)", "0.3")]
     [InlineData("=ROUNDDOWN(123.456,-1)", "120")]
