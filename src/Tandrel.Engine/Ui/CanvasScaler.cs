@@ -6,12 +6,26 @@ namespace Tandrel.Engine.Ui;
 /// </summary>
 public sealed class CanvasScaler : UiComponent
 {
-    public float ReferenceWidth { get; set; } = 1920;
+    private float _referenceWidth = 1920;
+    private float _referenceHeight = 1080;
+    private float _match;
 
-    public float ReferenceHeight { get; set; } = 1080;
+    public float ReferenceWidth { get => _referenceWidth; set => Set(ref _referenceWidth, value); }
+
+    public float ReferenceHeight { get => _referenceHeight; set => Set(ref _referenceHeight, value); }
 
     /// <summary>0 fits the width, 1 fits the height, values between blend the two.</summary>
-    public float Match { get; set; }
+    public float Match { get => _match; set => Set(ref _match, value); }
+
+    internal override bool AffectsLayout => true;
+
+    private void Set(ref float field, float value)
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        InvalidateLayout();
+    }
 
     public float ScaleFactorFor(float screenWidth, float screenHeight) =>
         ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, Match);

@@ -41,7 +41,7 @@ public sealed class UiScreen
         Width = width;
         Height = height;
         foreach (var root in _roots)
-            root.HasChanged = true;
+            root.InvalidateLayout();
         Resized?.Invoke(width, height);
     }
 
@@ -119,7 +119,7 @@ public sealed class UiScreen
 
     /// <summary>
     /// Brings every text layout up to date now, so sizes read in this frame reflect the latest values
-    /// (rectangles are computed when read and need no pass of their own).
+    /// (rectangles are recomputed when read after a change and need no pass of their own).
     /// </summary>
     public void ForceLayoutNow()
     {
