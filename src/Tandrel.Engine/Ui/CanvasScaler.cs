@@ -41,13 +41,13 @@ public sealed class CanvasScaler : UiComponent
     }
 
     /// <summary>
-    /// The match the player chooses for a screen: the integer quotients width ÷ height of screen and
-    /// design decide; a design wider than the screen fits the width (0), otherwise the height (1).
+    /// The match that fits a design inside a screen: a design relatively wider than the screen fits
+    /// the width (0), any other fits the height (1). A degenerate size fits the height.
     /// </summary>
-    public static float MatchForScreen(int screenWidth, int screenHeight, int designWidth, int designHeight)
+    public static float FitInside(int screenWidth, int screenHeight, int designWidth, int designHeight)
     {
-        var screenRatio = screenHeight == 0 ? 0 : screenWidth / screenHeight;
-        var designRatio = designHeight == 0 ? 0 : designWidth / designHeight;
-        return designRatio > screenRatio ? 0f : 1f;
+        if (screenWidth <= 0 || screenHeight <= 0 || designWidth <= 0 || designHeight <= 0)
+            return 1f;
+        return (long)designWidth * screenHeight > (long)screenWidth * designHeight ? 0f : 1f;
     }
 }
