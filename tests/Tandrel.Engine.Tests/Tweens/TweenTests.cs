@@ -206,6 +206,141 @@ public class TweenTests
     }
 
     [Fact]
+    public void Join_insert_prepend_and_inserted_callbacks_place_items_on_the_time_line()
+    {
+        float a = 0, b = 0, c = 0;
+        var calls = 0;
+        var seq = Tweening.Sequence(_manager)
+            .AppendInterval(1)
+            .Append(Tweening.To(() => a, v => a = v, 1, 1, _manager).SetEase(Ease.Linear))
+            .Join(Tweening.To(() => b, v => b = v, 1, 2, _manager).SetEase(Ease.Linear))
+            .Insert(0.5f, Tweening.To(() => c, v => c = v, 1, 1, _manager).SetEase(Ease.Linear))
+            .InsertCallback(4, () => calls++)
+            .PrependInterval(0.5f);
+
+        // Everything moved by half a second, the callback too: b ends at 3.5, the callback at 4.5.
+        Assert.Equal(4.5f, seq.Duration, 4);
+        Run(1.5);
+        Assert.Equal(0, a, 4);
+        Assert.Equal(0, b, 4);
+        Assert.Equal(0.5f, c, 4);
+        Run(0.5);
+        Assert.Equal(0.5f, a, 4);
+        Assert.Equal(0.25f, b, 4);
+        Assert.Equal(1f, c, 4);
+        Run(1.5);
+        Assert.Equal((1f, 1f, 0), (a, b, calls));
+        Run(1);
+        Assert.Equal(1, calls);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void Only_a_fresh_tween_joins_a_sequence_and_a_started_sequence_stays_as_built()
+    {
+        var seq = Tweening.Sequence(_manager).Append(ValueTo(1, 1));
+        var started = ValueTo(2, 1);
+        Run(0.1);
+
+        Assert.Throws<InvalidOperationException>(() => Tweening.Sequence(_manager).Append(started));
+        Assert.Throws<InvalidOperationException>(() => Tweening.Sequence(_manager).Append(seq));
+        var inner = Tweening.Sequence(_manager);
+        Assert.Throws<InvalidOperationException>(() => inner.Append(inner));
+        Assert.Throws<InvalidOperationException>(() => seq.Append(ValueTo(3, 1)));
+        Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1));
+        Assert.Throws<InvalidOperationException>(() => seq.PrependInterval(1));
+        Assert.Throws<InvalidOperationException>(() => seq.AppendCallback(() => { }));
+    }
+
+    [Fact]
+    public void A_nested_tween_runs_only_on_its_sequences_time_and_loops_at_most_its_count()
+    {
+        _value = 0;
+        var nested = ValueTo(1, 1).SetEase(Ease.Linear).SetLoops(-1);
+        var seq = Tweening.Sequence(_manager).AppendInterval(1).Append(nested);
+
+        Assert.Equal(1, _manager.ActiveCount);
+        Assert.Equal(2f, seq.Duration, 4);
+        Run(1);
+        Assert.Equal(0, _value);
+        Run(1);
+        Assert.Equal(1, _value);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void A_yoyo_sequence_plays_its_tweens_and_callbacks_backwards_on_the_way_back()
+    {
+        _value = 0;
+        var calls = 0;
+        var seq = Tweening.Sequence(_manager)
+            .Append(ValueTo(1, 1).SetEase(Ease.Linear))
+            .InsertCallback(0.5f, () => calls++)
+            .SetLoops(2, LoopType.Yoyo);
+
+        Run(1);
+        Assert.Equal((1f, 1), (_value, calls));
+        Run(0.7);
+        Assert.Equal(0.3f, _value, 4);
+        Assert.Equal(2, calls);
+        Run(0.3);
+        Assert.Equal(0, _value);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void A_tween_of_no_length_lands_on_its_end_in_its_first_frame()
+    {
+        _value = 3;
+        var completed = 0;
+        ValueTo(5, 0).WhenCompleted(() => completed++);
+
+        Run(0.1);
+
+        Assert.Equal((5f, 1), (_value, completed));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    public void A_loop_count_of_zero_runs_once(int loops, int runs)
+    {
+        var steps = 0;
+        var tween = ValueTo(1, 1).SetLoops(loops).WhenStepCompleted(() => steps++);
+
+        Run(5);
+
+        Assert.Equal(runs, steps);
+        Assert.False(tween.IsActive);
+    }
+
+    [Theory]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(0f, -180f, 180f)]
+    [InlineData(0f, 540f, 180f)]
+    [InlineData(0f, 190f, -170f)]
+    [InlineData(0f, -190f, 170f)]
+    [InlineData(350f, 10f, 20f)]
+    public void The_shortest_turn_lies_above_minus_180_and_up_to_180(float from, float to, float turn)
+    {
+        Assert.Equal(turn, Tweening.ShortestTurn(from, to), 3);
+    }
+
+    [Fact]
+    public void Rotating_beyond_a_turn_goes_the_whole_way_as_written()
+    {
+        var node = new UiNode("n");
+        _manager.MakeCurrent();
+        node.RotateTo(720, 1, RotateMode.FastBeyond360).SetEase(Ease.Linear);
+
+        Run(0.5);
+        Assert.Equal(360, node.Rotation, 3);
+        Run(0.5);
+        Assert.Equal(720, node.Rotation, 3);
+    }
+
+    [Fact]
     public void Zero_length_sequence_with_a_delay_is_a_timer_and_loops_run_the_callback_each_time()
     {
         var calls = 0;
