@@ -152,6 +152,89 @@ public class TweenTests
     }
 
     [Fact]
+    public void Pause_holds_a_tween_and_play_resumes_it_but_a_killed_tween_stays_stopped()
+    {
+        var tween = ValueTo(1, 1).SetEase(Ease.Linear);
+        Run(0.3);
+        tween.Pause();
+        Run(0.5);
+        Assert.Equal(0.3f, _value, 4);
+
+        tween.Play();
+        Run(0.2);
+        Assert.Equal(0.5f, _value, 4);
+
+        tween.Kill();
+        tween.Play();
+        Run(0.5);
+        Assert.Equal(0.5f, _value, 4);
+        Assert.False(tween.IsPlaying);
+        Assert.Equal(0, _manager.ActiveCount);
+    }
+
+    [Fact]
+    public void Goto_jumps_forward_and_back_across_loops_and_plays_on_only_when_asked()
+    {
+        var tween = ValueTo(1, 1).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+
+        tween.Goto(1.75f);
+        Assert.Equal(0.25f, _value, 4);
+        Assert.Equal(1, tween.CompletedLoops);
+        tween.Goto(1.25f);
+        Assert.Equal(0.75f, _value, 4);
+        tween.Goto(0.25f);
+        Assert.Equal(0.25f, _value, 4);
+        Assert.Equal(0, tween.CompletedLoops);
+        Run(0.5);
+        Assert.Equal(0.25f, _value, 4);
+
+        tween.Goto(0.5f, andPlay: true);
+        Run(0.2);
+        Assert.Equal(0.7f, _value, 4);
+    }
+
+    [Fact]
+    public void Update_handlers_run_once_for_each_frame_that_moves_the_tween()
+    {
+        var updates = 0;
+        ValueTo(1, 0.5f).WhenUpdated(() => updates++);
+
+        Run(1);
+
+        Assert.Equal(5, updates);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_tween_runs_on()
+    {
+        var errors = new ErrorRecorder();
+        Tandrel.Engine.Logging.Log.AddSink(errors);
+        try
+        {
+            var completed = 0;
+            ValueTo(1, 0.5f).SetEase(Ease.Linear).WhenStarted(() => throw new InvalidOperationException("handler broke")).WhenCompleted(() => completed++);
+
+            Run(0.5);
+
+            Assert.Equal((1f, 1), (_value, completed));
+            Assert.Contains(errors.Lines, line => line.Contains("handler broke", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Tandrel.Engine.Logging.Log.RemoveSink(errors);
+        }
+    }
+
+    private sealed class ErrorRecorder : Tandrel.Engine.Logging.ILogSink
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<string> Lines { get; } = new();
+
+        public bool WantsDebug => false;
+
+        public void Write(in Tandrel.Engine.Logging.LogEntry entry) => Lines.Enqueue(entry.Message);
+    }
+
+    [Fact]
     public void Complete_before_the_start_delay_ends_still_completes()
     {
         var completed = 0;
