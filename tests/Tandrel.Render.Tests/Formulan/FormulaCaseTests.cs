@@ -104,6 +104,55 @@ public class FormulaCaseTests
         { "WEIGHTED(2,3)", Outcome.Is(6d) },
         { "SIGN(-3)", Outcome.Is(-1d) },
         { "RANDBETWEEN(4,4)", Outcome.Is(4d) },
+        // truth values of arithmetic and numbers of comparisons
+        { "IF(1-1,\"y\",\"n\")", Outcome.Is("n") },
+        { "IF(3-1,\"y\",\"n\")", Outcome.Is("y") },
+        { "(1<2)+1", Outcome.Is(2d) },
+        { "(2<1)+1", Outcome.Is(1d) },
+        { "2^4", Outcome.Is(16d) },
+        { "3^3", Outcome.Is(27d) },
+        { "5^1", Outcome.Is(5d) },
+        { "5^0", Outcome.Is(1d) },
+        // the right operand takes the left one's kind
+        { "\"b\">\"a\"", Outcome.Is(true) },
+        { "\"10\"<9", Outcome.Is(true) },
+        { "10<\"9\"", Outcome.Is(false) },
+        { "#2024-01-02#>#2024-01-01#", Outcome.Is(true) },
+        { "#2024-01-02#=\"2024-01-02\"", Outcome.Is(true) },
+        { "CONCATENATE(FALSE,\"\")", Outcome.Is("False") },
+        // logic runs through every argument
+        { "AND(1,1,1)", Outcome.Is(true) },
+        { "OR(0,0,0)", Outcome.Is(false) },
+        // edges of the text functions
+        { "LOWER(\"aB\")", Outcome.Is("ab") },
+        { "FIND(\"a\",\"abc\")", Outcome.Is(1d) },
+        { "FIND(\"a\",\"abc\",4)", Outcome.Is(-1d) },
+        { "LEFT(\"abc\",3)", Outcome.Is("abc") },
+        { "LEFT(\"abc\",0)", Outcome.Is(string.Empty) },
+        { "LEFT(\"abc\",2147483647)", Outcome.Is("abc") },
+        { "RIGHT(\"abc\",3)", Outcome.Is("abc") },
+        { "MID(\"abc\",1,0)", Outcome.Is(string.Empty) },
+        { "MID(\"abc\",3,5)", Outcome.Is("c") },
+        { "MID(\"abc\",2,1)", Outcome.Is("b") },
+        { "PROPER(\"\")", Outcome.Is(string.Empty) },
+        { "REPLACE(\"abc\",1,0,\"X\")", Outcome.Is("Xabc") },
+        { "CHAR(0)", Outcome.Is("\0") },
+        { "CHAR(65535)", Outcome.Is("\uffff") },
+        { "ROUND(1.5,15)", Outcome.Is(1.5d) },
+        { "SIGN(0/0)", Outcome.Is(double.NaN) },
+        { "PI(1)", Outcome.Fails(FormulanMessages.TooManyParameters) },
+        { "FIND(\"a\",\"abc\",5)", Outcome.Fails("FIND: the start 5 is outside the text.") },
+        { "FIND(\"a\",\"abc\",0)", Outcome.Fails("FIND: the start 0 is outside the text.") },
+        { "LEFT(\"abc\",-1)", Outcome.Fails("LEFT: the count -1 is negative.") },
+        { "MID(\"abc\",1,-1)", Outcome.Fails("MID: the start must be 1 or more and the count 0 or more.") },
+        { "REPLACE(\"abc\",0,1,\"X\")", Outcome.Fails("REPLACE: the start must be 1 or more and the count 0 or more.") },
+        { "REPLACE(\"abc\",1,-1,\"X\")", Outcome.Fails("REPLACE: the start must be 1 or more and the count 0 or more.") },
+        { "CHAR(-1)", Outcome.Fails("CHAR: -1 is not a character code.") },
+        { "CHAR(65536)", Outcome.Fails("CHAR: 65536 is not a character code.") },
+        { "CODE(\"\")", Outcome.Fails("CODE: the text is empty.") },
+        { "LEFT(\"abc\",2147483648)", Outcome.Fails("LEFT: 2147483648 is not a usable whole number.") },
+        { "LEFT(\"abc\",-2147483649)", Outcome.Fails("LEFT: -2147483649 is not a usable whole number.") },
+        { "#2024-01-02#=1e10", Outcome.Fails("10000000000 is not a valid serial day number.") },
         // failures with the fixed messages
         { "", Outcome.Fails(FormulanMessages.ExpressionExpected) },
         { "1+", Outcome.Fails(FormulanMessages.ExpressionExpected) },
@@ -236,6 +285,14 @@ public class FormulaCaseTests
 
         Assert.Equal(1d, engine.Parse(parentheses).Evaluate());
         Assert.Equal(1d, engine.Parse(calls).Evaluate());
+    }
+
+    [Fact]
+    public void Nesting_counts_depth_not_the_number_of_groups_side_by_side()
+    {
+        string formula = "SUM(" + string.Join(",", Enumerable.Repeat("(1)", Engine.MaxNestingDepth * 2)) + ")";
+
+        Assert.Equal((double)Engine.MaxNestingDepth * 2, new Engine().Parse(formula).Evaluate());
     }
 
     [Fact]

@@ -35,6 +35,8 @@ public class SceneConditionsTests : IDisposable
     [InlineData("\"=${three}\"", "in", "[\"3\"]", false)]
     [InlineData("\"$3\"", "in", "[1, 2, 3]", false)]
     [InlineData("\"$3\"", "in", "[\"1\", \"2\", \"3\"]", true)]
+    [InlineData("\"$3\"", "oneOf", "[\"3\"]", true)]
+    [InlineData("\"$\"", "=", "[\"x\"]", true)]
     [InlineData("\"$${name}\"", "in", "[\"$${name}\"]", true)]
     [InlineData("\"$3\"", "notIn", "[]", true)]
     [InlineData("\"=3\"", "notIn", "[]", true)]
