@@ -14,6 +14,8 @@ public class FormulaCaseTests
         { "-2^2", Outcome.Is(4d) },
         { "2^-1", Outcome.Is(0.5d) },
         { "10-4-3", Outcome.Is(3d) },
+        { "+2", Outcome.Is(2d) },
+        { "-2+5", Outcome.Is(3d) },
         { "=1+2", Outcome.Is(3d) },
         { "  1 +\t2 ", Outcome.Is(3d) },
         // arithmetic
