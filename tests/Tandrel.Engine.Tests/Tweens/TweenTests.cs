@@ -235,6 +235,20 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_ending_in_a_frame_holds_back_none_of_the_tweens_after_it()
+    {
+        float b = 0, c = 0;
+        ValueTo(1, 0.05f);
+        Tweening.To(() => b, v => b = v, 1, 1, _manager).SetEase(Ease.Linear);
+
+        Run(0.1);
+        Tweening.To(() => c, v => c = v, 1, 1, _manager);
+
+        Assert.Equal(0.1f, b, 4);
+        Assert.Equal(2, _manager.ActiveCount);
+    }
+
+    [Fact]
     public void Complete_before_the_start_delay_ends_still_completes()
     {
         var completed = 0;
