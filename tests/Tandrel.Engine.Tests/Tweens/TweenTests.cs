@@ -597,6 +597,72 @@ public class TweenTests
         Assert.Equal(new Vector2(10, 20), node.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shake_without_randomness_swings_back_and_forth_on_one_line_fading_when_asked(bool fadeOut)
+    {
+        var node = new UiNode("n") { AnchoredPosition = new Vector2(10, 20) };
+        _manager.MakeCurrent();
+        // Ten swings in a second and a last move home: the i-th swing peaks at (i + 1) / 11 s.
+        var shake = node.ShakePosition(1, new Vector2(20, 0), vibrato: 10, randomness: 0, fadeOut: fadeOut);
+        var peaks = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            shake.Goto((i + 1) / 11f);
+            Assert.Equal(20, node.AnchoredPosition.Y, 3);
+            peaks.Add(node.AnchoredPosition.X - 10);
+        }
+
+        Assert.InRange(Math.Abs(peaks[0]), 0.5f, 20.001f);
+        for (var i = 1; i < 10; i++)
+        {
+            var share = fadeOut ? (10 - i) / 10f : 1f;
+            Assert.Equal(-Math.Sign(peaks[0]) * (i % 2 == 0 ? -1 : 1) * Math.Abs(peaks[0]) * share, peaks[i], 2);
+        }
+        shake.Goto(1);
+        Assert.Equal(new Vector2(10, 20), node.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Shakes_from_managers_built_alike_follow_the_same_path()
+    {
+        Vector2 PathPoint()
+        {
+            var manager = new TweenManager();
+            manager.MakeCurrent();
+            var node = new UiNode("n");
+            node.ShakePosition(1, new Vector2(20, 20)).Goto(0.3f);
+            return node.AnchoredPosition;
+        }
+
+        Assert.Equal(PathPoint(), PathPoint());
+    }
+
+    [Fact]
+    public void Text_reveal_writes_over_what_the_text_showed_and_ends_on_the_end_text_alone()
+    {
+        var text = new UiNode("t").AddComponent<UiText>();
+        text.Text = "0123456789";
+        _manager.MakeCurrent();
+        text.RevealText("abcdefghij", 1).SetEase(Ease.Linear);
+
+        Run(0.5);
+        Assert.Equal("abcde56789", text.Text);
+        Run(0.5);
+        Assert.Equal("abcdefghij", text.Text);
+
+        text.RevealText("xyz", 0);
+        Run(0.1);
+        Assert.Equal("xyz", text.Text);
+
+        text.RevealText("Hi", 1).SetEase(Ease.Linear);
+        Run(0.5);
+        Assert.Equal("Hyz", text.Text);
+        Run(0.5);
+        Assert.Equal("Hi", text.Text);
+    }
+
     [Fact]
     public void Text_reveal_shows_a_growing_prefix_of_whole_characters()
     {
