@@ -220,7 +220,7 @@ public sealed class PlayHost
         var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
         if (session != null)
             session.App.Platform = new WindowPlatform(window);
-        var limit = _options.Frames ?? (_options.Seconds is { } s ? (long)Math.Ceiling(s * _options.Fps - 1e-9) : (long?)null);
+        var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
         var idle = new IdleWatch(ui.Loop, ui, session);
         string? stopped = null;
         session?.Start();
