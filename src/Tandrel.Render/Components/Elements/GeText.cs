@@ -177,23 +177,27 @@ public sealed partial class GeText : GeGameObject<GeTextViewObject>
     {
         var config = _textConfig;
         var widget = GetText();
-        var n = widget?.GeneratedLineCount ?? 0;
-        var p = widget?.PreferredHeight ?? 0;
+        var result = BoxHeight(config, widget?.GeneratedLineCount ?? 0, widget?.PreferredHeight ?? 0, out var box);
+        if (needUpdateHeight && box is { } kept)
+            config.height = kept;
+        return result;
+    }
+
+    /// <summary>
+    /// The height rule over <paramref name="lines"/> laid-out lines of <paramref name="preferred"/>
+    /// height in all; <paramref name="box"/> is the box height to keep, none when the authored one stays.
+    /// </summary>
+    public static float BoxHeight(GeTextConfig config, int lines, float preferred, out float? box)
+    {
+        box = null;
         var height = config.height;
         if (height <= 0 && !config.isWebPosition)
             return height;
-        if (height > 0)
-        {
-            if (p <= height)
-                return height;
-            if (!config.isWebPosition || config.IsScroll)
-                return height;
-        }
-        var b = MathF.Max(config.fontSize * LineHeightFactor * n, height);
-        var result = p > b && !config.IsScroll ? p : b;
-        if (needUpdateHeight)
-            config.height = b;
-        return result;
+        if (height > 0 && (preferred <= height || !config.isWebPosition || config.IsScroll))
+            return height;
+        var b = MathF.Max(config.fontSize * LineHeightFactor * lines, height);
+        box = b;
+        return preferred > b && !config.IsScroll ? preferred : b;
     }
 
     /// <summary>A template function call such as /gameLogText(5, desc), expanded without the "$" prefix.</summary>

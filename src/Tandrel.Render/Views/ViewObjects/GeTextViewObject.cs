@@ -91,6 +91,13 @@ public sealed class GeTextViewObject : ViewObject<GeTextConfig>
         var h = Node.Height;
         var c = text.Height;
         var p = text.AnchoredPosition.Y;
+        // A text no taller than its box has nowhere to go; pushed up it would otherwise land at the bottom.
+        if (c <= h)
+        {
+            if (p != (h - c) / 2)
+                text.AnchoredPosition = new Vector2(0, (h - c) / 2);
+            return;
+        }
         if (p <= (h - c) / 2)
             text.AnchoredPosition = new Vector2(0, (h - c) / 2);
         else if (p >= (c - h) / 2)
