@@ -71,6 +71,19 @@ public class GeButtonTests
     }
 
     [Fact]
+    public void The_buttons_state_shows_its_caption_as_expanded_and_its_look()
+    {
+        using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'b', 'type': 'btn', 'text': 'Flag ${base.flag}', 'style': { 'width': '100', 'height': '50', 'opacity': '0.4', 'angle': '30', 'visible': 'false' } } ] }", Stories.FlagTable)).Start();
+        var button = Button(player);
+        var view = button.GetViewObject()!;
+
+        Assert.Equal("Flag 0", (string?)button.DescribeState()["text"]);
+        Assert.Equal((false, false, false), (view.Node.ActiveSelf, view.GetUIImage().Enabled, view.Visible));
+        Assert.Equal((0.4f, 330f), (view.GetCanvasGroup().Alpha, view.Node.Rotation));
+        Assert.Equal("mounted", button._lifecycle);
+    }
+
+    [Fact]
     public void A_button_without_font_size_or_colour_gives_a_white_caption_of_size_0_and_keeps_a_lower_alignment()
     {
         using var player = Play("'width': '100', 'height': '50', 'textAlign': 'lowerleft'");
@@ -145,5 +158,26 @@ public class GeButtonTests
 
         Assert.Equal(new Vector2(1, 40), node.SizeDelta);
         Assert.Equal(2, Caption(player).GetGameObject()!.Width);
+    }
+
+    [Fact]
+    public void A_late_picture_does_not_undo_a_size_given_by_a_later_render()
+    {
+        using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'b', 'type': 'btn', 'text': 'Go', 'url': '/img/away.png', 'style': { 'height': '40' } } ] }"));
+        Loader.resourceBaseUrl = "http://127.0.0.1:1";
+        player.Start();
+        var button = Button(player);
+        button.PatchConfig(new Element { style = new ElementStyle { width = "200" } });
+        button.Render(null, false, false);
+        var image = button.GetViewObject()!.GetUIImage();
+
+        for (var i = 0; i < 500 && image.OverrideSprite == null; i++)
+        {
+            player.Step();
+            Thread.Sleep(10);
+        }
+
+        Assert.NotNull(image.OverrideSprite);
+        Assert.Equal(new Vector2(200, 40), button.GetGameObject()!.SizeDelta);
     }
 }

@@ -101,6 +101,19 @@ public class GeTextConfigTests
     }
 
     [Fact]
+    public void An_empty_record_gives_the_defaults()
+    {
+        var config = Parse("");
+
+        Assert.Equal((true, 0f, 0f, "", 1f, 0f), (config.isWebPosition, config.x, config.y, config.text, config.alpha, config.angle));
+        Assert.Equal((0f, 0f, true, "", "", 0), (config.width, config.height, config.visible, config.overflow, config.textStrokeColor, config.textStrokeWidth));
+        Assert.Equal(GeTextConfig.NearlyClear, config.backgroundColor);
+        Assert.Equal((0f, 0f), (config.textOffsetX, config.textOffsetY));
+        Assert.True(Parse("'visible': 'TRUE'").visible);
+        Assert.False(Parse("'visible': 'no'").visible);
+    }
+
+    [Fact]
     public void Without_a_font_size_the_size_is_0_and_sizes_read_their_first_integer()
     {
         Assert.Equal(0, Parse("").fontSize);

@@ -33,6 +33,7 @@ public class GeTextTests
     [InlineData(true, false, 0, 20, 3, 80, 80, 67.8f)]
     [InlineData(true, false, 0, 20, 0, 0, 0, 0)]
     [InlineData(true, false, 100, 20, 3, 80, 100, -1)]
+    [InlineData(true, false, 100, 20, 3, 100, 100, -1)]
     [InlineData(true, false, 100, 20, 3, 300, 300, 100)]
     [InlineData(true, true, 100, 20, 3, 300, 100, -1)]
     [InlineData(true, true, 100, 20, 1, 30, 100, -1)]
@@ -103,6 +104,38 @@ public class GeTextTests
 
         Assert.Equal(shown, Text(player).GetText()!.Text);
         Assert.Equal(shown, (string?)Text(player).DescribeState()["text"]);
+    }
+
+    [Fact]
+    public void Props_given_to_a_render_are_what_the_text_expands_against()
+    {
+        using var player = Play("{ '_cid': 't', 'type': 'text', 'text': 'Hi ${name}', 'style': { 'fontSize': '20' } }");
+        var text = Text(player);
+
+        text.Render(new Dictionary<string, Newtonsoft.Json.Linq.JToken> { ["name"] = "Ann" }, false, false);
+
+        Assert.Equal("Hi Ann", text.GetText()!.Text);
+    }
+
+    [Fact]
+    public void A_one_line_text_is_lifted_by_half_its_overhang_and_shifted_by_its_fonts_offset()
+    {
+        var story = Stories.With(
+            "{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 't', 'type': 'text', 'text': 'Hello', 'style': { 'left': '100', 'top': '300', 'width': '600', 'fontSize': '50' } } ] }")
+            .Replace("'default_lang': 'en' }", "'default_lang': 'en', 'meta': { 'render': { 'textOffset': { 'NotoSans-Medium': { 'left': 7, 'top': -3 } } } } }");
+        using var player = new HeadlessPlayer(story).Start();
+        var text = Text(player);
+        var widget = text.GetText()!;
+        var p = widget.PreferredHeight;
+        var box = 50 * GeText.LineHeightFactor;
+        Assert.True(p > box, "the font's lines are taller than the box");
+
+        // The box is lifted by (p - box) / 2 - (p - box): the text's own rectangle, centred on it, starts (p - box) above the authored top.
+        var top = 300 + (p - box) / 2 - (p - box);
+        Assert.Equal(new Vector2(100 + 7 - 960, 540 - (top - 3)), text.GetGameObject()!.AnchoredPosition);
+        Assert.Equal((601f, box), (text.GetGameObject()!.Width, text.GetGameObject()!.Height));
+        Assert.Equal(p, widget.Node.Height, 3);
+        Assert.Equal(Vector2.Zero, widget.Node.AnchoredPosition);
     }
 
     [Fact]
@@ -180,10 +213,12 @@ public class GeTextTests
 
         view.GetScroll().MoveTo(new Vector2(0, 40));
         Assert.Equal(40, content.AnchoredPosition.Y, 3);
-        view.GetScroll().MoveTo(new Vector2(0, 10_000));
-        Assert.Equal((c - 100) / 2, content.AnchoredPosition.Y, 3);
-        view.GetScroll().MoveTo(new Vector2(0, -10_000));
-        Assert.Equal(-(c - 100) / 2, content.AnchoredPosition.Y, 3);
+        var limit = (c - 100) / 2;
+        foreach (var (to, expected) in new[] { (10_000f, limit), (limit + 5, limit), (limit - 5, limit - 5), (-limit - 5, -limit), (-10_000f, -limit) })
+        {
+            view.GetScroll().MoveTo(new Vector2(0, to));
+            Assert.Equal(expected, content.AnchoredPosition.Y, 3);
+        }
     }
 
     [Fact]
@@ -208,8 +243,13 @@ public class GeTextTests
     public void A_stroke_colour_turns_the_outline_on_opaque_with_a_quarter_of_the_stroke_width(string stroke, string width, bool on, float distance, float alpha)
     {
         using var player = Play("{ '_cid': 't', 'type': 'text', 'text': 'hi', 'style': { 'fontSize': '20', 'textStrokeColor': '" + stroke + "', 'textStrokeWidth': '" + width + "' } }");
-        var outline = Text(player).View!.GetOutline();
+        var text = Text(player);
+        var outline = text.View!.GetOutline();
 
+        Assert.Equal(on, outline.Enabled);
+        // Whatever the view had before, a render leaves the outline as the record says.
+        text.View.SetOutline(UiColor.Black, on ? 0 : 5);
+        text.Render(null, false, false);
         Assert.Equal(on, outline.Enabled);
         if (on)
         {
