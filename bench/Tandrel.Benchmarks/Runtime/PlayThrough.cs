@@ -60,8 +60,8 @@ public sealed class PlayThrough : IDisposable
             json.Append("{\"uuid\":\"s").Append(i).Append("\",\"name\":\"Scene ").Append(i).Append("\",\"type\":\"default\",\"seq\":").Append(i)
                 .Append(",\"elements\":[")
                 .Append("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"bg").Append(i % 7).Append(".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},")
-                .Append("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker ").Append(i).Append("\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\"}},")
-                .Append("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number ").Append(i).Append(" of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\"}}")
+                .Append("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker ").Append(i).Append("\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\",\"fontSize\":\"40px\"}},")
+                .Append("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number ").Append(i).Append(" of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\",\"fontSize\":\"44px\"}}")
                 .Append("]}");
         }
         json.Append("]}");
@@ -89,7 +89,7 @@ public sealed class PlayThrough : IDisposable
             {
                 nextSample += 100;
                 Samples.Add((_session.ScenesStarted, _session.App.scenes.Count, ViewObjectManager.TakenCount<GeSceneViewObject>(),
-                    ViewObjectManager.TakenCount<StandInElement.StandInView>(), _ui.Tweens.ActiveCount, _loop.PendingTimerCount));
+                    ViewObjectManager.TakenCount<StandInElement.StandInView>() + ViewObjectManager.TakenCount<GeTextViewObject>(), _ui.Tweens.ActiveCount, _loop.PendingTimerCount));
             }
             return _session.IsGameOver;
         });

@@ -21,6 +21,8 @@ public static class PlayThroughReport
             output.WriteLine("  scenes played / live scenes / scene canvases taken / element views taken / active tweens / pending timers:");
             foreach (var s in run.Samples)
                 output.WriteLine($"  {s.Scenes,5} / {s.LiveScenes} / {s.Canvases} / {s.ElementViews} / {s.Tweens} / {s.Timers}");
+            // Each scene's texts differ, so the cache fills up to its bound and starts over.
+            output.WriteLine($"  text layouts cached at the end: {Tandrel.Engine.Text.TextEngine.Shared.CachedLayoutCount}");
         }
     }
 }

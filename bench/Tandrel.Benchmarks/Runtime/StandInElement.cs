@@ -8,7 +8,7 @@ using Tandrel.Engine.Ui;
 namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
-/// A stand-in for the background and text kinds while they are not built: a pooled view placed and
+/// A stand-in for the background kind while it is not built: a pooled view placed and
 /// sized from its record, given back when destroyed, as every kind does.
 /// </summary>
 public sealed class StandInElement(GeScene scene, Element config, string kind) : GeGameObject<StandInElement.StandInView>(scene, config, kind)
@@ -16,7 +16,6 @@ public sealed class StandInElement(GeScene scene, Element config, string kind) :
     public static void Register(GameKinds kinds)
     {
         kinds.Elements.Register(ElementType.Bg, (scene, record) => new StandInElement(scene, record, ElementType.Bg));
-        kinds.Elements.Register(ElementType.Text, (scene, record) => new StandInElement(scene, record, ElementType.Text));
     }
 
     public sealed class StandInView : ViewObject

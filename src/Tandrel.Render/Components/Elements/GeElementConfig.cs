@@ -20,6 +20,10 @@ public sealed class GeElementConfig
         width = Float.FromString(config.style.width);
         height = Float.FromString(config.style.height);
         visible = string.IsNullOrWhiteSpace(config.style.visible) || TruthValue.Read(config.style.visible, whenAbsent: true);
+        backgroundColor = config.style.backgroundColor;
+        fontSize = config.style.fontSize;
+        color = config.style.color;
+        align = string.IsNullOrWhiteSpace(config.style.textAlign) ? "left" : config.style.textAlign!;
     }
 
     public string id;
@@ -34,4 +38,8 @@ public sealed class GeElementConfig
     public float width;
     public float height;
     public bool visible;
+    public string? backgroundColor;
+    public string? fontSize;
+    public string? color;
+    public string align;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Render.Scenes;
 using Render.Structs.Game;
@@ -94,6 +95,30 @@ public class GeGameObject
     {
         _lifecycle = "beforeMount";
         _scene = scene;
+    }
+
+    /// <summary>
+    /// An editor position (from the top-left of the design canvas, y down) as a position from the
+    /// centre of the parent, y up.
+    /// </summary>
+    public static Vector2 CalcAnchoredPosition(float x, float y)
+    {
+        var width = App.App.config.width == 0 ? 1920 : App.App.config.width;
+        var height = App.App.config.height == 0 ? 1080 : App.App.config.height;
+        return new Vector2(x - width / 2f, height / 2f - y);
+    }
+
+    /// <summary>
+    /// Turns the rectangle clockwise by the editor's angle. An unchanged angle is left alone, except
+    /// that a new element applies 0 once, so a recycled view drops the rotation it came back with.
+    /// </summary>
+    public void SetAngle(float angle)
+    {
+        if (angle == _angle && !(angle == 0 && _lifecycle == "beforeMount"))
+            return;
+        _angle = angle;
+        if (_rectTransform != null)
+            _rectTransform.Rotation = (360f - angle) % 360f;
     }
 
     public void Destroy()

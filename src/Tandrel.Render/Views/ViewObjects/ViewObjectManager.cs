@@ -53,6 +53,8 @@ public sealed class ViewObjectManager
         if (IsInit)
             return;
         // Element view kinds add their pools as they come; the scene canvas is always needed.
+        CreatePool<GeTextViewObject>(25);
+        CreatePool<GeButtonViewObject>(4);
         CreatePool<GeSceneViewObject>(4);
         IsInit = true;
     }
