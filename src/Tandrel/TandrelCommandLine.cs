@@ -15,6 +15,7 @@ public static class TandrelCommandLine
         root.Subcommands.Add(PlayCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(EvalCommand.Create());
+        root.Subcommands.Add(PackCommand.Create());
         return root;
     }
 

@@ -6,5 +6,8 @@ public static class Fixtures
     /// <summary>Two "default" scenes (s1, s2) that advance on a click, and a "menu" plugin.</summary>
     public static string Story => Path.Combine(AppContext.BaseDirectory, "Fixtures", "story");
 
+    /// <summary>The built-in demo game's folder (its document only; the build draws its pictures).</summary>
+    public static string Demo => Path.Combine(AppContext.BaseDirectory, "Fixtures", "demo");
+
     public static string Broken => Path.Combine(AppContext.BaseDirectory, "Fixtures", "broken.json");
 }

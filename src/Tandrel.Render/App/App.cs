@@ -77,6 +77,21 @@ public sealed partial class App
             return;
         }
         Load(GameSource.ReadRoot(archive, AssetName.GameDocument, "game.json in " + archive.Location));
+        UseArchive(archive);
+    }
+
+    /// <summary>Plays a document read from an archive already; the archive still serves the game's media.</summary>
+    public App(Config configuration, Root root, IAssetArchive? archive)
+        : this(configuration, root)
+    {
+        if (archive != null)
+            UseArchive(archive);
+    }
+
+    private static void UseArchive(IAssetArchive archive)
+    {
+        Request.Request.archive = archive;
+        Request.Request.useBundle = true;
     }
 
     /// <summary>Plays a document that was read already (a handed-over document, a test fixture).</summary>
@@ -101,6 +116,7 @@ public sealed partial class App
         currentScene = SceneRecord.Empty;
         currentCg = SceneRecord.Empty;
         config = configuration;
+        Request.Request.Reset(configuration.resourceBaseUrl);
     }
 
     /// <summary>The kinds of jobs, system commands, elements and effects this game creates by type name.</summary>

@@ -33,8 +33,8 @@ public sealed class PlayerSession : IDisposable
     }
 
     /// <summary>Plays a document that was read already.</summary>
-    public PlayerSession(MainLoop loop, UiSystem ui, Root root)
-        : this(loop, ui, new App(new Config(DesignWidth, DesignHeight, ""), root))
+    public PlayerSession(MainLoop loop, UiSystem ui, Root root, IAssetArchive? archive = null)
+        : this(loop, ui, new App(new Config(DesignWidth, DesignHeight, ""), root, archive))
     {
     }
 

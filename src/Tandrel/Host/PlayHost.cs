@@ -77,7 +77,7 @@ public sealed class PlayHost
         }
 
         using (source)
-            return Play(source != null ? root : null, script);
+            return Play(source != null ? root : null, source?.Archive, script);
     }
 
     /// <summary>The game named on the command line, else the built-in demo, else none.</summary>
@@ -88,7 +88,7 @@ public sealed class PlayHost
         return File.Exists(BuiltInArchivePath) ? GameSource.Open(BuiltInArchivePath) : null;
     }
 
-    private int Play(Root? game, IReadOnlyList<Scripting.ScriptedInput> script)
+    private int Play(Root? game, IAssetArchive? archive, IReadOnlyList<Scripting.ScriptedInput> script)
     {
         DataFolder.Use(_options.DataDir);
         LocalDb.ResetSingleton();
@@ -121,7 +121,7 @@ public sealed class PlayHost
             ui = new UiSystem(loop) { BuildDrawLists = !_options.Headless || _options.Screenshot != null };
             if (game is { } root)
             {
-                session = new PlayerSession(loop, ui, root);
+                session = new PlayerSession(loop, ui, root, archive);
                 if (_options.Lang != null)
                 {
                     // Stored before the game starts, so the game finds a language and does not pick its default.

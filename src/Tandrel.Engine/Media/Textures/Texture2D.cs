@@ -68,7 +68,12 @@ public sealed class Texture2D : IDisposable
     {
         if (bytes.Length == 0)
             return null;
-        using var decoded = SKBitmap.Decode(bytes);
+        // Skia throws rather than answering null when no codec knows the bytes.
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null)
+            return null;
+        using var decoded = SKBitmap.Decode(codec);
         if (decoded == null)
             return null;
         var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);

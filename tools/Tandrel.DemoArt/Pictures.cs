@@ -1,0 +1,159 @@
+using SkiaSharp;
+
+namespace Tandrel.DemoArt;
+
+/// <summary>The demo's backgrounds and panels, drawn from shapes and gradients.</summary>
+public static class Pictures
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    public static readonly IReadOnlyList<(string Name, Func<SKBitmap> Draw)> All = new (string, Func<SKBitmap>)[]
+    {
+        ("title.png", () => Scene(new SKColor(0x0d, 0x1b, 0x2a), new SKColor(0x41, 0x5a, 0x77), lampLit: true, stars: 120, waves: new SKColor(0x1b, 0x26, 0x3b))),
+        ("shore.png", () => Scene(new SKColor(0x22, 0x2f, 0x3e), new SKColor(0x5c, 0x6b, 0x73), lampLit: false, stars: 0, waves: new SKColor(0x2d, 0x3e, 0x50))),
+        ("tower.png", () => Tower()),
+        ("light.png", () => Scene(new SKColor(0x3a, 0x2e, 0x39), new SKColor(0xf2, 0xc1, 0x4e), lampLit: true, stars: 0, waves: new SKColor(0x1d, 0x35, 0x57))),
+        ("dark.png", () => Scene(new SKColor(0x03, 0x04, 0x0a), new SKColor(0x1a, 0x1f, 0x2b), lampLit: false, stars: 40, waves: new SKColor(0x0b, 0x10, 0x1a))),
+        ("panel.png", () => Panel(1760, 260, new SKColor(0x0b, 0x13, 0x20, 0xd8), new SKColor(0xf4, 0xe9, 0xcd, 0x90), 28)),
+        ("namebox.png", () => Panel(420, 84, new SKColor(0x7a, 0x4e, 0x2d, 0xf0), new SKColor(0xf4, 0xe9, 0xcd, 0xd0), 20)),
+        ("button.png", () => Panel(640, 120, new SKColor(0x1b, 0x2a, 0x41, 0xf0), new SKColor(0xf2, 0xc1, 0x4e, 0xff), 60)),
+    };
+
+    public static void Save(string path, Func<SKBitmap> draw)
+    {
+        using var bitmap = draw();
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(path);
+        data.SaveTo(file);
+    }
+
+    /// <summary>Sky, sea and a lighthouse on a headland.</summary>
+    private static SKBitmap Scene(SKColor skyTop, SKColor skyBottom, bool lampLit, int stars, SKColor waves)
+    {
+        var bitmap = new SKBitmap(Width, Height);
+        using var canvas = new SKCanvas(bitmap);
+        using var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, Height * 0.7f), new[] { skyTop, skyBottom }, SKShaderTileMode.Clamp) };
+        canvas.DrawRect(0, 0, Width, Height, sky);
+
+        // A fixed seed: the same pictures on every build.
+        var random = new Random(7);
+        using var star = new SKPaint { Color = new SKColor(0xff, 0xf8, 0xe7, 0xc0), IsAntialias = true };
+        for (var i = 0; i < stars; i++)
+            canvas.DrawCircle(random.Next(Width), random.Next((int)(Height * 0.55f)), (float)(0.8 + random.NextDouble() * 1.6), star);
+
+        using var sea = new SKPaint { Color = waves, IsAntialias = true };
+        canvas.DrawRect(0, Height * 0.68f, Width, Height, sea);
+        using var crest = new SKPaint { Color = waves.WithAlpha(255).WithRed((byte)Math.Min(255, waves.Red + 40)).WithGreen((byte)Math.Min(255, waves.Green + 40)).WithBlue((byte)Math.Min(255, waves.Blue + 40)), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
+        for (var row = 0; row < 6; row++)
+        {
+            using var path = new SKPath();
+            var y = Height * 0.72f + row * 34;
+            path.MoveTo(0, y);
+            for (var x = 0; x <= Width; x += 80)
+                path.QuadTo(x + 40, y - 10, x + 80, y);
+            canvas.DrawPath(path, crest);
+        }
+
+        using var land = new SKPaint { Color = new SKColor(0x10, 0x14, 0x1c), IsAntialias = true };
+        using (var headland = new SKPath())
+        {
+            headland.MoveTo(Width * 0.62f, Height * 0.70f);
+            headland.QuadTo(Width * 0.80f, Height * 0.55f, Width, Height * 0.58f);
+            headland.LineTo(Width, Height * 0.72f);
+            headland.Close();
+            canvas.DrawPath(headland, land);
+        }
+        DrawLighthouse(canvas, Width * 0.82f, Height * 0.58f, 1f, lampLit);
+        return bitmap;
+    }
+
+    /// <summary>Inside the lamp room: a big lens against a stormy window.</summary>
+    private static SKBitmap Tower()
+    {
+        var bitmap = new SKBitmap(Width, Height);
+        using var canvas = new SKCanvas(bitmap);
+        using var wall = new SKPaint { Shader = SKShader.CreateRadialGradient(new SKPoint(Width / 2f, Height / 2f), Width * 0.7f, new[] { new SKColor(0x5b, 0x41, 0x3a), new SKColor(0x1e, 0x14, 0x12) }, SKShaderTileMode.Clamp) };
+        canvas.DrawRect(0, 0, Width, Height, wall);
+        using var window = new SKPaint { Color = new SKColor(0x27, 0x37, 0x4d), IsAntialias = true };
+        canvas.DrawRoundRect(new SKRect(Width * 0.2f, Height * 0.1f, Width * 0.8f, Height * 0.6f), 24, 24, window);
+        using var rain = new SKPaint { Color = new SKColor(0x9d, 0xb4, 0xc0, 0x60), StrokeWidth = 2, IsAntialias = true };
+        var random = new Random(11);
+        for (var i = 0; i < 90; i++)
+        {
+            var x = Width * 0.2f + (float)random.NextDouble() * Width * 0.6f;
+            var y = Height * 0.1f + (float)random.NextDouble() * Height * 0.45f;
+            canvas.DrawLine(x, y, x - 8, y + 22, rain);
+        }
+        using var frame = new SKPaint { Color = new SKColor(0x2a, 0x1d, 0x19), Style = SKPaintStyle.Stroke, StrokeWidth = 14, IsAntialias = true };
+        canvas.DrawRoundRect(new SKRect(Width * 0.2f, Height * 0.1f, Width * 0.8f, Height * 0.6f), 24, 24, frame);
+        canvas.DrawLine(Width * 0.5f, Height * 0.1f, Width * 0.5f, Height * 0.6f, frame);
+        using var lens = new SKPaint { Shader = SKShader.CreateRadialGradient(new SKPoint(Width / 2f, Height * 0.55f), 160, new[] { new SKColor(0xc9, 0xd6, 0xdf), new SKColor(0x5c, 0x6b, 0x73) }, SKShaderTileMode.Clamp), IsAntialias = true };
+        canvas.DrawOval(new SKRect(Width / 2f - 150, Height * 0.38f, Width / 2f + 150, Height * 0.78f), lens);
+        using var floor = new SKPaint { Color = new SKColor(0x14, 0x0e, 0x0c) };
+        canvas.DrawRect(0, Height * 0.78f, Width, Height, floor);
+        return bitmap;
+    }
+
+    private static void DrawLighthouse(SKCanvas canvas, float x, float baseY, float scale, bool lit)
+    {
+        var towerHeight = 260 * scale;
+        using var body = new SKPaint { Color = new SKColor(0xe8, 0xe2, 0xd0), IsAntialias = true };
+        using var stripe = new SKPaint { Color = new SKColor(0xb2, 0x3a, 0x48), IsAntialias = true };
+        using (var tower = new SKPath())
+        {
+            tower.MoveTo(x - 34 * scale, baseY);
+            tower.LineTo(x - 20 * scale, baseY - towerHeight);
+            tower.LineTo(x + 20 * scale, baseY - towerHeight);
+            tower.LineTo(x + 34 * scale, baseY);
+            tower.Close();
+            canvas.DrawPath(tower, body);
+            canvas.Save();
+            canvas.ClipPath(tower);
+            for (var band = 0; band < 3; band++)
+                canvas.DrawRect(x - 40 * scale, baseY - (60 + band * 80) * scale, 80 * scale, 30 * scale, stripe);
+            canvas.Restore();
+        }
+        var lampY = baseY - towerHeight - 22 * scale;
+        using var room = new SKPaint { Color = lit ? new SKColor(0xff, 0xe0, 0x8a) : new SKColor(0x3b, 0x3f, 0x46), IsAntialias = true };
+        canvas.DrawRect(x - 18 * scale, lampY, 36 * scale, 22 * scale, room);
+        using var roof = new SKPaint { Color = new SKColor(0x20, 0x22, 0x28), IsAntialias = true };
+        using (var cap = new SKPath())
+        {
+            cap.MoveTo(x - 24 * scale, lampY);
+            cap.LineTo(x, lampY - 26 * scale);
+            cap.LineTo(x + 24 * scale, lampY);
+            cap.Close();
+            canvas.DrawPath(cap, roof);
+        }
+        if (!lit)
+            return;
+        using var beam = new SKPaint
+        {
+            Shader = SKShader.CreateLinearGradient(new SKPoint(x, lampY), new SKPoint(x - 700 * scale, lampY + 60 * scale),
+                new[] { new SKColor(0xff, 0xe9, 0xa8, 0xb0), new SKColor(0xff, 0xe9, 0xa8, 0x00) }, SKShaderTileMode.Clamp),
+            IsAntialias = true,
+        };
+        using var ray = new SKPath();
+        ray.MoveTo(x, lampY + 11 * scale);
+        ray.LineTo(x - 720 * scale, lampY - 60 * scale);
+        ray.LineTo(x - 720 * scale, lampY + 120 * scale);
+        ray.Close();
+        canvas.DrawPath(ray, beam);
+    }
+
+    /// <summary>A rounded panel with a thin border, for the dialogue box, the name box and buttons.</summary>
+    private static SKBitmap Panel(int width, int height, SKColor fill, SKColor border, float radius)
+    {
+        var bitmap = new SKBitmap(width, height);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        var rect = new SKRect(3, 3, width - 3, height - 3);
+        using var paint = new SKPaint { Color = fill, IsAntialias = true };
+        canvas.DrawRoundRect(rect, radius, radius, paint);
+        using var edge = new SKPaint { Color = border, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
+        canvas.DrawRoundRect(rect, radius, radius, edge);
+        return bitmap;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
+
+namespace Tandrel.DevServer;
+
+/// <summary>
+/// The development content server: the files of one folder over HTTP on 127.0.0.1, with their content
+/// types, ETags (answering 304 to a matching If-None-Match) and byte ranges. Port 0 takes a free port.
+/// </summary>
+public sealed class ContentServer : IAsyncDisposable
+{
+    private static readonly FileExtensionContentTypeProvider ContentTypes = CreateContentTypes();
+
+    private readonly WebApplication _app;
+
+    private ContentServer(WebApplication app, ContentFolder folder, string baseAddress)
+    {
+        _app = app;
+        Folder = folder;
+        BaseAddress = baseAddress;
+    }
+
+    public ContentFolder Folder { get; }
+
+    public string Root => Folder.Root;
+
+    /// <summary>Such as "http://127.0.0.1:9500" (no trailing slash, as the player's base address).</summary>
+    public string BaseAddress { get; }
+
+    public static async Task<ContentServer> StartAsync(string contentFolder, int port = ServerOptions.DefaultPort)
+    {
+        var folder = new ContentFolder(contentFolder);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = folder.Root });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
+        var app = builder.Build();
+        app.MapMethods("/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext context) => Serve(folder, context));
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new ContentServer(app, folder, address.TrimEnd('/'));
+    }
+
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    private static IResult Serve(ContentFolder folder, HttpContext context)
+    {
+        var file = folder.Resolve(context.Request.Path.Value);
+        if (file == null)
+            return Results.NotFound();
+        var info = new FileInfo(file);
+        if (!ContentTypes.TryGetContentType(file, out var contentType))
+            contentType = "application/octet-stream";
+        var lastModified = new DateTimeOffset(info.LastWriteTimeUtc);
+        var tag = new EntityTagHeaderValue($"\"{info.Length:x}-{lastModified.ToUnixTimeMilliseconds():x}\"");
+        return Results.File(file, contentType, lastModified: lastModified, entityTag: tag, enableRangeProcessing: true);
+    }
+
+    private static FileExtensionContentTypeProvider CreateContentTypes()
+    {
+        var provider = new FileExtensionContentTypeProvider();
+        provider.Mappings[".ab"] = "application/octet-stream";
+        provider.Mappings[".atlas"] = "text/plain";
+        provider.Mappings[".skel"] = "application/octet-stream";
+        return provider;
+    }
+}
