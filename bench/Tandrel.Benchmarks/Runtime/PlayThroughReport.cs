@@ -13,14 +13,24 @@ public static class PlayThroughReport
             // A warm-up run first, so the figures are not the JIT's.
             using (var warm = new PlayThrough(game, fastForward))
                 warm.Run();
-            GC.Collect();
+            CollectFinishedGames();
             using var run = new PlayThrough(game, fastForward);
             var wall = run.Run();
             var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
             output.WriteLine($"{(fastForward ? "fast-forward" : "autoplay 0")}: {run.ScenesPlayed} scenes in {run.Frames} frames, {wall.TotalMilliseconds:F0} ms wall, {run.ScenesPlayed / wall.TotalSeconds:F0} scenes/s, peak working set {peakMb:F0} MB");
-            output.WriteLine("  scenes played / live scenes / scene canvases taken / element views taken / active tweens / pending timers:");
+            output.WriteLine("  scenes played / live scenes / scene canvases taken / element views taken / textures made / active tweens / pending timers:");
             foreach (var s in run.Samples)
-                output.WriteLine($"  {s.Scenes,5} / {s.LiveScenes} / {s.Canvases} / {s.ElementViews} / {s.Tweens} / {s.Timers}");
+                output.WriteLine($"  {s.Scenes,5} / {s.LiveScenes} / {s.Canvases} / {s.ElementViews} / {s.Textures} / {s.Tweens} / {s.Timers}");
+            run.Dispose();
+            CollectFinishedGames();
         }
+    }
+
+    /// <summary>The pictures of a finished game are let go with it; their pixels are freed by finalizers, so wait for those.</summary>
+    private static void CollectFinishedGames()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 }

@@ -8,14 +8,13 @@ using Tandrel.Engine.Ui;
 namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
-/// A stand-in for the background and text kinds while they are not built: a pooled view placed and
-/// sized from its record, given back when destroyed, as every kind does.
+/// A stand-in for the text kind while it is not built: a pooled view placed and sized from its
+/// record, given back when destroyed, as every kind does.
 /// </summary>
 public sealed class StandInElement(GeScene scene, Element config, string kind) : GeGameObject<StandInElement.StandInView>(scene, config, kind)
 {
     public static void Register(GameKinds kinds)
     {
-        kinds.Elements.Register(ElementType.Bg, (scene, record) => new StandInElement(scene, record, ElementType.Bg));
         kinds.Elements.Register(ElementType.Text, (scene, record) => new StandInElement(scene, record, ElementType.Text));
     }
 
