@@ -73,6 +73,10 @@ public sealed class ArchivePictureCacheTests : IDisposable
         Assert.Same(c, cache.Find(archive, "c"));
         Assert.Null(cache.Find(archive, "huge"));
         Assert.False(a.Texture.IsDisposed || b.Texture.IsDisposed);
+
+        cache.Keep(archive, "d", b);
+        Assert.Null(cache.Find(archive, "a"));
+        Assert.Equal(2, cache.Count);
     }
 
     [Fact]
@@ -88,5 +92,7 @@ public sealed class ArchivePictureCacheTests : IDisposable
         Assert.Null(cache.Find(second, "a"));
         cache.Keep(second, "b", sprite);
         Assert.Null(cache.Find(first, "a"));
+        Assert.Null(cache.Find(second, "a"));
+        Assert.Equal(1, cache.Count);
     }
 }

@@ -42,7 +42,7 @@ public class ElementFactoryTests
     [Fact]
     public void Members_of_a_group_without_effects_keep_their_own()
     {
-        var group = Record("{ '_cid': 'g1', 'type': 'group', 'style': { 'left': '0', 'top': '0' } }");
+        var group = Record("{ '_cid': 'g1', 'type': 'group', 'style': { 'left': '0', 'top': '0' }, 'effects': [] }");
         var elements = new List<Element> { Record("{ '_cid': 'a', 'type': 'img', 'groupId': 'g1', 'effects': [ { 'for': 'shake' } ] }") };
 
         GeSceneHelper.FlattenGroup(ref group, elements);
@@ -78,12 +78,16 @@ public class ElementFactoryTests
     [InlineData("{ '_cid': 'p', 'type': 'component', 'from': 'card' }", true)]
     [InlineData("{ '_cid': 'p', 'type': 'video', 'url': ' ' }", false)]
     [InlineData("{ '_cid': 'p', 'type': 'video', 'url': 'a.mp4' }", true)]
+    [InlineData("{ '_cid': 'p', 'type': 'sound' }", false)]
+    [InlineData("{ '_cid': 'p', 'type': 'music', 'url': '' }", false)]
+    [InlineData("{ '_cid': 'p', 'type': 'voice', 'url': 'a.mp3' }", true)]
     [InlineData("{ '_cid': 'p', 'type': 'hologram' }", false)]
     public void The_factory_makes_an_element_only_for_an_active_record_with_what_its_kind_needs(string json, bool made)
     {
         using var player = new HeadlessPlayer(Stories.Linear("s1"));
         player.App.Kinds.Elements.Register("component", (scene, record) => new ProbeElement(scene, record));
-        player.App.Kinds.Elements.Register("video", (scene, record) => new ProbeElement(scene, record));
+        foreach (var kind in new[] { "video", "sound", "music", "voice" })
+            player.App.Kinds.Elements.Register(kind, (scene, record) => new ProbeElement(scene, record));
         player.Start();
         var record = Record(json);
 

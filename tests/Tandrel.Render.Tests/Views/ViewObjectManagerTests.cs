@@ -175,6 +175,23 @@ public class ViewObjectManagerTests
         Assert.False(node.HasChanged);
     }
 
+    [Fact]
+    public void A_popup_on_a_running_loop_refits_in_the_next_frame()
+    {
+        using var player = new HeadlessPlayer(Render.Tests.Scenes.Stories.Linear("s1")).Start();
+        var node = new UiNode("popup");
+        var scaler = node.AddComponent<CanvasScaler>();
+        scaler.Match = 0.5f;
+        node.AddComponent<Popup>();
+
+        player.Step();
+
+        Assert.Equal(1f, scaler.Match);
+        Assert.False(node.HasChanged);
+        node.Destroy();
+        player.Step();
+    }
+
     private static (ViewObject View, UiImage Image, UiGroup Group) Take(string kind)
     {
         if (kind == "img")

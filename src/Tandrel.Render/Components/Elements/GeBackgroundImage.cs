@@ -71,12 +71,6 @@ public sealed class GeBackgroundImage : GeGameObject<GeBackgroundViewObject>
         PostRender();
     }
 
-    public override void OnDestroyed()
-    {
-        _load++;
-        base.OnDestroyed();
-    }
-
     /// <summary>
     /// The editor's colour ("#rrggbb", "rgba(...)") as its eight-digit hex form reads: the alpha byte
     /// is the ceiling of alpha × 255. Channels beyond 255 are held at 255 rather than shifting the digits.

@@ -47,10 +47,4 @@ public sealed class GeSprite : GeGameObject<GeImageViewObject>
         ApplyLook();
         PostRender();
     }
-
-    public override void OnDestroyed()
-    {
-        _load++;
-        base.OnDestroyed();
-    }
 }

@@ -38,6 +38,8 @@ public sealed class Popup : UiComponent
 
     protected override void OnAttached()
     {
+        // A new popup fits itself in its first frame, as after a change.
+        Node.HasChanged = true;
         _loop = MainLoop.CurrentOrNull;
         if (_loop == null)
             return;

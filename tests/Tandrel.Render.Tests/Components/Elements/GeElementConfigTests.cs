@@ -24,7 +24,20 @@ public class GeElementConfigTests
         Assert.Null(config.backgroundColor);
     }
 
+    [Fact]
+    public void Skeleton_tracks_and_skins_are_the_records_own()
+    {
+        var config = Parse("{ 'anims': [ { 'key': 'idle' } ], 'skins': [ 'red' ] }");
+
+        Assert.Equal("idle", Assert.Single(config.anims).key);
+        Assert.Equal("red", Assert.Single(config.skins));
+    }
+
     [Theory]
+    [InlineData("'_cid': '  '", "id", "")]
+    [InlineData("'_cid': 'a1'", "id", "a1")]
+    [InlineData("'handoffKey': ' '", "handoffKey", "")]
+    [InlineData("'handoffKey': 'hero'", "handoffKey", "hero")]
     [InlineData("'autoplay': 'FALSE'", "autoplay", "False")]
     [InlineData("'autoplay': 'yes'", "autoplay", "False")]
     [InlineData("'autoplay': ''", "autoplay", "False")]

@@ -35,6 +35,28 @@ public class PictureElementTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(0, 0, 1920, 1080)]
+    public void A_background_without_a_size_follows_the_games_design_size(int designWidth, int designHeight, float width, float height)
+    {
+        var design = global::Render.App.App.config;
+        using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'bg', 'type': 'bg', 'x': '0', 'style': { 'top': '0' } } ] }"));
+        global::Render.App.App.config = new global::Render.Structs.App.Config(designWidth, designHeight, "");
+        try
+        {
+            player.Start();
+            var node = player.Current.Elements.GetElement("bg")!.GetGameObject()!;
+
+            Assert.Equal(new Vector2(width, height), node.SizeDelta);
+            Assert.Equal(new Vector2(-width / 2, height / 2), node.AnchoredPosition);
+        }
+        finally
+        {
+            global::Render.App.App.config = design;
+        }
+    }
+
+    [Theory]
     [InlineData("rgba(255, 0, 0, 0.5)", 255, 0, 0, 128)]
     [InlineData("#1b2a41", 0x1b, 0x2a, 0x41, 255)]
     [InlineData("rgb(0, 128, 255)", 0, 128, 255, 255)]
