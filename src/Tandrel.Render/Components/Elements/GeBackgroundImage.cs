@@ -29,13 +29,15 @@ public sealed class GeBackgroundImage : GeGameObject<GeBackgroundViewObject>
     public override void Prepare()
     {
         base.Prepare();
-        View!.GetUIImage().Color = UiColor.White;
+        if (View is { IsPrepared: true } view)
+            view.GetUIImage().Color = UiColor.White;
     }
 
     public override void Render(Dictionary<string, JToken>? propsT, bool forTranslate, bool stopAllAnimations)
     {
         var view = View;
-        if (view == null)
+        // A view whose widgets could not be made shows nothing (the failure was logged when it was prepared).
+        if (view is not { IsPrepared: true })
             return;
         var load = ++_load;
         var node = view.GetContainer();

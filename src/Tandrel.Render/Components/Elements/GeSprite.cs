@@ -28,7 +28,8 @@ public sealed class GeSprite : GeGameObject<GeImageViewObject>
     public override void Render(Dictionary<string, JToken>? propsT, bool forTranslate, bool stopAllAnimations)
     {
         var view = View;
-        if (view == null)
+        // A view whose widgets could not be made shows nothing (the failure was logged when it was prepared).
+        if (view is not { IsPrepared: true })
             return;
         var load = ++_load;
         var node = view.GetContainer();
