@@ -163,8 +163,9 @@ public class GeGameObject
         if (angle == _angle && !(angle == 0 && _lifecycle == "beforeMount"))
             return;
         _angle = angle;
+        // 360 − angle turns clockwise; kept below a full turn so 0 stays an exact identity.
         if (_rectTransform != null)
-            _rectTransform.Rotation = 360 - angle;
+            _rectTransform.Rotation = (360 - angle) % 360;
     }
 
     /// <summary>

@@ -63,7 +63,7 @@ public class GeGameObjectTests
         using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'p', 'type': 'probe' } ] }")).Start();
         var element = player.Current.Elements.GetElement("p")!;
         var node = element.GetGameObject()!;
-        Assert.Equal(360, node.Rotation);
+        Assert.Equal(0, node.Rotation);
 
         node.Rotation = 5;
         element.SetAngle(0);
@@ -73,10 +73,15 @@ public class GeGameObjectTests
         Assert.Equal(330, node.Rotation);
         Assert.Equal(30, element._angle);
 
+        // Handed over, the same angle changes nothing, but 0 resets what the view still holds.
         element._lifecycle = "beforeMount";
         node.Rotation = 5;
         element.SetAngle(30);
         Assert.Equal(5, node.Rotation);
+        element.SetAngle(0);
+        node.Rotation = 5;
+        element.SetAngle(0);
+        Assert.Equal(0, node.Rotation);
     }
 
     [Fact]
