@@ -113,8 +113,26 @@ public class GeGameObjectTests
 
         element.Render(null, false, false);
         Assert.True(group.BlocksRaycasts);
+        owner.hasClickEvent = false;
         element.InputEnable();
+        Assert.False(owner.hasClickEvent);
         Assert.Single(element.GetGameObject()!.GetComponents<Tandrel.Engine.Ui.Widgets.UiImage>());
+    }
+
+    [Fact]
+    public void Destroying_an_element_drops_the_click_listeners_of_its_button()
+    {
+        using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'p', 'type': 'probe' } ] }")).Start();
+        var element = player.Current.Elements.GetElement("p")!;
+        var button = new Tandrel.Engine.Ui.Widgets.UiButton();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        element.btn = button;
+
+        element.Destroy();
+        button.OnClick.Invoke();
+
+        Assert.Equal(0, clicks);
     }
 
     [Fact]

@@ -72,6 +72,21 @@ public class PictureElementTests
     }
 
     [Fact]
+    public void A_background_with_neither_picture_nor_colour_is_white_until_made_transparent_then_shows_the_placeholder()
+    {
+        using var player = Play("{ '_cid': 'bg', 'type': 'bg' }");
+        var bg = (GeBackgroundImage)player.Current.Elements.GetElement("bg")!;
+        var image = bg.GetUIImage()!;
+        Assert.Equal(UiColor.White, image.Color);
+        Assert.Null(image.ActiveSprite);
+
+        image.Color = UiColor.Clear;
+        bg.Render(null, false, false);
+
+        Assert.Same(global::Render.Request.Request.GetEmptySprite(), image.ActiveSprite);
+    }
+
+    [Fact]
     public void A_background_with_a_picture_shows_it_untinted_even_with_a_colour()
     {
         using var player = Play("{ '_cid': 'bg', 'type': 'bg', 'url': '" + Picture + "', 'style': { 'backgroundColor': '#ff0000' } }");
@@ -105,6 +120,7 @@ public class PictureElementTests
         Assert.Equal(0.25f, node.GetComponent<UiGroup>()!.Alpha);
         Assert.Equal("img:a:s1", node.Name);
         Assert.Same(player.Current.subGameObject, node.Parent);
+        Assert.Equal("mounted", img._lifecycle);
     }
 
     [Fact]
