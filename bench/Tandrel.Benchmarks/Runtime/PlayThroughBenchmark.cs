@@ -4,7 +4,7 @@ using Render.Structs.Game;
 namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
-/// Headless play-through of 1,000 generated scenes to "GAME OVER". Goal: at least 500 scenes per
+/// Headless play-through of 1,000 generated scenes (a background picture and two texts each) to "GAME OVER". Goal: at least 3,000 scenes per
 /// second of wall time. Peak memory and the live-object counts come from `-- playthrough`.
 /// </summary>
 [MemoryDiagnoser]

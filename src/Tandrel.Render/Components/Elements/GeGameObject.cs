@@ -2,7 +2,11 @@ using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Render.Scenes;
 using Render.Structs.Game;
+using Tandrel.Engine.Events;
+using Tandrel.Engine.Logging;
+using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Ui;
+using Tandrel.Engine.Ui.Widgets;
 
 namespace Render.Components.Elements;
 
@@ -17,12 +21,25 @@ public class GeGameObject
     public Element _config;
     public GeElementConfig elementConfig;
     public string _lifecycle = "beforeMount";
+    public int _playCount;
+    public bool _isPlaying;
     public float _angle;
     public UiNode? _container;
     public UiNode? _rectTransform;
-    public string parsedText = "";
-    public bool hasClickEvent;
-    public string parentId = "";
+
+    /// <summary>A button on the element's node; its click listeners go when the element is destroyed.</summary>
+    public UiButton? btn;
+
+    /// <summary>Set once <see cref="InputEnable"/> has switched the element to pointer input.</summary>
+    public bool inputEnabled;
+
+    // Author handlers that bind jobs set; the pointer relays of the node call them.
+    public Action<PointerEventData>? OnPointerEnter;
+    public Action<PointerEventData>? OnPointerLeave;
+    public Action<PointerEventData>? OnClick;
+    public Action<PointerEventData>? OnPointerDown;
+    public Action<PointerEventData>? OnPointerUp;
+    public Action<PointerEventData>? OnPointerMove;
 
     public Action OnStart = static () => { };
     public Action OnPause = static () => { };
@@ -30,6 +47,15 @@ public class GeGameObject
     public Action OnStop = static () => { };
     public Action OnEachComplete = static () => { };
     public Action OnComplete = static () => { };
+
+    // Built-in feedback, installed by OnBindingDefaultEventHandler.
+    public Action<PointerEventData?> DefaultOnPointerDown = static _ => { };
+    public Action<PointerEventData?> DefaultOnPointerUp = static _ => { };
+    public Action<PointerEventData?> DefaultOnDrag = static _ => { };
+
+    public string parsedText = "";
+    public bool hasClickEvent;
+    public string parentId = "";
 
     public GeGameObject(GeScene scene, Element config)
     {
@@ -98,9 +124,18 @@ public class GeGameObject
     }
 
     /// <summary>
-    /// An editor position (from the top-left of the design canvas, y down) as a position from the
-    /// centre of the parent, y up.
+    /// Sets a picture on an image: the first one as its sprite, later ones as the override, so the
+    /// image keeps its own sprite underneath.
     /// </summary>
+    public virtual void SetImage(UiImage image, Sprite? sprite)
+    {
+        if (image.Sprite == null)
+            image.Sprite = sprite;
+        else
+            image.OverrideSprite = sprite;
+    }
+
+    /// <summary>Design coordinates (top-left origin, y down) as a position from the canvas centre, y up.</summary>
     public static Vector2 CalcAnchoredPosition(float x, float y)
     {
         var width = App.App.config.width == 0 ? 1920 : App.App.config.width;
@@ -108,22 +143,94 @@ public class GeGameObject
         return new Vector2(x - width / 2f, height / 2f - y);
     }
 
+    /// <summary>The record's anchor as the rectangle's pivot (y turned up); the top-left corner without one.</summary>
+    public Vector2 GetPivotFromAnchorConfig() => PivotOf(_config.anchor);
+
+    /// <summary>The editor's anchor (ax, ay), y down, as a pivot, y up; without one the top-left corner.</summary>
+    public static Vector2 PivotOf(List<float>? anchor)
+    {
+        if (anchor is not { Count: >= 2 })
+            return new Vector2(0, 1);
+        return new Vector2(anchor[0], 1 - Math.Clamp(anchor[1], 0, 1));
+    }
+
     /// <summary>
-    /// Turns the rectangle clockwise by the editor's angle. An unchanged angle is left alone, except
-    /// that a new element applies 0 once, so a recycled view drops the rotation it came back with.
+    /// Turns the rectangle to the editor's angle (clockwise, so the node turns by 360 − angle). The same
+    /// angle again changes nothing, except that a new element at 0 still has its rotation reset once.
     /// </summary>
     public void SetAngle(float angle)
     {
         if (angle == _angle && !(angle == 0 && _lifecycle == "beforeMount"))
             return;
         _angle = angle;
+        // 360 − angle turns clockwise; kept below a full turn so 0 stays an exact identity.
         if (_rectTransform != null)
-            _rectTransform.Rotation = (360f - angle) % 360f;
+            _rectTransform.Rotation = (360 - angle) % 360;
+    }
+
+    /// <summary>
+    /// Switches the element to pointer input, once: its group (and that of the group or component
+    /// owning it) catches hits, and the node gets a hit target (a transparent image when it has no
+    /// picture of its own). The pointer relays that deliver the events attach here.
+    /// </summary>
+    public void InputEnable()
+    {
+        if (inputEnabled || _container == null)
+            return;
+        inputEnabled = true;
+        hasClickEvent = true;
+        _container.GetOrAddComponent<UiGroup>().BlocksRaycasts = true;
+        if (!string.IsNullOrEmpty(parentId) && _scene.Elements.GetElementIncludeGroup(parentId) is { } owner)
+        {
+            owner.hasClickEvent = true;
+            if (owner.GetGameObject()?.GetComponent<UiGroup>() is { } ownerGroup)
+                ownerGroup.BlocksRaycasts = true;
+        }
+        UiGraphic target;
+        if (geType == ElementType.Video)
+        {
+            target = _container.GetOrAddComponent<UiRawImage>();
+        }
+        else if (_container.GetComponent<UiImage>() is { } image)
+        {
+            target = image;
+        }
+        else
+        {
+            var transparent = _container.AddComponent<UiImage>();
+            transparent.Color = UiColor.Clear;
+            target = transparent;
+        }
+        target.RaycastTarget = true;
+        try
+        {
+            OnBindingDefaultEventHandler();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
+    }
+
+    /// <summary>Press feedback: the element dims to 30 % while pressed and returns to its authored opacity.</summary>
+    public virtual void OnBindingDefaultEventHandler()
+    {
+        DefaultOnPointerDown = _ =>
+        {
+            if (_container?.GetComponent<UiGroup>() is { } group)
+                group.Alpha *= 0.3f;
+        };
+        DefaultOnPointerUp = _ =>
+        {
+            if (_container?.GetComponent<UiGroup>() is { } group)
+                group.Alpha = elementConfig.alpha;
+        };
     }
 
     public void Destroy()
     {
         _lifecycle = "beforeDestroy";
+        btn?.OnClick.RemoveAllListeners();
         OnDestroyed();
     }
 
