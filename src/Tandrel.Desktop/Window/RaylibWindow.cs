@@ -51,6 +51,20 @@ public sealed class RaylibWindow
     /// <summary>The colour behind everything; the UI system's clear colour when not set.</summary>
     public UiColor? ClearColor { get; set; }
 
+    /// <summary>
+    /// Whether the screen keeps the design's aspect: a window of another shape shows it centred
+    /// between bars of <see cref="LetterboxColor"/>, and the pointer is read relative to it.
+    /// </summary>
+    public bool Letterbox { get; set; } = true;
+
+    public UiColor LetterboxColor { get; set; } = UiColor.Black;
+
+    /// <summary>Where the screen was drawn in the last frame, in framebuffer pixels.</summary>
+    public Viewport Viewport { get; private set; }
+
+    /// <summary>The renderer of the current or last run (its upload counts stay readable after the window closed).</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
     public bool IsOpen { get; private set; }
 
     public bool IsFullScreen { get; private set; }
@@ -81,7 +95,8 @@ public sealed class RaylibWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window keeps its own pace so that it can poll input between frames.
         Raylib.SetTargetFPS(0);
-        var renderer = new RaylibRenderer(ui.Text.Rasterizer);
+        var renderer = new RaylibRenderer();
+        Renderer = renderer;
         RaylibInput? input = null;
         long frames = 0;
         try
@@ -89,7 +104,7 @@ public sealed class RaylibWindow
             input = RaylibInput.Attach();
             ExactInput = input.Exact;
             ui.BuildDrawLists = true;
-            ui.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            FitScreen(ui);
             var clock = Stopwatch.StartNew();
             var frameTicks = Stopwatch.Frequency / FramesPerSecond;
             long frameStart = 0;
@@ -105,15 +120,13 @@ public sealed class RaylibWindow
                 watch.Restart();
                 if (input.Drain(ui.Input) || _toggleRequested)
                     SwitchFullScreen();
-                if (Raylib.IsWindowResized() || ui.Screen.Width != Raylib.GetScreenWidth() || ui.Screen.Height != Raylib.GetScreenHeight())
-                    ui.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                FitScreen(ui);
                 ui.Loop.RunFrame(delta);
 
                 Raylib.BeginDrawing();
-                var clear = ClearColor ?? ui.ClearColor;
-                Raylib.ClearBackground(new Color(clear.RByte, clear.GByte, clear.BByte, clear.AByte));
-                renderer.Draw(ui.DrawList);
-                Rlgl.DrawRenderBatchActive();
+                var bars = LetterboxColor;
+                Raylib.ClearBackground(new Color(bars.RByte, bars.GByte, bars.BByte, bars.AByte));
+                renderer.Draw(ui.DrawList, Viewport, Raylib.GetRenderHeight(), ClearColor ?? ui.ClearColor);
                 frames++;
                 var stopping = stop != null && stop();
                 if (stopping && !string.IsNullOrEmpty(screenshotPath))
@@ -138,6 +151,28 @@ public sealed class RaylibWindow
             IsOpen = false;
         }
         return frames;
+    }
+
+    /// <summary>
+    /// Sizes the screen to the viewport in real framebuffer pixels (so texts are rasterised at the size
+    /// they are shown), and has the pointer read in the same pixels relative to the viewport's corner.
+    /// </summary>
+    private void FitScreen(UiSystem ui)
+    {
+        var framebufferWidth = Math.Max(1, Raylib.GetRenderWidth());
+        var framebufferHeight = Math.Max(1, Raylib.GetRenderHeight());
+        var viewport = Letterbox
+            ? Viewport.Letterboxed(framebufferWidth, framebufferHeight, DesignWidth, DesignHeight)
+            : new Viewport(0, 0, framebufferWidth, framebufferHeight);
+        if (viewport != Viewport)
+        {
+            Viewport = viewport;
+            // The pointer comes in window units; a high-density framebuffer has more pixels than that.
+            var pixelsPerUnit = framebufferWidth / (float)Math.Max(1, Raylib.GetScreenWidth());
+            Raylib.SetMouseScale(pixelsPerUnit, pixelsPerUnit);
+            Raylib.SetMouseOffset((int)MathF.Round(-viewport.X / pixelsPerUnit), (int)MathF.Round(-viewport.Y / pixelsPerUnit));
+        }
+        ui.Screen.SetSize(viewport.Width, viewport.Height);
     }
 
     /// <summary>Waits for the next frame, polling the window's events every millisecond or so, so that even without hooks a quick click spans polls.</summary>
