@@ -7,8 +7,9 @@ namespace Tandrel.Desktop.Window;
 
 /// <summary>
 /// The desktop window: runs a <see cref="UiSystem"/>'s loop on real time, feeds it the window's mouse
-/// and keyboard, keeps its screen at the window's size (so the canvas scalers follow a resize), and
-/// draws each frame's draw list with <see cref="RaylibRenderer"/>. F11 or Alt+Enter switches between
+/// and keyboard, keeps its screen at the size of the viewport (the window in real pixels, letterboxed to
+/// the design's aspect; the canvas scalers follow a resize), and draws each frame's draw list there with
+/// <see cref="RaylibRenderer"/>. F11 or Alt+Enter switches between
 /// a window and a full-screen window. Escape is a game key, not a way out; the close button ends
 /// the run cleanly. Between frames the window polls its events every millisecond or so and hands the
 /// engine every button and key transition in order (<see cref="RaylibInput"/>), so a press and a
@@ -134,8 +135,9 @@ public sealed class RaylibWindow
                 SaveCaptures();
                 var work = watch.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
+                var present = watch.Elapsed.TotalMilliseconds - work;
                 input.Collect();
-                Stats.Add(delta, work);
+                Stats.Add(delta, work, present);
                 if (stopping)
                     break;
                 // A frame that ran late starts the schedule afresh instead of rushing to catch up.
