@@ -64,6 +64,10 @@ public class WindowDrawingTests
         using var scene = new DrawScene();
         scene.Image("TopLeft", 0, 0, 60, 60, null, Orange);
         scene.Image("BottomRight", 1860, 1020, 60, 60, null, Cyan);
+        // A mask at (1200, 400) 200×200 clips a larger picture: the scissor box must follow the viewport.
+        var mask = scene.Place("Mask", 1200, 400, 200, 200);
+        mask.AddComponent<Engine.Ui.Widgets.UiMask>().ShowMaskGraphic = false;
+        scene.Image("Clipped", -100, -100, 400, 400, null, Swatch, mask);
         var window = new RaylibWindow("Tandrel letterbox check", 1920, 1080, 60, width, height) { LetterboxColor = new UiColor(Bars.Red / 255f, 0, Bars.Blue / 255f, 1) };
 
         using var shot = WindowShot.Run(window, scene.Ui, frames => frames >= 3);
@@ -80,6 +84,11 @@ public class WindowDrawingTests
             (v.X + v.Width / 2, v.Y + v.Height / 2, DrawScene.Background),
             (v.X + v.Width - 1, v.Y, DrawScene.Background),
         };
+        foreach (var (x, y, inside) in new[] { (1210f, 410f, true), (1390f, 590f, true), (1190f, 500f, false), (1300f, 390f, false), (1410f, 500f, false), (1300f, 610f, false) })
+        {
+            var (px, py) = WindowShot.Pixel(window, x, y);
+            checks.Add((px, py, inside ? Swatch : DrawScene.Background));
+        }
         if (v.Y > 0)
             checks.AddRange(new[] { (v.X, v.Y - 1, Bars), (v.X + v.Width - 1, v.Y + v.Height, Bars), (width / 2, v.Y / 2, Bars), (width / 2, height - 1, Bars) });
         if (v.X > 0)
