@@ -40,11 +40,11 @@ public sealed class RaylibRenderer : IDisposable
     public long TextUploads => _texts.Uploads;
 
     /// <summary>
-    /// Draws <paramref name="list"/> over <paramref name="viewport"/> of a framebuffer
-    /// <paramref name="framebufferHeight"/> pixels high: first the list's clear colour over the viewport,
+    /// Draws <paramref name="list"/> over <paramref name="viewport"/> of a framebuffer of the given size:
+    /// the bars around the viewport in <paramref name="bars"/>, the viewport in the list's clear colour
     /// (or <paramref name="background"/>), then every item. Nothing is drawn outside the viewport.
     /// </summary>
-    public void Draw(DrawList list, Viewport viewport, int framebufferHeight, UiColor? background = null)
+    public void Draw(DrawList list, Viewport viewport, int framebufferWidth, int framebufferHeight, UiColor? background = null, UiColor? bars = null)
     {
         _frame++;
         if (_white.Id == 0)
@@ -60,9 +60,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         var toPixels = new Vector2(viewport.Width / (float)width, viewport.Height / (float)height);
-        var c = background ?? list.ClearColor;
-        Quad(_white, new Vector2(0, 0), new Vector2(width, 0), new Vector2(width, height), new Vector2(0, height),
-            Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, new Color(c.RByte, c.GByte, c.BByte, (byte)255));
+        Clear(viewport, framebufferWidth, framebufferHeight, background ?? list.ClearColor, bars ?? UiColor.Black);
 
         var scissor = false;
         RectF current = default;
@@ -91,10 +89,25 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), framebufferHeight);
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
         _texts.EndFrame(_frame);
         if (_frame % 60 == 0)
             _textures.Sweep(_frame);
+    }
+
+    /// <summary>Clears rather than fills: a software GL clears a screen far faster than it blends a quad over it.</summary>
+    private static void Clear(Viewport viewport, int framebufferWidth, int framebufferHeight, UiColor background, UiColor bars)
+    {
+        if (viewport != new Viewport(0, 0, framebufferWidth, framebufferHeight))
+        {
+            Rlgl.ClearColor(bars.RByte, bars.GByte, bars.BByte, 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(viewport.X, framebufferHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        }
+        Rlgl.ClearColor(background.RByte, background.GByte, background.BByte, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
     }
 
     private RaylibTexture TextureOf(in DrawItem item) =>

@@ -125,9 +125,7 @@ public sealed class RaylibWindow
                 ui.Loop.RunFrame(delta);
 
                 Raylib.BeginDrawing();
-                var bars = LetterboxColor;
-                Raylib.ClearBackground(new Color(bars.RByte, bars.GByte, bars.BByte, bars.AByte));
-                renderer.Draw(ui.DrawList, Viewport, Raylib.GetRenderHeight(), ClearColor ?? ui.ClearColor);
+                renderer.Draw(ui.DrawList, Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ClearColor ?? ui.ClearColor, LetterboxColor);
                 frames++;
                 var stopping = stop != null && stop();
                 if (stopping && !string.IsNullOrEmpty(screenshotPath))
