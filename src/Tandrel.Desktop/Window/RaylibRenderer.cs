@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using SkiaSharp;
 using Tandrel.Engine.Rendering;
 using Tandrel.Engine.Ui;
 using RaylibTexture = Raylib_cs.Texture2D;
@@ -177,8 +178,8 @@ public sealed class RaylibRenderer : IDisposable
 
     private RaylibTexture UploadWhite()
     {
-        using var white = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(1, 1, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
-        white.Erase(SkiaSharp.SKColors.White);
+        using var white = new SKBitmap(new SKImageInfo(1, 1, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        white.Erase(SKColors.White);
         return _gpu.Upload(white);
     }
 

@@ -34,6 +34,9 @@ internal sealed class TextUploads<THandle>
 
     public int Count => _entries.Count;
 
+    /// <summary>Nodes whose last picture is remembered (forgotten once they are not drawn for a while).</summary>
+    public int NodeCount => _nodes.Count;
+
     /// <summary>The picture for <paramref name="lines"/> lines of <paramref name="layout"/> shown by <paramref name="node"/> at <paramref name="pixelScale"/>.</summary>
     public TextPicture<THandle> Get(UiNode node, TextLayout layout, int lines, float pixelScale, long frame)
     {

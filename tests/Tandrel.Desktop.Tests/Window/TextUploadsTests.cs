@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Tandrel.Desktop.Tests.Support;
 using Tandrel.Desktop.Window;
 using Tandrel.Engine.Text;
@@ -84,16 +85,36 @@ public class TextUploadsTests
 
         Assert.Equal(2, _uploads.Uploads);
         Assert.Equal(2, _gpu.Alive.Count);
+        _uploads.Clear();
+        Assert.Empty(_gpu.Alive);
     }
 
     [Fact]
-    public void A_text_no_longer_drawn_is_freed_after_a_while()
+    public void A_text_no_longer_drawn_is_freed_after_a_while_and_its_node_forgotten()
     {
         Draw(_node, Layout("Gone soon"), 1f, 1);
-        for (var frame = 2; frame <= 180; frame++)
+        for (var frame = 2; frame < 180; frame++)
             _uploads.EndFrame(frame);
+        Assert.Single(_gpu.Alive);
+
+        _uploads.EndFrame(180);
 
         Assert.Empty(_gpu.Alive);
-        Assert.Equal(0, _uploads.Count);
+        Assert.Equal((0, 0), (_uploads.Count, _uploads.NodeCount));
+    }
+
+    [Fact]
+    public void Glyph_coverage_becomes_the_alpha_of_white_pixels()
+    {
+        using var premultiplied = new SKBitmap(new SKImageInfo(3, 2, SKColorType.Rgba8888, SKAlphaType.Premul));
+        byte[] coverage = { 0, 1, 64, 128, 254, 255 };
+        for (var i = 0; i < coverage.Length; i++)
+            premultiplied.SetPixel(i % 3, i / 3, new SKColor(coverage[i], coverage[i], coverage[i], coverage[i]));
+
+        using var straight = TextUploads<int>.StraightWhite(premultiplied);
+
+        Assert.Equal((SKColorType.Rgba8888, SKAlphaType.Unpremul), (straight.ColorType, straight.AlphaType));
+        var bytes = straight.Bytes;
+        Assert.Equal(coverage.SelectMany(a => new byte[] { 255, 255, 255, a }), bytes);
     }
 }

@@ -46,13 +46,13 @@ public class TextureUploadsTests
     {
         using var texture = Texture2D.Solid(4, 4, SKColors.Red);
         var first = _uploads.Get(texture, 1);
-        texture.Replace(new SKBitmap(new SKImageInfo(8, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul)));
+        texture.Replace(new SKBitmap(new SKImageInfo(4, 8, SKColorType.Rgba8888, SKAlphaType.Unpremul)));
 
         var second = _uploads.Get(texture, 2);
 
         Assert.NotEqual(first, second);
         Assert.Equal(new[] { second }, _gpu.Alive);
-        Assert.Equal((8, 2), _gpu.Sizes[second]);
+        Assert.Equal((4, 8), _gpu.Sizes[second]);
         Assert.Equal(2, _uploads.Uploads);
     }
 
@@ -75,5 +75,7 @@ public class TextureUploadsTests
         _uploads.Sweep(122);
         Assert.Equal(1, _uploads.Count);
         Assert.Equal(2, _gpu.Freed);
+        _uploads.Clear();
+        Assert.Empty(_gpu.Alive);
     }
 }
