@@ -105,6 +105,8 @@ public sealed class RaylibWindow
             input = RaylibInput.Attach();
             ExactInput = input.Exact;
             ui.BuildDrawLists = true;
+            // A new window starts with the pointer unmapped, so the mapping is set again even when the viewport is the last run's.
+            Viewport = default;
             FitScreen(ui);
             var clock = Stopwatch.StartNew();
             var frameTicks = Stopwatch.Frequency / FramesPerSecond;

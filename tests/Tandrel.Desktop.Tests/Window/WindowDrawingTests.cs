@@ -109,7 +109,7 @@ public class WindowDrawingTests
         window.Run(scene.Ui, () =>
         {
             seen = scene.Ui.Input.Current.PointerPosition;
-            return (pointed.IsCompleted && seen == new Vector2(400, 225)) || deadline.Elapsed > Xdo.TimeOut;
+            return (pointed.IsCompleted && (pointed.IsFaulted || seen == new Vector2(400, 225))) || deadline.Elapsed > Xdo.TimeOut;
         });
         await pointed;
 
