@@ -165,7 +165,7 @@ public class WindowDrawingTests
     }
 
     [Fact]
-    public void Frame_time_of_a_dialogue_scene_is_reported()
+    public void A_standing_dialogue_scene_uploads_nothing_more_and_its_frame_time_is_reported()
     {
         using var scene = DrawScene.Dialogue(out var background);
         using var _ = background;
