@@ -9,7 +9,7 @@ namespace Render.Components.Elements;
 /// Base of every element kind: its own copy of the record, the parsed common settings, the view node
 /// it shows on, and the lifecycle "beforeMount" → "mounted" → "beforeDestroy" → "destroyed".
 /// </summary>
-public class GeGameObject
+public partial class GeGameObject
 {
     public string geType = "base";
     public GeScene _scene;
@@ -102,7 +102,11 @@ public class GeGameObject
         OnDestroyed();
     }
 
-    public virtual void OnDestroyed() => _lifecycle = "destroyed";
+    public virtual void OnDestroyed()
+    {
+        RemoveRelays();
+        _lifecycle = "destroyed";
+    }
 
     /// <summary>The text as shown; kinds with a text widget override it.</summary>
     public virtual string? ShownText => parsedText.Length > 0 ? parsedText : elementConfig.text;
