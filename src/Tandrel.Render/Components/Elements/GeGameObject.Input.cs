@@ -101,38 +101,46 @@ public partial class GeGameObject
     }
 
     /// <summary>
-    /// Connects the element's current author handler of a pointer event to the relay; nothing before
-    /// <see cref="InputEnable"/>, and nothing for events without a relay event (pointermove, media events).
-    /// A handler bound twice is called twice.
+    /// Connects the element's author handler of a pointer event to the relay; nothing before
+    /// <see cref="InputEnable"/>, and nothing for events without a relay event (pointermove, media
+    /// events). The relay calls whatever handler the element holds at the time, once: a later bind
+    /// job for the same event replaces the handler instead of adding a second run.
     /// </summary>
     public void Binding(string eventName)
     {
         var relay = pointerHandler;
-        if (relay == null)
+        if (relay == null || !_boundEvents.Add(eventName))
             return;
         switch (eventName)
         {
-            case Structs.Game.BindEvent.Click when OnClick is { } click:
-                relay.OnPointerClickHandler += click;
+            case Structs.Game.BindEvent.Click:
+                relay.OnPointerClickHandler += e => OnClick?.Invoke(e);
                 break;
-            case Structs.Game.BindEvent.PointerDown when OnPointerDown is { } down:
-                relay.OnPointerDownHandler += down;
+            case Structs.Game.BindEvent.PointerDown:
+                relay.OnPointerDownHandler += e => OnPointerDown?.Invoke(e);
                 break;
-            case Structs.Game.BindEvent.PointerUp when OnPointerUp is { } up:
-                relay.OnPointerUpHandler += up;
+            case Structs.Game.BindEvent.PointerUp:
+                relay.OnPointerUpHandler += e => OnPointerUp?.Invoke(e);
                 break;
-            case Structs.Game.BindEvent.PointerEnter when OnPointerEnter is { } enter:
-                relay.OnPointerEnterHandler += enter;
+            case Structs.Game.BindEvent.PointerEnter:
+                relay.OnPointerEnterHandler += e => OnPointerEnter?.Invoke(e);
                 break;
-            case Structs.Game.BindEvent.PointerLeave when OnPointerLeave is { } leave:
-                relay.OnPointerExitHandler += leave;
+            case Structs.Game.BindEvent.PointerLeave:
+                relay.OnPointerExitHandler += e => OnPointerLeave?.Invoke(e);
+                break;
+            default:
+                _boundEvents.Remove(eventName);
                 break;
         }
     }
 
+    // The events whose relay connection is made, so each is connected once per relay.
+    private readonly HashSet<string> _boundEvents = new(StringComparer.Ordinal);
+
     /// <summary>Takes the relays off the node: a pooled node serves its next element without this one's handlers.</summary>
     protected void RemoveRelays()
     {
+        _boundEvents.Clear();
         if (pointerHandler != null)
         {
             pointerHandler.UnsubscribeAll();
