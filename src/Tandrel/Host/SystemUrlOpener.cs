@@ -11,7 +11,14 @@ namespace Tandrel.Host;
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
-    public const string Opener = "xdg-open";
+    public const string DefaultOpener = "xdg-open";
+
+    private readonly string _opener;
+
+    public SystemUrlOpener(string opener = DefaultOpener)
+    {
+        _opener = opener;
+    }
 
     public void Open(string url)
     {
@@ -20,7 +27,7 @@ public sealed class SystemUrlOpener : IUrlOpener
             Log.Error("Refused to open " + url + ": only http and https addresses are opened");
             return;
         }
-        var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
+        var start = new ProcessStartInfo(_opener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         try
         {
