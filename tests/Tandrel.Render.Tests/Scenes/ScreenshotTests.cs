@@ -14,11 +14,14 @@ public class ScreenshotTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
-    [Fact]
-    public void Scaling_samples_each_target_pixel_at_its_normalised_position()
+    [Theory]
+    [InlineData(SKColorType.Rgba8888)]
+    [InlineData(SKColorType.Bgra8888)]
+    [InlineData(SKColorType.Rgb565)]
+    public void Scaling_samples_each_target_pixel_at_its_normalised_position(SKColorType format)
     {
         // Left half black, right half white, 4 × 2: a 2 × 1 copy samples at u 0 and 0.5.
-        using var source = new Texture2D(4, 2);
+        using var source = new Texture2D(new SKBitmap(new SKImageInfo(4, 2, format, SKAlphaType.Opaque)));
         for (var x = 0; x < 4; x++)
         {
             for (var y = 0; y < 2; y++)
@@ -32,6 +35,7 @@ public class ScreenshotTests : IDisposable
         Assert.Equal(SKColors.Black, scaled.Bitmap.GetPixel(0, 0));
         // u = 0.5 lies on the edge between the halves: half way from black to white.
         Assert.InRange(scaled.Bitmap.GetPixel(1, 0).Red, 120, 135);
+        Assert.InRange(scaled.Bitmap.GetPixel(1, 0).Blue, 120, 135);
     }
 
     [Fact]

@@ -47,15 +47,55 @@ public partial class GeScene
         var from = source.Bitmap;
         var info = new SKImageInfo(width, height, from.ColorType, from.AlphaType);
         var bitmap = new SKBitmap(info);
-        var sw = from.Width;
-        var sh = from.Height;
-        for (var i = 0; i < width * height; i++)
-        {
-            var u = (float)(i % width) / width;
-            var v = (float)(i / width) / height;
-            bitmap.SetPixel(i % width, i / width, Bilinear(from, u * sw - 0.5f, v * sh - 0.5f, sw, sh));
-        }
+        if (from.BytesPerPixel == 4 && bitmap.BytesPerPixel == 4)
+            ScaleFourChannels(from, bitmap);
+        else
+            ScalePixelByPixel(from, bitmap);
         return new Texture2D(bitmap, source.Name);
+    }
+
+    // The common case (8 bits per channel, four channels): straight on the pixel memory; the order of
+    // the channels does not matter to the interpolation.
+    private static void ScaleFourChannels(SKBitmap from, SKBitmap to)
+    {
+        var source = from.GetPixelSpan();
+        var target = to.GetPixelSpan();
+        int sw = from.Width, sh = from.Height, srow = from.RowBytes;
+        int w = to.Width, h = to.Height, trow = to.RowBytes;
+        for (var i = 0; i < w * h; i++)
+        {
+            int tx = i % w, ty = i / w;
+            var x = (float)tx / w * sw - 0.5f;
+            var y = (float)ty / h * sh - 0.5f;
+            var x0 = (int)MathF.Floor(x);
+            var y0 = (int)MathF.Floor(y);
+            var fx = x - x0;
+            var fy = y - y0;
+            var left = Math.Clamp(x0, 0, sw - 1) * 4;
+            var right = Math.Clamp(x0 + 1, 0, sw - 1) * 4;
+            var top = Math.Clamp(y0, 0, sh - 1) * srow;
+            var bottom = Math.Clamp(y0 + 1, 0, sh - 1) * srow;
+            var at = ty * trow + tx * 4;
+            for (var c = 0; c < 4; c++)
+            {
+                float a = source[top + left + c], b = source[top + right + c];
+                float d = source[bottom + left + c], e = source[bottom + right + c];
+                var upper = a + (b - a) * fx;
+                var lower = d + (e - d) * fx;
+                target[at + c] = (byte)Math.Clamp(MathF.Round(upper + (lower - upper) * fy), 0, 255);
+            }
+        }
+    }
+
+    private static void ScalePixelByPixel(SKBitmap from, SKBitmap to)
+    {
+        int sw = from.Width, sh = from.Height, w = to.Width, h = to.Height;
+        for (var i = 0; i < w * h; i++)
+        {
+            var u = (float)(i % w) / w;
+            var v = (float)(i / w) / h;
+            to.SetPixel(i % w, i / w, Bilinear(from, u * sw - 0.5f, v * sh - 0.5f, sw, sh));
+        }
     }
 
     // Samples between the four pixels around (x, y), clamped at the edges.
