@@ -38,6 +38,35 @@ public class ScreenshotTests : IDisposable
         Assert.InRange(scaled.Bitmap.GetPixel(1, 0).Blue, 120, 135);
     }
 
+    [Theory]
+    [InlineData(SKColorType.Rgba8888)]
+    [InlineData(SKColorType.Rgb565)]
+    public void Scaling_blends_across_both_axes(SKColorType format)
+    {
+        // Quadrants of 2 × 2 pixels: red, green over blue, white. Halving samples at the corners'
+        // centres and half way between the quadrants.
+        using var source = new Texture2D(new SKBitmap(new SKImageInfo(4, 4, format, SKAlphaType.Opaque)));
+        for (var x = 0; x < 4; x++)
+        {
+            for (var y = 0; y < 4; y++)
+                source.Bitmap.SetPixel(x, y, (x < 2, y < 2) switch
+                {
+                    (true, true) => SKColors.Red,
+                    (false, true) => SKColors.Lime,
+                    (true, false) => SKColors.Blue,
+                    _ => SKColors.White,
+                });
+        }
+
+        using var scaled = GeScene.ScaleTexture(source, 2, 2);
+
+        static (int, int, int) Rgb(SKColor c) => (c.Red / 16, c.Green / 16, c.Blue / 16);
+        Assert.Equal((15, 0, 0), Rgb(scaled.Bitmap.GetPixel(0, 0)));
+        Assert.Equal((8, 8, 0), Rgb(scaled.Bitmap.GetPixel(1, 0)));
+        Assert.Equal((8, 0, 8), Rgb(scaled.Bitmap.GetPixel(0, 1)));
+        Assert.Equal((8, 8, 8), Rgb(scaled.Bitmap.GetPixel(1, 1)));
+    }
+
     [Fact]
     public void A_captured_screen_comes_back_as_a_jpeg_a_fifth_of_the_screen_in_base64()
     {

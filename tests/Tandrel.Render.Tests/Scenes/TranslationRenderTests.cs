@@ -34,6 +34,28 @@ public class TranslationRenderTests : IDisposable
     }
 
     [Fact]
+    public void After_a_language_change_addresses_follow_the_language_and_an_element_job_address_wins()
+    {
+        using var player = new HeadlessPlayer(Stories.With(
+            "{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'props': { 'dir': { 'default': 'img' } }, 'elements': [ " +
+            "{ '_cid': 'pic', 'type': 'probe', 'url': '$${dir}/en.png', 't': [ { 'lang': 'fr', 'key': 'url', 'value': 'fr.png' } ] }, " +
+            "{ '_cid': 'own', 'type': 'probe', 'url': '$${dir}/a.png' }, " +
+            "{ '_cid': 'set', 'type': 'probe', 'url': 'doc.png', 'text': 'Doc' } ], " +
+            "'mounted': [ { 'type': 'element', 'element': 'set', 'payload': { 'url': 'job.png' }, 't': [ { 'lang': 'fr', 'key': 'payload.url', 'value': 'job-fr.png' } ] } ] }"))
+            .Start().Step(2);
+        var scene = player.Current;
+        Assert.Equal("job.png", scene.Elements.GetElement("set")!.elementConfig.url);
+
+        player.App.Language("change", "fr");
+
+        Assert.Equal("fr.png", scene.Elements.GetElement("pic")!.elementConfig.url);
+        Assert.Equal("img/a.png", scene.Elements.GetElement("own")!.elementConfig.url);
+        Assert.Equal("job-fr.png", scene.Elements.GetElement("set")!.elementConfig.url);
+        Assert.Equal("job-fr.png", scene.Elements.GetElement("set")!.elementConfig.textureSource);
+        Assert.Equal("Doc", scene.Elements.GetElement("set")!.elementConfig.text);
+    }
+
+    [Fact]
     public void A_re_render_without_a_pending_change_does_nothing_and_a_click_handler_re_renders_after_its_jobs()
     {
         using var player = new HeadlessPlayer(Stories.With(

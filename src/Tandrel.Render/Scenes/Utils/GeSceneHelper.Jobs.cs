@@ -58,7 +58,9 @@ public static partial class GeSceneHelper
         TranslateJob(ref job);
         var config = job.payload;
         config._cid = id;
-        FormatGameObjData(ref config, scene.GetProps(), DesignWidth, DesignHeight);
+        var width = App.App.config.width == 0 ? 1920 : App.App.config.width;
+        var height = App.App.config.height == 0 ? 1080 : App.App.config.height;
+        FormatGameObjData(ref config, scene.GetProps(), width, height);
         TranslateElement(ref config);
         element.PatchConfig(config);
 
@@ -132,8 +134,4 @@ public static partial class GeSceneHelper
                 gameObjs.Add(audio);
         }
     }
-
-    private static int DesignWidth => App.App.config.width == 0 ? 1920 : App.App.config.width;
-
-    private static int DesignHeight => App.App.config.height == 0 ? 1080 : App.App.config.height;
 }

@@ -18,6 +18,8 @@ public class AudioJobTests : IDisposable
     [InlineData("playList", "'playList': [ 'v1' ]", "v1:play")]
     [InlineData("playList", "'stopList': [ 'v1' ]", "")]
     [InlineData("shuffle", "'playList': [ 'v1' ]", "")]
+    [InlineData("stopTypeList", "", "")]
+    [InlineData("stopList", "", "")]
     public void An_audio_job_drives_the_player_audio_elements_its_payload_lists(string action, string payload, string expected)
     {
         using var player = new HeadlessPlayer(Stories.With(

@@ -111,18 +111,26 @@ public class BindJobTests : IDisposable
         Assert.DoesNotContain(player.Log.Errors, e => e.Contains("ghost"));
     }
 
-    [Fact]
-    public void A_member_of_a_group_bound_in_created_bind_is_not_bound_itself()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_member_of_a_group_binds_only_when_its_group_is_not_bound_in_created_bind_and_then_the_group_catches_hits_too(bool groupBound)
     {
-        using var player = Play(Bind("b", "click", "member"), Box("b"));
-        var member = player.Current.Elements.GetElement("b")!;
-        member.inputEnabled = false;
-        member.parentId = "g";
-        player.Current.model.data.created_bind!.Add(new Structs.Game.Job { type = "bind", element = "g", eventName = "click" });
+        using var player = Play(Bind("b", "click", "clicked"), Box("b") + "," + Box("g"));
+        var scene = player.Current;
+        var member = new ProbeElement(scene, new Structs.Game.Element { _cid = "m" }) { parentId = "g" };
+        var group = scene.Elements.GetElement("g")!;
+        if (groupBound)
+            scene.model.data.created_bind!.Add(new Structs.Game.Job { type = "bind", element = "g", eventName = "click" });
+        var job = new Render.Scenes.Jobs.BindJob.GeBindJob();
+        job.SetConfig(new Structs.Game.Job { type = "bind", element = "m", eventName = "click" });
+        scene.Elements.AddElement(member);
 
-        new Render.Scenes.Jobs.BindJob.GeBindJob().Also(j => j.SetConfig(player.Current.model.data.created_bind[0])).Execute(player.Current);
+        job.Execute(scene);
 
-        Assert.False(member.inputEnabled);
+        Assert.Equal(!groupBound, member.inputEnabled);
+        Assert.Equal(!groupBound, group.hasClickEvent);
+        Assert.Equal(!groupBound, group.GetGameObject()!.GetComponent<UiGroup>()!.BlocksRaycasts);
     }
 
     [Fact]

@@ -101,6 +101,18 @@ public class ElementJobTests : IDisposable
         Assert.Equal(new[] { "after" }, TestJobs.Marks);
     }
 
+    [Theory]
+    [InlineData("before_mount")]
+    [InlineData("mounted")]
+    public void An_element_job_shows_its_text_in_the_current_language(string hook)
+    {
+        using var player = Play("'" + hook + "': [ { 'type': 'element', 'element': 'title', 'payload': { 'text': 'Bye' }, 't': [ { 'lang': 'fr', 'key': 'payload.text', 'value': 'Au revoir' } ] } ]");
+        Render.Models.Db.Db.SetLanguage("fr", "fr");
+        player.Start().Step(2);
+
+        Assert.Equal("Au revoir", Live(player, "title").elementConfig.text);
+    }
+
     [Fact]
     public void An_element_job_starts_its_own_jobs()
     {

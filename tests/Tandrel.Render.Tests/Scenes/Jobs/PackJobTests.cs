@@ -34,6 +34,16 @@ public class PackJobTests : IDisposable
     }
 
     [Fact]
+    public void A_delayed_pack_job_runs_its_pack_from_the_timer()
+    {
+        using var player = Play("{ 'type': 'pack', 'key': 'greet', 'delay': '1000' }");
+        Assert.Equal("(none)", Seen(player));
+
+        player.RunFor(1.1);
+        Assert.Equal("hi nobody, calm", Seen(player));
+    }
+
+    [Fact]
     public void A_pack_without_a_type_does_not_run()
     {
         using var player = Play("{ 'type': 'pack', 'key': 'greet' }", Pack.Replace("'type': 'jobs', ", ""));
