@@ -26,6 +26,7 @@ public class TranslationRenderTests : IDisposable
 
         Assert.Equal("Au revoir", scene.Elements.GetElement("title")!.elementConfig.text);
         Assert.Equal("Oui", scene.Elements.GetElement("plain")!.elementConfig.text);
+        Assert.Null(scene.Elements.GetElement("plain")!.elementConfig.url);
         Assert.False(scene.needRenderAll);
 
         player.App.Language("change", "en");

@@ -33,5 +33,6 @@ public class AudioJobTests : IDisposable
 
         var calls = audios.SelectMany(a => a.Invoked.Select(op => a.GetId() + ":" + op));
         Assert.Equal(expected, string.Join(" ", calls));
+        Assert.Empty(player.Log.Errors);
     }
 }

@@ -76,9 +76,11 @@ public class ElementJobTests : IDisposable
     [InlineData("True", true)]
     [InlineData("false", false)]
     [InlineData("", false)]
-    public void An_element_not_on_stage_is_created_only_when_the_payload_switches_it_on(string isActive, bool created)
+    [InlineData(null, false)]
+    public void An_element_not_on_stage_is_created_only_when_the_payload_switches_it_on(string? isActive, bool created)
     {
-        using var player = Play("'mounted': [ { 'type': 'element', 'element': 'extra', 'payload': { 'isActive': '" + isActive + "', 'text': 'Now' } } ]").Start();
+        var switchPart = isActive == null ? "" : "'isActive': '" + isActive + "', ";
+        using var player = Play("'mounted': [ { 'type': 'element', 'element': 'extra', 'payload': { " + switchPart + "'text': 'Now' } } ]").Start();
         Assert.Null(player.Current.Elements.GetElement("extra"));
 
         player.Step(2);
