@@ -20,7 +20,8 @@ namespace Tandrel.Benchmarks.Runtime;
 /// <summary>
 /// Plays a generated game of "default" scenes, each with a background picture (one of seven in the
 /// game's archive) and two texts, from its first scene to "GAME OVER": with Space held (fast-forward)
-/// or with autoplay at delay 0.
+/// or with autoplay at delay 0. With a db job per scene, each scene adds one to a counter of the game's
+/// database as it mounts.
 /// </summary>
 public sealed class PlayThrough : IDisposable
 {
@@ -76,9 +77,12 @@ public sealed class PlayThrough : IDisposable
 
     public int ScenesPlayed => _session.ScenesStarted;
 
-    public static Root Generate(int scenes)
+    public static Root Generate(int scenes, bool dbJobPerScene = false)
     {
-        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},\"scenes\":[");
+        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},");
+        if (dbJobPerScene)
+            json.Append("\"db\":{\"base\":{\"items\":{\"properties\":{\"seen\":{\"type\":\"integer\"}}},\"default\":[{\"id\":1,\"seen\":0}]}},");
+        json.Append("\"scenes\":[");
         for (var i = 0; i < scenes; i++)
         {
             if (i > 0)
@@ -88,7 +92,10 @@ public sealed class PlayThrough : IDisposable
                 .Append("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"img/bg").Append(i % Backgrounds).Append(".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},")
                 .Append("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker ").Append(i).Append("\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\",\"fontSize\":\"40px\"}},")
                 .Append("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number ").Append(i).Append(" of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\",\"fontSize\":\"44px\"}}")
-                .Append("]}");
+                .Append(']');
+            if (dbJobPerScene)
+                json.Append(",\"mounted\":[{\"type\":\"db\",\"to\":\"db.base.seen.1\",\"from\":{\"from\":\"=${db.base.seen.1}+1\"}}]");
+            json.Append('}');
         }
         json.Append("]}");
         return DocumentReader.Read<Root>(JToken.Parse(json.ToString()));

@@ -16,8 +16,12 @@ public class PlayThroughBenchmark
     [Params(true, false)]
     public bool FastForward { get; set; }
 
+    /// <summary>Each scene also runs one db job as it mounts (goal: at least 3,000 scenes per second).</summary>
+    [Params(false, true)]
+    public bool DbJobPerScene { get; set; }
+
     [GlobalSetup]
-    public void Generate() => _game = PlayThrough.Generate(1000);
+    public void Generate() => _game = PlayThrough.Generate(1000, DbJobPerScene);
 
     [IterationSetup]
     public void Prepare() => _run = new PlayThrough(_game, FastForward);

@@ -14,7 +14,7 @@ namespace Render.Components.Elements;
 /// Base of every element kind: its own copy of the record, the parsed common settings, the view node
 /// it shows on, and the lifecycle "beforeMount" → "mounted" → "beforeDestroy" → "destroyed".
 /// </summary>
-public class GeGameObject
+public partial class GeGameObject
 {
     public string geType = "base";
     public GeScene _scene;
@@ -30,28 +30,12 @@ public class GeGameObject
     /// <summary>A button on the element's node; its click listeners go when the element is destroyed.</summary>
     public UiButton? btn;
 
-    /// <summary>Set once <see cref="InputEnable"/> has switched the element to pointer input.</summary>
-    public bool inputEnabled;
-
-    // Author handlers that bind jobs set; the pointer relays of the node call them.
-    public Action<PointerEventData>? OnPointerEnter;
-    public Action<PointerEventData>? OnPointerLeave;
-    public Action<PointerEventData>? OnClick;
-    public Action<PointerEventData>? OnPointerDown;
-    public Action<PointerEventData>? OnPointerUp;
-    public Action<PointerEventData>? OnPointerMove;
-
     public Action OnStart = static () => { };
     public Action OnPause = static () => { };
     public Action OnResume = static () => { };
     public Action OnStop = static () => { };
     public Action OnEachComplete = static () => { };
     public Action OnComplete = static () => { };
-
-    // Built-in feedback, installed by OnBindingDefaultEventHandler.
-    public Action<PointerEventData?> DefaultOnPointerDown = static _ => { };
-    public Action<PointerEventData?> DefaultOnPointerUp = static _ => { };
-    public Action<PointerEventData?> DefaultOnDrag = static _ => { };
 
     public string parsedText = "";
     public bool hasClickEvent;
@@ -168,65 +152,6 @@ public class GeGameObject
             _rectTransform.Rotation = (360 - angle) % 360;
     }
 
-    /// <summary>
-    /// Switches the element to pointer input, once: its group (and that of the group or component
-    /// owning it) catches hits, and the node gets a hit target (a transparent image when it has no
-    /// picture of its own). The pointer relays that deliver the events attach here.
-    /// </summary>
-    public void InputEnable()
-    {
-        if (inputEnabled || _container == null)
-            return;
-        inputEnabled = true;
-        hasClickEvent = true;
-        _container.GetOrAddComponent<UiGroup>().BlocksRaycasts = true;
-        if (!string.IsNullOrEmpty(parentId) && _scene.Elements.GetElementIncludeGroup(parentId) is { } owner)
-        {
-            owner.hasClickEvent = true;
-            if (owner.GetGameObject()?.GetComponent<UiGroup>() is { } ownerGroup)
-                ownerGroup.BlocksRaycasts = true;
-        }
-        UiGraphic target;
-        if (geType == ElementType.Video)
-        {
-            target = _container.GetOrAddComponent<UiRawImage>();
-        }
-        else if (_container.GetComponent<UiImage>() is { } image)
-        {
-            target = image;
-        }
-        else
-        {
-            var transparent = _container.AddComponent<UiImage>();
-            transparent.Color = UiColor.Clear;
-            target = transparent;
-        }
-        target.RaycastTarget = true;
-        try
-        {
-            OnBindingDefaultEventHandler();
-        }
-        catch (Exception e)
-        {
-            Log.Error(e.ToString());
-        }
-    }
-
-    /// <summary>Press feedback: the element dims to 30 % while pressed and returns to its authored opacity.</summary>
-    public virtual void OnBindingDefaultEventHandler()
-    {
-        DefaultOnPointerDown = _ =>
-        {
-            if (_container?.GetComponent<UiGroup>() is { } group)
-                group.Alpha *= 0.3f;
-        };
-        DefaultOnPointerUp = _ =>
-        {
-            if (_container?.GetComponent<UiGroup>() is { } group)
-                group.Alpha = elementConfig.alpha;
-        };
-    }
-
     public void Destroy()
     {
         _lifecycle = "beforeDestroy";
@@ -234,7 +159,11 @@ public class GeGameObject
         OnDestroyed();
     }
 
-    public virtual void OnDestroyed() => _lifecycle = "destroyed";
+    public virtual void OnDestroyed()
+    {
+        RemoveRelays();
+        _lifecycle = "destroyed";
+    }
 
     /// <summary>The text as shown; kinds with a text widget override it.</summary>
     public virtual string? ShownText => parsedText.Length > 0 ? parsedText : elementConfig.text;
