@@ -131,6 +131,9 @@ public sealed class PlayHost
             if (game is { } root)
             {
                 session = new PlayerSession(loop, ui, root, archive);
+                // The database belongs to the game's scope, which the session has just begun.
+                if (_onDb != null)
+                    GameDb.Changed += _onDb;
                 if (_options.Lang != null)
                 {
                     // Stored before the game starts, so the game finds a language and does not pick its default.
@@ -315,7 +318,6 @@ public sealed class PlayHost
         _onAudio = (id, type, action, volume) => trace.Write("audio", new JObject { ["id"] = id, ["type"] = type, ["action"] = action, ["volume"] = volume });
         PlayerEvents.SceneStarted += _onScene;
         PlayerEvents.PluginChanged += _onPlugin;
-        GameDb.Changed += _onDb;
         PlayerEvents.AudioChanged += _onAudio;
         _onOpen = url => trace.Write("open", new JObject { ["url"] = url });
         PlayerEvents.UrlOpened += _onOpen;

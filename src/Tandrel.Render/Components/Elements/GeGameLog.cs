@@ -263,6 +263,14 @@ public sealed class GeGameLog : GeGameObject
         return ReferenceEquals(front, _scene);
     }
 
+    /// <summary>What the log shows, its texts as children in column order.</summary>
+    public override JObject DescribeState()
+    {
+        var state = base.DescribeState();
+        state["children"] = new JArray(_elements.Select(t => t.DescribeState()));
+        return state;
+    }
+
     public override void OnDestroyed()
     {
         base.OnDestroyed();
