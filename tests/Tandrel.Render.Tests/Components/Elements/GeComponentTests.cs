@@ -14,6 +14,7 @@ public class GeComponentTests
         "'components': [ { 'id': 'card', 'meta': { 'editorConfig': { 'width': 1280, 'height': 720 } }, " +
         "'props': { 'label': { 'default': 'nobody' }, 'tone': { 'type': 'options', 'list': ['calm', 'loud', 'odd'], 'default': '0' } }, " +
         "'elements': [ { '_cid': 'corner', 'type': 'probe', 'style': { 'left': '0', 'top': '0', 'width': '50%', 'height': '100' } }, " +
+        "{ '_cid': 'late', 'type': 'probe', 'isActive': 'false', 'style': { 'left': '0', 'top': '0', 'width': '10', 'height': '10' } }, " +
         "{ '_cid': 'label', 'type': 'text', 'text': '${label} ${tone}', 'style': { 'left': '100', 'top': '200', 'width': '600', 'height': '60', 'fontSize': '30px' } } ], " +
         "'data': { 'jobs': [" + jobs + "] } } ]";
 
@@ -152,6 +153,22 @@ public class GeComponentTests
         var corner = Component(player, "c")._elements.GetElement("corner")!;
         Assert.Equal(330, corner.elementConfig.x);
         Assert.Equal(200, corner.elementConfig.y);
+    }
+
+    [Fact]
+    public void A_child_switched_on_by_a_job_after_renders_is_moved_onto_the_editor_canvas_once()
+    {
+        var jobs = "{ 'type': 'element', 'element': 'late', 'delay': '100', 'payload': { 'isActive': 'true' } }";
+        using var player = Play(Placed("c"), jobs);
+        var component = Component(player, "c");
+        Assert.Null(component._elements.GetElement("late"));
+
+        component.Render(null, false, false);
+        component.Render(null, false, false);
+        player.RunFor(0.2);
+
+        var late = component._elements.GetElement("late")!;
+        Assert.Equal((320f, 180f), (late.elementConfig.x, late.elementConfig.y));
     }
 
     [Fact]

@@ -115,6 +115,28 @@ public class GeGameLogTests
         Assert.Equal(Column(Height(log), Lift(log)), Tops(log));
     }
 
+    [Theory]
+    [InlineData(true, new[] { "s1" })]
+    [InlineData(false, new[] { "s1", "s2" })]
+    public void Holding_the_pointer_down_to_drag_the_log_does_not_fast_forward_the_story(bool dragging, string[] scenes)
+    {
+        var log = "{ '_cid': 'log', 'type': 'gameLog', 'gameLogFirst': '3', 'gameLogOrder': 'asc', 'style': { 'left': '100', 'top': '100', 'width': '800', 'height': '400' } }";
+        using var player = new HeadlessPlayer(Stories.With(
+            "{ 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [" + log + "] }, { 'uuid': 's2', 'type': 'default', 'seq': 1 }")).Start().Step(2);
+        foreach (var title in new[] { "one", "two", "three" })
+            new GameLog().InsertOne(new DbRow { ["title"] = title, ["content"] = title + " said" });
+        Log(player).Render(null, false, false);
+
+        var now = player.Loop.Clock.Milliseconds;
+        if (dragging)
+            player.Ui.Script.Drag(now, 500, 400, 500, 300, 2000);
+        else
+            player.Ui.Script.Press(now, 500, 400).Release(now + 2000, 500, 400);
+        player.RunFor(1.9);
+
+        Assert.Equal(scenes, player.Scenes);
+    }
+
     [Fact]
     public void The_wheel_and_the_keys_scroll_up_to_either_end()
     {
