@@ -50,6 +50,12 @@ public class GeComponent : GeGameObject<GeComponentViewObject>
 
     public override IElementCollection? Children => _elements;
 
+    /// <summary>The props the children's texts expand against: the component's own, translated.</summary>
+    protected virtual Dictionary<string, JToken>? ChildProps => _propsT;
+
+    /// <summary>The props the children's records expand against.</summary>
+    protected virtual Dictionary<string, JToken> RecordProps => _props;
+
     /// <summary>Components parse their settings when they render.</summary>
     public override void SetConfig()
     {
@@ -110,12 +116,12 @@ public class GeComponent : GeGameObject<GeComponentViewObject>
             {
                 if (forTranslate)
                     child.PatchConfig(TranslationPatch(id));
-                child.Render(_propsT, false, false);
+                child.Render(ChildProps, false, false);
                 continue;
             }
             var created = PlaceAndAdd(i);
             if (created != null && created.GetGeType() == ElementType.Text)
-                created.Render(_propsT, false, false);
+                created.Render(ChildProps, false, false);
         }
 
         RunElementEffects();
@@ -128,7 +134,7 @@ public class GeComponent : GeGameObject<GeComponentViewObject>
         var record = cloneElements[index];
         var node = _container;
         var size = node?.SizeDelta ?? Vector2.Zero;
-        GeSceneHelper.FormatGameObjData(ref record, _props, size.X, size.Y);
+        GeSceneHelper.FormatGameObjData(ref record, RecordProps, size.X, size.Y);
         var key = record._cid ?? "#" + index;
         if (_placed.Add(key))
         {
@@ -157,7 +163,7 @@ public class GeComponent : GeGameObject<GeComponentViewObject>
             return patch;
         patch.t = authored.t;
         if (authored.url != null)
-            patch.url = TypeString.Stringlize(authored.url, _propsT, false, false);
+            patch.url = TypeString.Stringlize(authored.url, ChildProps, false, false);
         if (authored.text != null)
             patch.text = authored.text;
         GeSceneHelper.TranslateElement(ref patch);
@@ -284,7 +290,7 @@ public class GeComponent : GeGameObject<GeComponentViewObject>
             Elements = _elements,
             Records = cloneElements,
             Lifecycle = _lifecycle,
-            Props = _props,
+            Props = RecordProps,
             ParentWidth = size.X,
             ParentHeight = size.Y,
             AddGameObject = CreateFromRecord,

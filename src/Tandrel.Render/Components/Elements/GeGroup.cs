@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Render.Scenes;
 using Render.Structs.Game;
 
@@ -15,4 +16,9 @@ public sealed class GeGroup : GeComponent
         // Set after the first render, which still runs as a component.
         geType = ElementType.Group;
     }
+
+    // Members are the scene's own elements: they keep showing the scene's props inside their group.
+    protected override Dictionary<string, JToken>? ChildProps => _scene.GetPropsT();
+
+    protected override Dictionary<string, JToken> RecordProps => _scene.GetProps();
 }

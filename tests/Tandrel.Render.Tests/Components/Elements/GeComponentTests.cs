@@ -184,6 +184,19 @@ public class GeComponentTests
     }
 
     [Fact]
+    public void Members_of_a_group_still_show_the_props_of_their_scene()
+    {
+        var elements = "{ '_cid': 'g', 'type': 'group', 'style': { 'left': '100', 'top': '100' } }, " +
+            "{ '_cid': 'says', 'type': 'text', 'groupId': 'g', 'text': '${who} waves', 'style': { 'left': '150', 'top': '120', 'width': '300', 'height': '40', 'fontSize': '20px' } }";
+        using var player = new HeadlessPlayer(Stories.With(
+            "{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'props': { 'who': { 'default': 'Ann' } }, 'elements': [" + elements + "] }")).Start().Step(2);
+
+        var says = (GeText)player.Current.Elements.GetElementIncludeGroup("says")!;
+
+        Assert.Equal("Ann waves", says.GetPrevText());
+    }
+
+    [Fact]
     public void A_component_naming_no_component_shows_nothing_and_runs_nothing()
     {
         using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'c', 'type': 'component', 'from': 'ghost' } ] }")).Start().Step(2);
