@@ -197,6 +197,68 @@ public class GeComponentTests
     }
 
     [Fact]
+    public void After_a_language_change_children_show_their_translation_and_a_component_job_text_stays_translated()
+    {
+        var sign = "'components': [ { 'id': 'sign', 'meta': { 'editorConfig': { 'width': 400, 'height': 100 } }, " +
+            "'elements': [ { '_cid': 'hello', 'type': 'text', 'text': 'Hello', 't': [ { 'lang': 'fr', 'key': 'text', 'value': 'Bonjour' } ], 'style': { 'width': '300', 'fontSize': '20px' } }, " +
+            "{ '_cid': 'bye', 'type': 'text', 'text': 'See you', 't': [ { 'lang': 'fr', 'key': 'text', 'value': 'A plus' } ], 'style': { 'width': '300', 'fontSize': '20px' } } ], " +
+            "'data': { 'jobs': [ { 'type': 'element', 'element': 'bye', 'payload': { 'text': 'Bye' }, 't': [ { 'lang': 'fr', 'key': 'payload.text', 'value': 'Au revoir' } ] } ] } } ]";
+        using var player = new HeadlessPlayer(Stories.With(
+            "{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'c', 'type': 'component', 'from': 'sign' } ] }", sign)).Start().Step(2);
+        var component = Component(player, "c");
+        string Shown(string id) => ((GeText)component._elements.GetElement(id)!).GetPrevText();
+        Assert.Equal(("Hello", "Bye"), (Shown("hello"), Shown("bye")));
+
+        player.App.Language("change", "fr");
+
+        Assert.Equal(("Bonjour", "Au revoir"), (Shown("hello"), Shown("bye")));
+    }
+
+    [Fact]
+    public void Only_the_animate_effects_of_a_child_make_its_animation_which_plays_once_and_ends_with_the_component()
+    {
+        var effects = "'effects': [ { 'type': 'animate', 'for': 'fadeIn' }, { 'type': 'animate', 'for': 'move', 'dryrun': 'true' }, { 'type': 'pack', 'key': 'p' } ]";
+        var component = "'components': [ { 'id': 'fx', 'elements': [ { '_cid': 'a', 'type': 'probe', " + effects + " }, { '_cid': 'b', 'type': 'probe', 'effects': [ { 'type': 'pack', 'key': 'p' } ] } ] } ]";
+        using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'c', 'type': 'component', 'from': 'fx' } ] }", component));
+        var made = new List<(string Id, string Effects)>();
+        var animation = new CountingAnimation();
+        player.App.Kinds.ElementAnimations = (_, element, records) =>
+        {
+            made.Add((element.GetId(), string.Join(",", records.Select(r => r.forString))));
+            return animation;
+        };
+        player.Start().Step(2);
+        var placed = Component(player, "c");
+
+        placed.Render(null, false, false);
+        Assert.Equal(new[] { ("a", "fadeIn") }, made);
+        Assert.Same(animation, Assert.Single(placed.animations));
+        Assert.Equal(1, animation.Plays);
+        Assert.Empty(player.Current.animations);
+
+        placed.Destroy();
+        Assert.Equal((1, 1), (animation.Completions, animation.Kills));
+        Assert.Empty(placed.animations);
+    }
+
+    private sealed class CountingAnimation : Render.Scenes.IElementAnimation
+    {
+        public int Plays;
+        public int Completions;
+        public int Kills;
+
+        public bool HasTypewriter => false;
+
+        public bool IsCompleted => Completions > 0;
+
+        public void Play() => Plays++;
+
+        public void Complete() => Completions++;
+
+        public void Kill() => Kills++;
+    }
+
+    [Fact]
     public void A_component_naming_no_component_shows_nothing_and_runs_nothing()
     {
         using var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [ { '_cid': 'c', 'type': 'component', 'from': 'ghost' } ] }")).Start().Step(2);

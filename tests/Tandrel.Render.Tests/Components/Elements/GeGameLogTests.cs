@@ -89,6 +89,22 @@ public class GeGameLogTests
         Assert.Equal(6, log.GetGameObject()!.Children.Count);
     }
 
+    [Fact]
+    public void A_render_with_fewer_rows_gives_back_the_texts_it_no_longer_needs()
+    {
+        using var player = Play();
+        var log = Log(player);
+        var texts = log._elements.ToArray();
+
+        log.PatchConfig(new Structs.Game.Element { gameLogFirst = "1" });
+        log.Render(null, false, false);
+
+        Assert.Equal(new[] { "one", "one said" }, Shown(log));
+        Assert.Equal(texts.Take(2), log._elements);
+        Assert.All(texts.Skip(2), t => Assert.Equal("destroyed", t._lifecycle));
+        Assert.Equal(2, log.GetGameObject()!.Children.Count);
+    }
+
     private static HeadlessPlayer Drag(HeadlessPlayer player, float fromY, float toY)
     {
         player.Ui.Script.Drag(player.Loop.Clock.Milliseconds, 500, fromY, 500, toY, 100, steps: 1);
