@@ -12,13 +12,14 @@ namespace Render.Tests.Components.Elements;
 
 public class GeGameLogTests
 {
-    // A log box at (100, 100), 800 × 400, with one-line titles and contents.
+    // A log box at (100, 100), 800 × 400, with one-line titles and contents; a "menu" plugin to open over it.
     private static HeadlessPlayer Play(string first = "3", string order = "asc", string rows = "one,two,three", string bind = "")
     {
         var log = "{ '_cid': 'log', 'type': 'gameLog', 'gameLogFirst': '" + first + "', 'gameLogOrder': '" + order + "', " +
             "'style': { 'left': '100', 'top': '100', 'width': '800', 'height': '400' }, " +
             "'titleStyle': { 'height': '40', 'fontSize': '20px' }, 'contentStyle': { 'height': '40', 'fontSize': '20px' } }";
-        var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [" + log + "], 'created_bind': [" + bind + "] }")).Start().Step(2);
+        var player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [" + log + "], 'created_bind': [" + bind + "] }",
+            "'plugins': [ { 'id': 'menu', 'uuid': 'menu', 'type': 'stay' } ]")).Start().Step(2);
         foreach (var title in rows.Split(',', StringSplitOptions.RemoveEmptyEntries))
             new GameLog().InsertOne(new DbRow { ["title"] = title, ["content"] = title + " said" });
         Log(player).Render(null, false, false);
@@ -178,6 +179,20 @@ public class GeGameLogTests
     }
 
     private const float LogStep = GeGameLog.LineStep;
+
+    [Fact]
+    public void Keys_scroll_only_the_log_of_the_front_most_scene_or_plugin()
+    {
+        using var player = Play();
+        var log = Log(player);
+        player.RunPluginJob("menu", "open");
+        player.Step(3);
+        Assert.Single(player.App.plugins);
+
+        player.KeyDown(Key.PageDown).Step();
+
+        Assert.Equal(0, log.ScrollOffset);
+    }
 
     [Fact]
     public void Pressing_the_log_does_not_dim_it()
