@@ -46,6 +46,7 @@ public sealed partial class DocumentReader
     {
         using var json = StrictJson.CreateReader(text, StrictJsonOptions.GameDocument, out checker);
         json.MaxDepth = MaxNesting;
+        json.PropertyNameTable = new KeyNameTable();
         return new DocumentReader(json, fileName).ReadDocument<T>();
     }
 
@@ -78,7 +79,8 @@ public sealed partial class DocumentReader
             throw Error("the document is empty");
         if (_json.TokenType != JsonToken.StartObject)
             throw Mismatch("an object", "the document");
-        var record = T.Layout.ReadObject(this);
+        var record = T.Layout.CreateEmpty();
+        T.Layout.ReadObject(this, ref record);
         // A second value after the document is a broken file, not something to ignore.
         if (TryAdvance())
             throw Error("not valid JSON: more content follows the end of the document");
@@ -194,16 +196,23 @@ public sealed partial class DocumentReader
     {
         if (_json.TokenType != JsonToken.StartArray)
             throw Mismatch("a list", field);
-        var list = new List<T>();
         var layout = T.Layout;
-        while (true)
+        var items = new ListBuilder<T>();
+        try
         {
-            Advance();
-            if (_json.TokenType == JsonToken.EndArray)
-                return list;
-            if (_json.TokenType != JsonToken.StartObject)
-                throw Mismatch($"an object ({layout.RecordName})", "each item of " + field);
-            list.Add(layout.ReadObject(this));
+            while (true)
+            {
+                Advance();
+                if (_json.TokenType == JsonToken.EndArray)
+                    return items.ToList();
+                if (_json.TokenType != JsonToken.StartObject)
+                    throw Mismatch($"an object ({layout.RecordName})", "each item of " + field);
+                layout.ReadObject(this, ref items.AddSlot());
+            }
+        }
+        finally
+        {
+            items.Dispose();
         }
     }
 
