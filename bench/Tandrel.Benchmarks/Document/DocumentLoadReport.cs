@@ -9,60 +9,70 @@ namespace Tandrel.Benchmarks.Document;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Tandrel.Benchmarks -- document`: the load of a 10,000-scene
-/// document against the bare tokenising of the same bytes, medians of several runs, with the bytes
-/// each allocates.
+/// document against the bare tokenising of the same bytes, medians (and the best) of several runs, with
+/// the bytes each allocates and the collections it causes. The player runs without concurrent
+/// collection; run with DOTNET_gcConcurrent=0 to measure under its settings.
 /// </summary>
 public static class DocumentLoadReport
 {
-    private const int Runs = 7;
+    private const int Runs = 11;
 
     public static void Run(TextWriter output, int scenes = 10_000)
     {
         var document = GeneratedDocument.Create(scenes);
-        var megabytes = document.Length / (1024.0 * 1024.0);
-        output.WriteLine($"generated document: {scenes} scenes, {megabytes:F1} MB");
+        output.WriteLine($"generated document: {scenes} scenes, {document.Length / (1024.0 * 1024.0):F1} MB; concurrent collection {(IsConcurrentCollection() ? "on" : "off")}");
 
         var bare = Measure(() => Tokenise(document));
         Report(output, "bare tokenising (JsonTextReader, every token)", bare, bare, document.Length);
         Report(output, "records from text (one pass)", Measure(() => ReadRecords(document)), bare, document.Length);
-        var path = Path.Combine(Path.GetTempPath(), $"tandrel-bench-{Environment.ProcessId}", "game.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, document);
+        var folder = Path.Combine(Path.GetTempPath(), $"tandrel-bench-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
         try
         {
+            var path = Path.Combine(folder, "game.json");
+            File.WriteAllBytes(path, document);
             Report(output, "game load from a file (syntax check, then records)", Measure(() => LoadGame(path)), bare, document.Length);
         }
         finally
         {
-            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
-    private static void Report(TextWriter output, string what, (double Ms, long Bytes) figure, (double Ms, long Bytes) bare, int size) =>
-        output.WriteLine($"  {what}: {figure.Ms:F0} ms ({figure.Ms / bare.Ms:F2}x the tokenising), {figure.Bytes / (1024.0 * 1024.0):F0} MB allocated ({(double)figure.Bytes / size:F2}x the document)");
+    private static bool IsConcurrentCollection() =>
+        Environment.GetEnvironmentVariable("DOTNET_gcConcurrent") is not "0"
+        && AppContext.GetData("System.GC.Concurrent") is not (false or "false");
 
-    private static (double Ms, long Bytes) Measure(Func<object?> load)
+    private static void Report(TextWriter output, string what, Figure figure, Figure bare, int size) =>
+        output.WriteLine($"  {what}: {figure.Ms:F0} ms, best {figure.BestMs:F0} ms ({figure.Ms / bare.Ms:F2}x the tokenising), "
+            + $"{figure.Bytes / (1024.0 * 1024.0):F0} MB allocated ({(double)figure.Bytes / size:F2}x the document), "
+            + $"collections {figure.Collections}");
+
+    private static Figure Measure(Func<object?> load)
     {
         GC.KeepAlive(load());
         var times = new List<double>();
         long bytes = 0;
+        var collections = "";
         for (var i = 0; i < Runs; i++)
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var counts = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var watch = Stopwatch.StartNew();
             GC.KeepAlive(load());
             watch.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            collections = $"{GC.CollectionCount(0) - counts.Item1}/{GC.CollectionCount(1) - counts.Item2}/{GC.CollectionCount(2) - counts.Item3} (gen 0/1/2)";
             times.Add(watch.Elapsed.TotalMilliseconds);
         }
         times.Sort();
-        return (times[Runs / 2], bytes);
+        return new Figure(times[Runs / 2], times[0], bytes, collections);
     }
 
-    internal static object? Tokenise(byte[] document)
+    private static object? Tokenise(byte[] document)
     {
         using var text = new StreamReader(new MemoryStream(document), Encoding.UTF8);
         using var json = new JsonTextReader(text) { DateParseHandling = DateParseHandling.None };
@@ -72,15 +82,17 @@ public static class DocumentLoadReport
         return tokens;
     }
 
-    internal static object? ReadRecords(byte[] document)
+    private static object? ReadRecords(byte[] document)
     {
         using var text = new StreamReader(new MemoryStream(document), Encoding.UTF8);
         return DocumentReader.Read<Root>(text, "game.json");
     }
 
-    internal static object? LoadGame(string path)
+    private static object? LoadGame(string path)
     {
         using var source = GameSource.Open(path);
         return source.ReadRoot();
     }
+
+    private sealed record Figure(double Ms, double BestMs, long Bytes, string Collections);
 }

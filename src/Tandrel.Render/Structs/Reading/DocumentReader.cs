@@ -25,11 +25,13 @@ public sealed partial class DocumentReader
 
     private readonly JsonReader _json;
     private readonly string _fileName;
+    private readonly SharedTexts? _texts;
 
-    private DocumentReader(JsonReader json, string fileName)
+    private DocumentReader(JsonReader json, string fileName, SharedTexts? texts = null)
     {
         _json = json;
         _fileName = fileName;
+        _texts = texts;
     }
 
     /// <summary>Reads one record from JSON text; <paramref name="fileName"/> is used in error messages.</summary>
@@ -46,8 +48,9 @@ public sealed partial class DocumentReader
     {
         using var json = StrictJson.CreateReader(text, StrictJsonOptions.GameDocument, out checker);
         json.MaxDepth = MaxNesting;
-        json.PropertyNameTable = new KeyNameTable();
-        return new DocumentReader(json, fileName).ReadDocument<T>();
+        var texts = new SharedTexts();
+        json.PropertyNameTable = texts;
+        return new DocumentReader(json, fileName, texts).ReadDocument<T>();
     }
 
     /// <summary>Reads one record from a JSON value that was parsed elsewhere (a service reply, a database row).</summary>
@@ -125,7 +128,7 @@ public sealed partial class DocumentReader
 
     internal string? Text(string field) => _json.TokenType switch
     {
-        JsonToken.String => (string?)_json.Value,
+        JsonToken.String => _texts == null || _json.Value is not string text ? (string?)_json.Value : _texts.Share(text),
         JsonToken.Null or JsonToken.Undefined => null,
         JsonToken.Integer or JsonToken.Float or JsonToken.Boolean or JsonToken.Date => ScalarText(_json.Value),
         _ => throw Mismatch("a string", field),
@@ -207,7 +210,11 @@ public sealed partial class DocumentReader
                     return items.ToList();
                 if (_json.TokenType != JsonToken.StartObject)
                     throw Mismatch($"an object ({layout.RecordName})", "each item of " + field);
-                layout.ReadObject(this, ref items.AddSlot());
+                // A fresh slot holds zeros already: only defaults need writing.
+                ref var item = ref items.AddSlot();
+                if (layout.HasDefaults)
+                    item = layout.CreateEmpty();
+                layout.ReadObject(this, ref item);
             }
         }
         finally

@@ -13,7 +13,11 @@ public sealed class RecordLayout<T>
 {
     public delegate void Setter<in TValue>(ref T record, TValue value);
 
+    /// <summary>The place of a field inside the record, so a nested record is read where it lives.</summary>
+    public delegate ref TValue Accessor<TValue>(ref T record);
+
     private readonly Func<T> _create;
+    private readonly bool _hasDefaults;
     private readonly List<Field> _fields = new();
     private readonly Dictionary<string, int> _exact = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ignoringCase = new(StringComparer.OrdinalIgnoreCase);
@@ -24,12 +28,25 @@ public sealed class RecordLayout<T>
     {
         RecordName = recordName;
         _create = create ?? (static () => default);
+        _hasDefaults = create != null;
     }
 
     public string RecordName { get; }
 
     /// <summary>The record as an empty JSON object reads: every field empty except the defaults.</summary>
     public T CreateEmpty() => _create();
+
+    /// <summary>Whether an empty object reads as something other than all zeros.</summary>
+    internal bool HasDefaults => _hasDefaults;
+
+    /// <summary>Sets <paramref name="record"/> to the record as an empty object reads; without defaults that is all zeros, which costs no copy.</summary>
+    internal void Clear(ref T record)
+    {
+        if (_hasDefaults)
+            record = _create();
+        else
+            record = default;
+    }
 
     public RecordLayout<T> Text(string key, Setter<string?> set) =>
         Add(new FieldOf<string?>(key, this, set, static (r, label) => r.Text(label.Field), nullIsAbsent: true));
@@ -55,6 +72,11 @@ public sealed class RecordLayout<T>
                 throw r.Mismatch($"an object ({TField.Layout.RecordName})", label.Field);
             return TField.Layout.ReadObject(r);
         }, nullIsAbsent: false));
+
+    /// <summary>A nested record read in place: for large or often present records, which would otherwise be copied twice.</summary>
+    public RecordLayout<T> Record<TField>(string key, Accessor<TField> field)
+        where TField : struct, IDocumentRecord<TField> =>
+        Add(new RecordField<TField>(key, this, field));
 
     public RecordLayout<T> Texts(string key, Setter<List<string?>?> set) =>
         Add(new FieldOf<List<string?>?>(key, this, set, static (r, label) => ReadList(r, label, "a string", static (r2, l2) => r2.Text(l2.EachItem)), nullIsAbsent: true));
@@ -224,5 +246,24 @@ public sealed class RecordLayout<T>
             : typeof(TValue) == typeof(float) ? "a number"
             : typeof(TValue) == typeof(bool) ? "true or false"
             : "an object";
+    }
+
+    private sealed class RecordField<TField>(string key, RecordLayout<T> owner, Accessor<TField> field) : Field(key)
+        where TField : struct, IDocumentRecord<TField>
+    {
+        private readonly string _label = owner.RecordName + "." + key;
+
+        public override bool Read(ref T record, DocumentReader reader)
+        {
+            if (reader.Token is JsonToken.Null or JsonToken.Undefined)
+                throw reader.Mismatch("an object", _label);
+            if (reader.Token != JsonToken.StartObject)
+                throw reader.Mismatch($"an object ({TField.Layout.RecordName})", _label);
+            // A repeated key replaces the record it read before, as with every other field.
+            ref var target = ref field(ref record);
+            TField.Layout.Clear(ref target);
+            TField.Layout.ReadObject(reader, ref target);
+            return true;
+        }
     }
 }
