@@ -4,6 +4,7 @@ using Newtonsoft.Json;
 using Render.Models;
 using Render.Structs.Game;
 using Render.Structs.Reading;
+using Tandrel.Engine.Json;
 
 namespace Tandrel.Benchmarks.Document;
 
@@ -22,8 +23,15 @@ public static class DocumentLoadReport
         var document = GeneratedDocument.Create(scenes);
         output.WriteLine($"generated document: {scenes} scenes, {document.Length / (1024.0 * 1024.0):F1} MB; concurrent collection {(IsConcurrentCollection() ? "on" : "off")}");
 
+        var baseline = GC.GetTotalMemory(forceFullCollection: true);
+        var kept = ReadRecords(document);
+        output.WriteLine($"  the records read keep {(GC.GetTotalMemory(forceFullCollection: true) - baseline) / (1024.0 * 1024.0):F0} MB alive");
+        GC.KeepAlive(kept);
+        kept = null;
+
         var bare = Measure(() => Tokenise(document));
         Report(output, "bare tokenising (JsonTextReader, every token)", bare, bare, document.Length);
+        Report(output, "syntax check alone (strict reader, no tokens)", Measure(() => Check(document)), bare, document.Length);
         Report(output, "records from text (one pass)", Measure(() => ReadRecords(document)), bare, document.Length);
         var folder = Path.Combine(Path.GetTempPath(), $"tandrel-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
@@ -80,6 +88,14 @@ public static class DocumentLoadReport
         while (json.Read())
             tokens++;
         return tokens;
+    }
+
+    private static object? Check(byte[] document)
+    {
+        using var text = new StreamReader(new MemoryStream(document), Encoding.UTF8);
+        var checker = new StrictJsonTextReader(text, StrictJsonOptions.GameDocument);
+        checker.CheckToEnd();
+        return checker;
     }
 
     private static object? ReadRecords(byte[] document)
