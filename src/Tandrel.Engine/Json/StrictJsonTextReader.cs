@@ -143,12 +143,16 @@ public sealed class StrictJsonTextReader : TextReader
     /// </summary>
     private int PlainRun(ReadOnlySpan<char> text)
     {
+        // The first character is looked at before the search: mostly it ends the run at once.
+        var first = text[0];
         if (_state == State.String)
         {
+            if (first is '"' or '\\' || first < ' ')
+                return 0;
             var end = text.IndexOfAny(TextSpecials);
             return end < 0 ? text.Length : end;
         }
-        if (_state <= State.End)
+        if (_state <= State.End && first is ' ' or '\t')
         {
             var end = text.IndexOfAnyExcept(' ', '\t');
             return end < 0 ? text.Length : end;
