@@ -42,6 +42,18 @@ public class StreamedReadingTests
     public void A_generated_document_gives_the_same_records_either_way() =>
         AssertSameRecords(GeneratedDocument(scenes: 300, seed: 13));
 
+    [Fact]
+    public void A_document_that_fails_midway_leaves_nothing_for_the_next_one()
+    {
+        var element = "{'_cid': 'old', 'text': 'left behind', 'style': {'left': '1'}, 'effects': [{'for': 'fadeIn'}]}";
+        var broken = "{'scenes': [{'elements': [" + string.Join(", ", Enumerable.Repeat(element, 20)) + ", {'_cid': 'bad', 'anchor': [{}]}]}]}";
+        Assert.Throws<DocumentReadException>(() => Documents.Read(broken));
+
+        var scene = Documents.Read("{'scenes': [{'elements': [" + string.Join(", ", Enumerable.Repeat("{}", 21)) + "]}]}").scenes![0];
+
+        Assert.All(scene.elements!, e => Assert.Equal((null, null, null, null), (e._cid, e.text, e.style.left, e.effects)));
+    }
+
     private static void AssertSameRecords(string json)
     {
         var streamed = DocumentReader.Read<Root>(new StringReader(json), "game.json");
