@@ -64,8 +64,8 @@ public sealed partial class App
     private string _homeSceneUuid;
     private readonly int _basePluginSortingOrder;
     public Dictionary<int, StoreRender> storeConfig;
-    private readonly List<Plugin> _pluginModels;
-    private readonly List<SceneModel> _sceneModels;
+    // Plugin models by id, made when a plugin first opens and reused when it opens again: a game has few.
+    private readonly Dictionary<string, Plugin> _pluginModels;
     public bool dispatching;
 
     private static readonly InputSnapshot NoInput = new();
@@ -97,8 +97,7 @@ public sealed partial class App
         plugins = new List<GePlugin>();
         scenes = new List<GeScene>();
         storeConfig = new Dictionary<int, StoreRender>();
-        _pluginModels = new List<Plugin>();
-        _sceneModels = new List<SceneModel>();
+        _pluginModels = new Dictionary<string, Plugin>(StringComparer.Ordinal);
         _cacheComp.Clear();
         _longPressStart = 0.5f;
         _longPressThreshold = 1;
@@ -321,12 +320,7 @@ public sealed partial class App
             payload.exitTransitionSceneUuid = currentScene.uuid;
 
         var previous = sceneCanvas;
-        var sceneModel = _sceneModels.Find(m => m.Uuid == nextScene.uuid);
-        if (sceneModel == null)
-        {
-            sceneModel = new SceneModel(nextScene);
-            _sceneModels.Add(sceneModel);
-        }
+        var sceneModel = LiveModelOf(nextScene.uuid) ?? new SceneModel(nextScene);
         Subscribe(sceneModel);
 
         Db.SetCurrentSceneUuid(sceneModel.Uuid);
@@ -338,8 +332,20 @@ public sealed partial class App
         sceneCanvas = scene;
         scene.FireWatchHandler = WatchHandler;
         scene.BeforeCreateAction = stopAllEvents => scene.stopAllPlugin = stopAllPlugin && stopAllEvents;
-        scene.BeforeBeforeMount = exitTransitionSceneUuid => HandOver(scene, previous, previousId, exitTransitionSceneUuid, stopAllPlugin);
-        scene.OnMounted = exitTransitionSceneUuid => CleanUp(scene, exitTransitionSceneUuid);
+        // The hand-over is the only thing that needs the previous scene, and it runs once: after it the
+        // new scene lets go, or every scene would hold the one before it and the whole story stay alive.
+        var handingOver = previous;
+        scene.BeforeBeforeMount = exitTransitionSceneUuid =>
+        {
+            var from = handingOver;
+            handingOver = null;
+            HandOver(scene, from, previousId, exitTransitionSceneUuid, stopAllPlugin);
+        };
+        scene.OnMounted = exitTransitionSceneUuid =>
+        {
+            handingOver = null;
+            CleanUp(scene, exitTransitionSceneUuid);
+        };
         scene.OnSnapshot = HideForSnapshot;
         scene.isCgPlaying = isCgPlaying;
 
@@ -362,6 +368,23 @@ public sealed partial class App
             previous.Run(previous.Destroy(Start), "Destroy");
         else
             Start();
+    }
+
+    /// <summary>
+    /// The model of a scene that is still alive (playing or leaving), reused when it plays again. A model
+    /// is not kept past its scenes: a long story must not hold one for every scene it has played, and a
+    /// fresh model of the same record is the same model.
+    /// </summary>
+    private SceneModel? LiveModelOf(string? uuid)
+    {
+        if (sceneCanvas?.model is SceneModel current && string.Equals(current.Uuid, uuid, StringComparison.Ordinal))
+            return current;
+        foreach (var scene in scenes)
+        {
+            if (scene.model is SceneModel live && string.Equals(live.Uuid, uuid, StringComparison.Ordinal))
+                return live;
+        }
+        return null;
     }
 
     private void HandOver(GeScene scene, GeScene? previous, string? previousId, string? exitTransitionSceneUuid, bool stopAllPlugin)
