@@ -129,6 +129,23 @@ public sealed partial class App
 
     public float LongPressProgress => _longPressProgress;
 
+    /// <summary>
+    /// Whether the game runs ahead by itself, so a window may step it faster than real time: a held
+    /// press has filled the ring (fast-forward), or autoplay is on with no delay. Needs the game's scope.
+    /// </summary>
+    public bool IsFastForwarding
+    {
+        get
+        {
+            if (!HasGame || currentGeScene == null)
+                return false;
+            if (_longPressProgress >= _longPressThreshold - 1e-4f && plugins.Count == 0 && !Overlays.IsSigninShowing)
+                return true;
+            return Number.FromString(JsonText.Of(Db.Get("sys.env.autoplay.1", false))) == 1
+                && Number.FromString(JsonText.Of(Db.Get("sys.env.autoplayDelay.1", false))) <= 0;
+        }
+    }
+
     private void Load(Root root)
     {
         _root = root;

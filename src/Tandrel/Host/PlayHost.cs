@@ -205,7 +205,10 @@ public sealed class PlayHost
     {
         var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
         if (session != null)
+        {
             session.App.Platform = new WindowPlatform(window);
+            window.CatchUp = () => session.IsFastForwarding;
+        }
         var limit = _options.Frames ?? (_options.Seconds is { } s ? (long)Math.Ceiling(s * _options.Fps - 1e-9) : (long?)null);
         var idle = new IdleWatch(ui.Loop, ui, session);
         string? stopped = null;
