@@ -2,10 +2,10 @@ using BenchmarkDotNet.Running;
 using Tandrel.Benchmarks.Runtime;
 
 // Run one benchmark class: dotnet run -c Release --project bench/Tandrel.Benchmarks -- --filter '*Formula*'
-// One measured play-through with peak memory and live-object counts: ... -- playthrough
+// Measured play-throughs with peak memory and live-object counts: ... -- playthrough [SCENES] [--trace] [--autoplay]
 if (args.Length > 0 && args[0] == "playthrough")
 {
-    PlayThroughReport.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000);
+    PlayThroughReport.Run(Console.Out, args[1..]);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

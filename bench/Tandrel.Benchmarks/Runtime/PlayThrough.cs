@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Text;
-using Newtonsoft.Json.Linq;
 using Render.App;
 using Render.Database;
 using Render.Structs.Game;
 using Render.Structs.Reading;
 using Render.Views.ViewObjects;
 using Tandrel.Engine.Input;
+using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
 using Tandrel.Engine.Storage;
 using Tandrel.Engine.Ui;
@@ -15,8 +15,10 @@ using GameDb = Render.Models.Db.Db;
 namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
-/// Plays a generated game of "default" scenes, each with a background and two texts, from its first
-/// scene to "GAME OVER": with Space held (fast-forward) or with autoplay at delay 0.
+/// Plays a generated game of "default" scenes, each with a background, two texts and a database job
+/// whose value is a formula, from its first scene to "GAME OVER": with Space held (fast-forward) or
+/// with autoplay at delay 0, and with the trace written to a file as `--trace FILE` writes it (scenes,
+/// plugins, database writes, every log line).
 /// </summary>
 public sealed class PlayThrough : IDisposable
 {
@@ -25,8 +27,10 @@ public sealed class PlayThrough : IDisposable
     private readonly UiSystem _ui;
     private readonly PlayerSession _session;
     private readonly HeadlessBackend _backend;
+    private readonly TraceWriter? _trace;
+    private readonly TraceLogSink? _traceLog;
 
-    public PlayThrough(Root game, bool fastForward)
+    public PlayThrough(Root game, bool fastForward, bool trace = false)
     {
         Directory.CreateDirectory(_folder);
         DataFolder.Use(_folder);
@@ -38,7 +42,18 @@ public sealed class PlayThrough : IDisposable
         _backend = new HeadlessBackend(_loop, 30);
         _session = new PlayerSession(_loop, _ui, game);
         StandInElement.Register(_session.App.Kinds);
+        StandInDbJob.Register(_session.App.Kinds);
         FastForward = fastForward;
+        if (trace)
+        {
+            _trace = new TraceWriter(new FileStream(Path.Combine(_folder, "trace.jsonl"), FileMode.Create, FileAccess.Write), _loop.Clock, ownsStream: true);
+            _traceLog = new TraceLogSink(_trace);
+            Log.AddSink(_traceLog);
+            PlayerEvents.SceneStarted += _trace.WriteScene;
+            PlayerEvents.PluginChanged += _trace.WritePlugin;
+            PlayerEvents.AudioChanged += _trace.WriteAudio;
+            GameDb.Changed += _trace.WriteDb;
+        }
     }
 
     public bool FastForward { get; }
@@ -50,9 +65,22 @@ public sealed class PlayThrough : IDisposable
 
     public int ScenesPlayed => _session.ScenesStarted;
 
+    /// <summary>Bytes of trace written so far (0 without the trace).</summary>
+    public long TraceBytes
+    {
+        get
+        {
+            _trace?.Flush();
+            var file = new FileInfo(Path.Combine(_folder, "trace.jsonl"));
+            return file.Exists ? file.Length : 0;
+        }
+    }
+
     public static Root Generate(int scenes)
     {
-        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},\"scenes\":[");
+        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},")
+            .Append("\"db\":{\"story\":{\"items\":{\"properties\":{\"line\":{\"type\":\"integer\"}}},\"default\":[{\"id\":1,\"line\":0}]}},")
+            .Append("\"scenes\":[");
         for (var i = 0; i < scenes; i++)
         {
             if (i > 0)
@@ -62,10 +90,10 @@ public sealed class PlayThrough : IDisposable
                 .Append("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"bg").Append(i % 7).Append(".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},")
                 .Append("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker ").Append(i).Append("\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\"}},")
                 .Append("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number ").Append(i).Append(" of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\"}}")
-                .Append("]}");
+                .Append("],\"before_mount\":[{\"type\":\"db\",\"to\":\"db.story.line.1\",\"from\":{\"from\":\"=${db.story.line.1}+1\"}}]}");
         }
         json.Append("]}");
-        return DocumentReader.Read<Root>(JToken.Parse(json.ToString()));
+        return DocumentReader.Read<Root>(new StringReader(json.ToString()), "game.json");
     }
 
     /// <summary>Plays to the end; returns the wall time.</summary>
@@ -99,6 +127,18 @@ public sealed class PlayThrough : IDisposable
 
     public void Dispose()
     {
+        if (_trace != null)
+        {
+            using (_session.Services.Enter())
+            {
+                PlayerEvents.SceneStarted -= _trace.WriteScene;
+                PlayerEvents.PluginChanged -= _trace.WritePlugin;
+                PlayerEvents.AudioChanged -= _trace.WriteAudio;
+                GameDb.Changed -= _trace.WriteDb;
+                Log.RemoveSink(_traceLog!);
+            }
+            _trace.Dispose();
+        }
         _session.Dispose();
         _ui.Dispose();
         GameDb.Destroy();

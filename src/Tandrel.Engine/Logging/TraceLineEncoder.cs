@@ -17,6 +17,10 @@ namespace Tandrel.Engine.Logging;
 /// </summary>
 internal sealed class TraceLineEncoder
 {
+    // Control characters, the quote, the backslash and the three line breaks JavaScript does not allow in strings.
+    private static readonly SearchValues<char> Escaped = SearchValues.Create(
+        "\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f\"\\\u0085\u2028\u2029");
+
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private bool _first;
 
@@ -27,6 +31,14 @@ internal sealed class TraceLineEncoder
         _buffer.ResetWrittenCount();
         Raw((byte)'{');
         _first = true;
+    }
+
+    /// <summary>Starts a line with fields encoded before (the opening brace included).</summary>
+    public void Begin(ReadOnlySpan<byte> opening)
+    {
+        _buffer.ResetWrittenCount();
+        Append(opening);
+        _first = false;
     }
 
     /// <summary>Closes the object.</summary>
@@ -55,18 +67,15 @@ internal sealed class TraceLineEncoder
             return;
         }
         Raw((byte)'"');
-        var text = value.AsSpan();
-        var start = 0;
-        for (var i = 0; i < text.Length; i++)
+        var rest = value.AsSpan();
+        int at;
+        while ((at = rest.IndexOfAny(Escaped)) >= 0)
         {
-            var c = text[i];
-            if (c >= ' ' && c != '"' && c != '\\' && c != '\u0085' && c != '\u2028' && c != '\u2029')
-                continue;
-            Utf8(text[start..i]);
-            Escape(c);
-            start = i + 1;
+            Utf8(rest[..at]);
+            Escape(rest[at]);
+            rest = rest[(at + 1)..];
         }
-        Utf8(text[start..]);
+        Utf8(rest);
         Raw((byte)'"');
     }
 

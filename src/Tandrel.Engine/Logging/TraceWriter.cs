@@ -19,6 +19,9 @@ public sealed class TraceWriter : IDisposable
     private readonly TraceLineEncoder _line = new();
     private readonly byte[] _newLine;
     private char[] _chars = Array.Empty<char>();
+    private byte[] _prefix = Array.Empty<byte>();
+    private long _prefixFrame = -1;
+    private double _prefixTime;
     private bool _disposed;
 
     /// <summary>Writes to a text writer; one given over to the trace that writes UTF-8 to a stream hands its stream over.</summary>
@@ -187,11 +190,24 @@ public sealed class TraceWriter : IDisposable
 
     private void Begin(string kind)
     {
-        _line.Begin();
-        _line.Key("t");
-        _line.Double(Math.Round(_clock?.UnscaledTime ?? 0, 6));
-        _line.Key("frame");
-        _line.Integer(_clock?.FrameCount ?? 0);
+        var time = _clock?.UnscaledTime ?? 0;
+        var frame = _clock?.FrameCount ?? 0;
+        // The lines of one frame share their start: it is encoded once per frame.
+        if (frame != _prefixFrame || time != _prefixTime || _prefix.Length == 0)
+        {
+            _line.Begin();
+            _line.Key("t");
+            _line.Double(Math.Round(time, 6));
+            _line.Key("frame");
+            _line.Integer(frame);
+            _prefix = _line.Written.ToArray();
+            _prefixFrame = frame;
+            _prefixTime = time;
+        }
+        else
+        {
+            _line.Begin(_prefix);
+        }
         StringField("kind", kind);
     }
 

@@ -103,6 +103,28 @@ public class TraceWriterTests
     }
 
     [Fact]
+    public void Each_line_carries_the_time_and_frame_it_was_written_in()
+    {
+        var clock = new FrameClock();
+        var stream = new MemoryStream();
+        var expected = new StringBuilder();
+        using (var trace = new TraceWriter(stream, clock, ownsStream: false))
+        {
+            foreach (var delta in new[] { 0, 1.0 / 30, 1.0 / 30, 0, 0.25 })
+            {
+                if (delta > 0)
+                    clock.Advance(delta);
+                trace.WriteEnd("a");
+                trace.WriteEnd("b");
+                expected.Append(OldLine(clock, "end", new JObject { ["reason"] = "a" })).Append(Environment.NewLine);
+                expected.Append(OldLine(clock, "end", new JObject { ["reason"] = "b" })).Append(Environment.NewLine);
+            }
+        }
+
+        Assert.Equal(expected.ToString(), Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    [Fact]
     public void Nothing_is_written_after_dispose()
     {
         var stream = new MemoryStream();
