@@ -76,7 +76,10 @@ public sealed class PlayThrough : IDisposable
         }
     }
 
-    public static Root Generate(int scenes)
+    public static Root Generate(int scenes) => DocumentReader.Read<Root>(new StringReader(GenerateJson(scenes)), "game.json");
+
+    /// <summary>The generated story as a game.json text.</summary>
+    public static string GenerateJson(int scenes)
     {
         var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},")
             .Append("\"db\":{\"story\":{\"items\":{\"properties\":{\"line\":{\"type\":\"integer\"}}},\"default\":[{\"id\":1,\"line\":0}]}},")
@@ -93,7 +96,7 @@ public sealed class PlayThrough : IDisposable
                 .Append("],\"before_mount\":[{\"type\":\"db\",\"to\":\"db.story.line.1\",\"from\":{\"from\":\"=${db.story.line.1}+1\"}}]}");
         }
         json.Append("]}");
-        return DocumentReader.Read<Root>(new StringReader(json.ToString()), "game.json");
+        return json.ToString();
     }
 
     /// <summary>Plays to the end; returns the wall time.</summary>

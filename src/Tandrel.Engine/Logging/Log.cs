@@ -44,8 +44,8 @@ public static class Log
         var sinks = CurrentSinks();
         if (!AnyWantsDebug(sinks))
             return;
-        // The formatted line is left to the sinks that read it (see LogEntry.Line).
-        var entry = new LogEntry(LogLevel.Debug, message, SourceName(file), member, TimeSource());
+        // The formatted line, and the source name in it, are left to the sinks that read them (see LogEntry).
+        var entry = new LogEntry(LogLevel.Debug, message, file, member, TimeSource());
         for (var i = 0; i < sinks.Count; i++)
         {
             if (sinks[i].WantsDebug)
@@ -92,7 +92,7 @@ public static class Log
         var sinks = CurrentSinks();
         if (sinks.Count == 0)
             return;
-        var entry = new LogEntry(level, message, SourceName(file), member, TimeSource());
+        var entry = new LogEntry(level, message, file, member, TimeSource());
         for (var i = 0; i < sinks.Count; i++)
             sinks[i].Write(entry);
     }

@@ -10,11 +10,14 @@ namespace Tandrel.Engine.Logging;
 /// </summary>
 public readonly struct LogEntry
 {
-    public LogEntry(LogLevel level, string message, string source, string member, double time = 0)
+    private readonly string _file;
+
+    /// <param name="file">The caller's source file path; <see cref="Source"/> is made from it when read.</param>
+    public LogEntry(LogLevel level, string message, string file, string member, double time = 0)
     {
         Level = level;
         Message = message;
-        Source = source;
+        _file = file;
         Member = member;
         Time = time;
     }
@@ -23,7 +26,8 @@ public readonly struct LogEntry
 
     public string Message { get; }
 
-    public string Source { get; }
+    /// <summary>The source file as "Render/App/Dispatcher" (see <see cref="Log.SourceName"/>).</summary>
+    public string Source => Log.SourceName(_file);
 
     public string Member { get; }
 

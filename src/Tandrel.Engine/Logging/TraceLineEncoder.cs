@@ -26,9 +26,10 @@ internal sealed class TraceLineEncoder
 
     public ReadOnlyMemory<byte> Written => _buffer.WrittenMemory;
 
+    /// <summary>Starts a line behind what is written already (see <see cref="Clear"/>).</summary>
     public void Begin()
     {
-        _buffer.ResetWrittenCount();
+        LineStart = _buffer.WrittenCount;
         Raw((byte)'{');
         _first = true;
     }
@@ -36,9 +37,21 @@ internal sealed class TraceLineEncoder
     /// <summary>Starts a line with fields encoded before (the opening brace included).</summary>
     public void Begin(ReadOnlySpan<byte> opening)
     {
-        _buffer.ResetWrittenCount();
+        LineStart = _buffer.WrittenCount;
         Append(opening);
         _first = false;
+    }
+
+    /// <summary>Where the line being encoded starts in <see cref="Written"/>.</summary>
+    public int LineStart { get; private set; }
+
+    /// <summary>The current line so far.</summary>
+    public ReadOnlySpan<byte> Line => _buffer.WrittenSpan[LineStart..];
+
+    public void Clear()
+    {
+        _buffer.ResetWrittenCount();
+        LineStart = 0;
     }
 
     /// <summary>Closes the object.</summary>

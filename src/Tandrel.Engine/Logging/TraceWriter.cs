@@ -7,7 +7,8 @@ namespace Tandrel.Engine.Logging;
 /// <summary>
 /// Writes the trace of a run as JSON Lines: one object per event, each carrying "t" (simulated seconds)
 /// and "frame" before its own fields. Each line is encoded straight to UTF-8 from its values; a file
-/// gets the bytes as they are, any other writer gets them decoded once. Safe to call from any thread.
+/// gets the bytes as they are, gathered into writes of about 16 KB (<see cref="Flush"/> and the end of
+/// the run write the rest), any other writer gets each line decoded once. Safe to call from any thread.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
@@ -170,6 +171,7 @@ public sealed class TraceWriter : IDisposable
         {
             if (_disposed)
                 return;
+            WritePending();
             _stream?.Flush();
             _text?.Flush();
         }
@@ -182,10 +184,21 @@ public sealed class TraceWriter : IDisposable
             if (_disposed)
                 return;
             _disposed = true;
+            WritePending();
             _stream?.Flush();
             _text?.Flush();
             _owned?.Dispose();
         }
+    }
+
+    private const int StreamChunk = 16 * 1024;
+
+    private void WritePending()
+    {
+        if (_stream == null || _line.Written.Length == 0)
+            return;
+        _stream.Write(_line.Written.Span);
+        _line.Clear();
     }
 
     private void Begin(string kind)
@@ -200,7 +213,7 @@ public sealed class TraceWriter : IDisposable
             _line.Double(Math.Round(time, 6));
             _line.Key("frame");
             _line.Integer(frame);
-            _prefix = _line.Written.ToArray();
+            _prefix = _line.Line.ToArray();
             _prefixFrame = frame;
             _prefixTime = time;
         }
@@ -222,15 +235,18 @@ public sealed class TraceWriter : IDisposable
         _line.End();
         if (_stream != null)
         {
+            // Lines gather in the encoder and go to the stream a few kilobytes at a time.
             _line.Append(_newLine);
-            _stream.Write(_line.Written.Span);
+            if (_line.Written.Length >= StreamChunk)
+                WritePending();
             return;
         }
-        var body = _line.Written.Span;
+        var body = _line.Line;
         var needed = Encoding.UTF8.GetMaxCharCount(body.Length);
         if (_chars.Length < needed)
             _chars = new char[Math.Max(needed, 2 * _chars.Length)];
         var count = Encoding.UTF8.GetChars(body, _chars);
+        _line.Clear();
         _text!.WriteLine(_chars.AsSpan(0, count));
     }
 }

@@ -125,6 +125,24 @@ public class TraceWriterTests
     }
 
     [Fact]
+    public void A_long_run_reaches_the_file_whole_and_a_flush_hands_over_everything_so_far()
+    {
+        var clock = ClockAt(frames: 2, frameSeconds: 1.0 / 30);
+        var stream = new MemoryStream();
+        var trace = new TraceWriter(stream, clock, ownsStream: false);
+        var expected = new StringBuilder();
+        for (var i = 0; i < 3000; i++)
+        {
+            trace.WriteLog(LogLevel.Warning, "line " + i + " é");
+            expected.Append(OldLine(clock, "log", new JObject { ["level"] = "warning", ["text"] = "line " + i + " é" })).Append(Environment.NewLine);
+        }
+
+        trace.Flush();
+        Assert.Equal(expected.ToString(), Encoding.UTF8.GetString(stream.ToArray()));
+        trace.Dispose();
+    }
+
+    [Fact]
     public void Nothing_is_written_after_dispose()
     {
         var stream = new MemoryStream();
