@@ -16,9 +16,15 @@ public static class PlayThroughReport
         var trace = args.Contains("--trace");
         var fastForward = !args.Contains("--autoplay");
 
-        // The warm-up is small, so the peak below is the measured story's and not the JIT's or a leftover's.
-        using (var warm = new PlayThrough(PlayThrough.Generate(200), fastForward, trace))
+        // Warm-up stories long enough for the JIT to finish its optimised code, small enough that the peak
+        // below is the measured story's and not a leftover's.
+        var warmGame = PlayThrough.Generate(1000);
+        for (var i = 0; i < 3; i++)
+        {
+            using var warm = new PlayThrough(warmGame, fastForward, trace);
             warm.Run();
+        }
+        warmGame = default;
         var before = GC.GetTotalMemory(forceFullCollection: true);
         var game = PlayThrough.Generate(scenes);
         var documentMb = (GC.GetTotalMemory(forceFullCollection: true) - before) / (1024.0 * 1024.0);

@@ -63,6 +63,15 @@ internal sealed class TraceLineEncoder
         _buffer.Advance(bytes.Length);
     }
 
+    /// <summary>A key given as its encoded form, quotes and colon included ("\"uuid\":"u8).</summary>
+    public void Key(ReadOnlySpan<byte> encodedKey)
+    {
+        if (!_first)
+            Raw((byte)',');
+        _first = false;
+        Append(encodedKey);
+    }
+
     public void Key(string name)
     {
         if (!_first)

@@ -80,9 +80,9 @@ public sealed class TraceWriter : IDisposable
             if (_disposed)
                 return;
             Begin("scene");
-            StringField("uuid", uuid);
-            StringField("name", name);
-            StringField("type", type);
+            StringField("\"uuid\":"u8, uuid);
+            StringField("\"name\":"u8, name);
+            StringField("\"type\":"u8, type);
             Finish();
         }
     }
@@ -95,8 +95,8 @@ public sealed class TraceWriter : IDisposable
             if (_disposed)
                 return;
             Begin("plugin");
-            StringField("id", id);
-            StringField("action", action);
+            StringField("\"id\":"u8, id);
+            StringField("\"action\":"u8, action);
             Finish();
         }
     }
@@ -109,13 +109,13 @@ public sealed class TraceWriter : IDisposable
             if (_disposed)
                 return;
             Begin("log");
-            StringField("level", level switch
+            StringField("\"level\":"u8, level switch
             {
                 LogLevel.Debug => "debug",
                 LogLevel.Warning => "warning",
                 _ => "error",
             });
-            StringField("text", text);
+            StringField("\"text\":"u8, text);
             Finish();
         }
     }
@@ -128,8 +128,8 @@ public sealed class TraceWriter : IDisposable
             if (_disposed)
                 return;
             Begin("db");
-            StringField("path", path);
-            _line.Key("value");
+            StringField("\"path\":"u8, path);
+            _line.Key("\"value\":"u8);
             _line.Token(value);
             Finish();
         }
@@ -143,10 +143,10 @@ public sealed class TraceWriter : IDisposable
             if (_disposed)
                 return;
             Begin("audio");
-            StringField("id", id);
-            StringField("type", type);
-            StringField("action", action);
-            _line.Key("volume");
+            StringField("\"id\":"u8, id);
+            StringField("\"type\":"u8, type);
+            StringField("\"action\":"u8, action);
+            _line.Key("\"volume\":"u8);
             _line.Float(volume);
             Finish();
         }
@@ -160,7 +160,7 @@ public sealed class TraceWriter : IDisposable
             if (_disposed)
                 return;
             Begin("end");
-            StringField("reason", reason);
+            StringField("\"reason\":"u8, reason);
             Finish();
         }
     }
@@ -209,9 +209,9 @@ public sealed class TraceWriter : IDisposable
         if (frame != _prefixFrame || time != _prefixTime || _prefix.Length == 0)
         {
             _line.Begin();
-            _line.Key("t");
+            _line.Key("\"t\":"u8);
             _line.Double(Math.Round(time, 6));
-            _line.Key("frame");
+            _line.Key("\"frame\":"u8);
             _line.Integer(frame);
             _prefix = _line.Line.ToArray();
             _prefixFrame = frame;
@@ -221,12 +221,13 @@ public sealed class TraceWriter : IDisposable
         {
             _line.Begin(_prefix);
         }
-        StringField("kind", kind);
+        _line.Key("\"kind\":"u8);
+        _line.String(kind);
     }
 
-    private void StringField(string key, string? value)
+    private void StringField(ReadOnlySpan<byte> encodedKey, string? value)
     {
-        _line.Key(key);
+        _line.Key(encodedKey);
         _line.String(value);
     }
 
