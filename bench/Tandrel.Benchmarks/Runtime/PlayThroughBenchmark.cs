@@ -10,7 +10,7 @@ namespace Tandrel.Benchmarks.Runtime;
 /// least 8,000 scenes per second. Peak memory and live-object counts come from `-- playthrough`.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12)]
+[SimpleJob(launchCount: 1, warmupCount: 8, iterationCount: 12)]
 public class PlayThroughBenchmark
 {
     private Root _game;

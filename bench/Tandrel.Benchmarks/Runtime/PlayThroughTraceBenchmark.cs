@@ -8,7 +8,7 @@ namespace Tandrel.Benchmarks.Runtime;
 /// trace written to a file. Goal: the trace adds at most 5% (the Ratio column).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 20)]
 public class PlayThroughTraceBenchmark
 {
     private Root _game;
