@@ -21,15 +21,17 @@ internal sealed class TraceLineEncoder
     private static readonly SearchValues<char> Escaped = SearchValues.Create(
         "\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f\"\\\u0085\u2028\u2029");
 
-    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    // A plain growing array: lines are short and many, so each write is an index, not a call.
+    private byte[] _bytes = new byte[1024];
+    private int _count;
     private bool _first;
 
-    public ReadOnlyMemory<byte> Written => _buffer.WrittenMemory;
+    public ReadOnlyMemory<byte> Written => _bytes.AsMemory(0, _count);
 
     /// <summary>Starts a line behind what is written already (see <see cref="Clear"/>).</summary>
     public void Begin()
     {
-        LineStart = _buffer.WrittenCount;
+        LineStart = _count;
         Raw((byte)'{');
         _first = true;
     }
@@ -37,7 +39,7 @@ internal sealed class TraceLineEncoder
     /// <summary>Starts a line with fields encoded before (the opening brace included).</summary>
     public void Begin(ReadOnlySpan<byte> opening)
     {
-        LineStart = _buffer.WrittenCount;
+        LineStart = _count;
         Append(opening);
         _first = false;
     }
@@ -46,11 +48,11 @@ internal sealed class TraceLineEncoder
     public int LineStart { get; private set; }
 
     /// <summary>The current line so far.</summary>
-    public ReadOnlySpan<byte> Line => _buffer.WrittenSpan[LineStart..];
+    public ReadOnlySpan<byte> Line => _bytes.AsSpan(LineStart, _count - LineStart);
 
     public void Clear()
     {
-        _buffer.ResetWrittenCount();
+        _count = 0;
         LineStart = 0;
     }
 
@@ -59,8 +61,8 @@ internal sealed class TraceLineEncoder
 
     public void Append(ReadOnlySpan<byte> bytes)
     {
-        bytes.CopyTo(_buffer.GetSpan(bytes.Length));
-        _buffer.Advance(bytes.Length);
+        bytes.CopyTo(GetSpan(bytes.Length));
+        _count += bytes.Length;
     }
 
     /// <summary>A key given as its encoded form, quotes and colon included ("\"uuid\":"u8).</summary>
@@ -103,9 +105,9 @@ internal sealed class TraceLineEncoder
 
     public void Integer(long value)
     {
-        var span = _buffer.GetSpan(20);
+        var span = GetSpan(20);
         Utf8Formatter.TryFormat(value, span, out var written);
-        _buffer.Advance(written);
+        Advance(written);
     }
 
     public void Double(double value)
@@ -115,9 +117,9 @@ internal sealed class TraceLineEncoder
             String(value.ToString("R", CultureInfo.InvariantCulture));
             return;
         }
-        var span = _buffer.GetSpan(32);
+        var span = GetSpan(32);
         value.TryFormat(span, out var written, "R", CultureInfo.InvariantCulture);
-        _buffer.Advance(written);
+        Advance(written);
         EnsureDecimalPlace(span[..written]);
     }
 
@@ -128,9 +130,9 @@ internal sealed class TraceLineEncoder
             String(value.ToString("R", CultureInfo.InvariantCulture));
             return;
         }
-        var span = _buffer.GetSpan(32);
+        var span = GetSpan(32);
         value.TryFormat(span, out var written, "R", CultureInfo.InvariantCulture);
-        _buffer.Advance(written);
+        Advance(written);
         EnsureDecimalPlace(span[..written]);
     }
 
@@ -243,14 +245,14 @@ internal sealed class TraceLineEncoder
             case '\f': Ascii("\\f"); return;
             case '\r': Ascii("\\r"); return;
         }
-        var span = _buffer.GetSpan(6);
+        var span = GetSpan(6);
         span[0] = (byte)'\\';
         span[1] = (byte)'u';
         span[2] = Hex(c >> 12);
         span[3] = Hex(c >> 8);
         span[4] = Hex(c >> 4);
         span[5] = Hex(c);
-        _buffer.Advance(6);
+        Advance(6);
     }
 
     private static byte Hex(int nibble)
@@ -261,23 +263,39 @@ internal sealed class TraceLineEncoder
 
     private void Raw(byte b)
     {
-        _buffer.GetSpan(1)[0] = b;
-        _buffer.Advance(1);
+        if (_count == _bytes.Length)
+            Grow(1);
+        _bytes[_count++] = b;
     }
 
     private void Ascii(string text)
     {
-        var span = _buffer.GetSpan(text.Length);
+        var span = GetSpan(text.Length);
         for (var i = 0; i < text.Length; i++)
             span[i] = (byte)text[i];
-        _buffer.Advance(text.Length);
+        Advance(text.Length);
     }
 
     private void Utf8(ReadOnlySpan<char> text)
     {
         if (text.IsEmpty)
             return;
-        var span = _buffer.GetSpan(Encoding.UTF8.GetMaxByteCount(text.Length));
-        _buffer.Advance(Encoding.UTF8.GetBytes(text, span));
+        var span = GetSpan(3 * text.Length);
+        // Most of a trace is ASCII: copied as such, and only other text goes through the encoder.
+        if (System.Text.Ascii.FromUtf16(text, span, out var written) == OperationStatus.Done)
+            _count += written;
+        else
+            _count += Encoding.UTF8.GetBytes(text, span);
     }
+
+    private Span<byte> GetSpan(int size)
+    {
+        if (_bytes.Length - _count < size)
+            Grow(size);
+        return _bytes.AsSpan(_count);
+    }
+
+    private void Grow(int size) => Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _count + size));
+
+    private void Advance(int count) => _count += count;
 }
