@@ -58,6 +58,7 @@ public sealed class PlayerSession : IDisposable
         _frame = RunFrame;
         App.Input = ui.Input.Current;
         App.Exit = () => ExitRequested = true;
+        App.ScreenCapture = new SoftwareScreenCapture(ui);
         PlayerEvents.GameOver += OnGameOver;
         PlayerEvents.SceneStarted += OnSceneStarted;
     }

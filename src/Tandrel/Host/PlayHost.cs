@@ -223,6 +223,8 @@ public sealed class PlayHost
         var limit = _options.Frames ?? (_options.Seconds is { } s ? (long)Math.Ceiling(s * _options.Fps - 1e-9) : (long?)null);
         var idle = new IdleWatch(ui.Loop, ui, session);
         string? stopped = null;
+        if (session != null)
+            session.App.ScreenCapture = new WindowScreenCapture(window);
         session?.Start();
         window.Run(ui, () =>
         {

@@ -1,4 +1,6 @@
 using Render.Kinds;
+using Render.Scenes.Jobs.SysJob;
+using Render.Structs.Game;
 
 namespace Render.Scenes.Jobs;
 
@@ -8,6 +10,6 @@ public static class JobKinds
     public static void RegisterBuiltIns(KindRegistry<Func<GeJob>> jobs)
     {
         // Each job kind adds its line here as it is built, e.g. jobs.Register("if", () => new GeIfJob()).
-        _ = jobs;
+        jobs.Register(JobType.Sys, () => new GeSysJob());
     }
 }
