@@ -67,7 +67,10 @@ public sealed class GeSysLoadSubjob : GeSysSubjob
                 continue;
             try
             {
-                sounds.Add(DocumentReader.Read<Element>(item));
+                // Read from its text, as from the file: a slot saved in this run holds the values the
+                // records were written with (whole numbers as int), which the reader of parsed JSON refuses.
+                using var text = new StringReader(item.ToString(Newtonsoft.Json.Formatting.None));
+                sounds.Add(DocumentReader.Read<Element>(text, "save slot " + key));
             }
             catch (DocumentReadException e)
             {
