@@ -6,8 +6,8 @@ namespace Tandrel.Host;
 
 /// <summary>
 /// Screenshots of the window itself: the next drawn frame, read from the screen at the window's
-/// size. The window writes a PNG file by its extension, so the picture is written beside the file
-/// asked for and then takes its name.
+/// size. The window picks the file format by the extension: an uncompressed bitmap (BMP) is written
+/// beside the file asked for, in a few milliseconds of the frame, and then takes its name.
 /// </summary>
 public sealed class WindowScreenCapture : IScreenCapture
 {
@@ -20,18 +20,18 @@ public sealed class WindowScreenCapture : IScreenCapture
 
     public void Capture(string path)
     {
-        var png = path + ".png";
-        _window.RequestCapture(png, written =>
+        var bitmap = path + ".bmp";
+        _window.RequestCapture(bitmap, written =>
         {
             if (!written)
                 return;
             try
             {
-                File.Move(png, path, overwrite: true);
+                File.Move(bitmap, path, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"The screen capture {png} cannot be moved to {path}: {e.Message}");
+                Log.Error($"The screen capture {bitmap} cannot be moved to {path}: {e.Message}");
             }
         });
     }

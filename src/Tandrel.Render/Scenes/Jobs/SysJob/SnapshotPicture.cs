@@ -31,14 +31,22 @@ public static class SnapshotPicture
         return true;
     }
 
-    /// <summary>The captured file as a JPEG a fifth of its size, in base64 text.</summary>
+    /// <summary>The captured file as a JPEG a fifth of its size, in base64 text; the file is removed.</summary>
     /// <exception cref="IOException">The file is missing or cannot be read.</exception>
     /// <exception cref="InvalidDataException">The file is not a picture.</exception>
     public static string GetCaptureScreenshot(string name)
     {
         var path = PathOf(name);
-        var bytes = File.ReadAllBytes(path);
-        using var source = Decode(bytes) ?? throw new InvalidDataException("The screenshot " + path + " is not a picture.");
+        SKBitmap? decoded;
+        using (var file = File.OpenRead(path))
+        {
+            // Read by Skia itself: a full screen, uncompressed, never needs to become managed memory.
+            using var data = SKData.Create(file);
+            decoded = data == null ? null : Decode(data);
+        }
+        // It has served once read.
+        File.Delete(path);
+        using var source = decoded ?? throw new InvalidDataException("The screenshot " + path + " is not a picture.");
         using var small = ScaleTexture(source, Math.Max(1, source.Width / Reduction), Math.Max(1, source.Height / Reduction));
         using var image = SKImage.FromBitmap(small);
         using var jpeg = image.Encode(SKEncodedImageFormat.Jpeg, JpegQuality);
@@ -60,11 +68,10 @@ public static class SnapshotPicture
         return target;
     }
 
-    private static SKBitmap? Decode(byte[] bytes)
+    private static SKBitmap? Decode(SKData data)
     {
-        if (bytes.Length == 0)
+        if (data.Size == 0)
             return null;
-        using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
         if (codec == null)
             return null;

@@ -9,6 +9,7 @@ using Render.Tests.Scenes;
 using SkiaSharp;
 using Tandrel.Engine.Services;
 using Tandrel.Engine.Storage;
+using Tandrel.Engine.Ui;
 using Tandrel.Render.Tests.Support;
 using GameDb = Render.Models.Db.Db;
 using PlayerApp = Render.App.App;
@@ -51,6 +52,7 @@ public class SaveLoadTests : IDisposable
     public void A_slot_is_stored_and_written_to_disk_once_the_picture_has_had_its_half_second()
     {
         using var player = Start();
+        player.Ui.ClearColor = new UiColor(0, 0.5f, 1, 1);
         GameDb.Set("db.base.flag.1", 7);
         Run(player, "save", "1");
 
@@ -65,6 +67,12 @@ public class SaveLoadTests : IDisposable
         Assert.Equal("1", (string?)Assert.Single(onDisk)["key"]);
         using var picture = SKBitmap.Decode(Convert.FromBase64String((string)slot["snapshot"]!));
         Assert.Equal((384, 216), (picture.Width, picture.Height));
+        // The screen behind the scene's faint veil, colour for colour.
+        var centre = picture.GetPixel(192, 108);
+        Assert.InRange(centre.Red, 0, 8);
+        Assert.InRange(centre.Green, 115, 130);
+        Assert.InRange(centre.Blue, 238, 252);
+        Assert.False(File.Exists(Path.Combine(DataFolder.Path, "screenshot")));
         Assert.Empty(player.Log.Errors);
     }
 
