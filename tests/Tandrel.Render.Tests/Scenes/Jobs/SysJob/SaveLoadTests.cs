@@ -87,6 +87,7 @@ public class SaveLoadTests : IDisposable
         Run(player, "save", "1");
         player.RunFor(0.6);
         var snapshot = (string?)GameDb.HasSaveKey("1")!["snapshot"];
+        Assert.Equal(new[] { "bgm" }, ((JArray)GameDb.HasSaveKey("1")!["sounds"]!).Select(s => (string?)s["_cid"]));
 
         GameDb.Set("db.base.flag.1", 9);
         music._isPlaying = false;
@@ -168,15 +169,29 @@ public class SaveLoadTests : IDisposable
         Assert.Equal("3", (string?)Assert.Single((JArray)SysFileOnDisk()["save"]!)["key"]);
     }
 
+    public enum CaptureKind
+    {
+        None,
+        Junk,
+        Silent,
+    }
+
     [Theory]
-    [InlineData(false, null)]
-    [InlineData(true, "The screenshot of save slot 4 cannot be read: The screenshot ")]
-    public void Without_a_readable_picture_the_slot_keeps_the_default_one(bool captureWritesJunk, string? error)
+    [InlineData(CaptureKind.None, null)]
+    [InlineData(CaptureKind.Junk, "The screenshot of save slot 4 cannot be read: The screenshot ")]
+    [InlineData(CaptureKind.Silent, "The screenshot of save slot 4 cannot be read: Could not find file")]
+    public void Without_a_readable_picture_the_slot_keeps_the_default_one(CaptureKind kind, string? error)
     {
         using var player = Start();
         // A picture left by an earlier save must not stand in for this one.
         File.WriteAllBytes(Path.Combine(DataFolder.Path, "screenshot"), new RecordingCapture(player.App, 10, 10).Png());
-        player.App.ScreenCapture = captureWritesJunk ? new JunkCapture() : null;
+        player.App.ScreenCapture = kind switch
+        {
+            CaptureKind.Junk => new WritingCapture("not a picture"),
+            // A window that fails to read its screen writes nothing.
+            CaptureKind.Silent => new WritingCapture(null),
+            _ => null,
+        };
 
         Run(player, "save", "4");
         player.RunFor(0.6);
@@ -241,8 +256,12 @@ public class SaveLoadTests : IDisposable
         }
     }
 
-    private sealed class JunkCapture : IScreenCapture
+    private sealed class WritingCapture(string? text) : IScreenCapture
     {
-        public void Capture(string path) => File.WriteAllText(path, "not a picture");
+        public void Capture(string path)
+        {
+            if (text != null)
+                File.WriteAllText(path, text);
+        }
     }
 }
