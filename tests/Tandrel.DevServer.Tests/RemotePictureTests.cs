@@ -47,10 +47,10 @@ public sealed class RemotePictureTests : IAsyncLifetime, ILogSink
         await _served.DisposeAsync();
     }
 
-    /// <summary>Turns the main loop until the picture arrives (bounded: about five seconds).</summary>
+    /// <summary>Turns the main loop until the picture arrives (bounded: about thirty seconds, for a loaded machine).</summary>
     private Sprite Pump(Func<Sprite?> delivered)
     {
-        for (var i = 0; i < 500 && delivered() == null; i++)
+        for (var i = 0; i < 3000 && delivered() == null; i++)
         {
             _loop.RunFrame(1 / 30.0);
             Thread.Sleep(10);

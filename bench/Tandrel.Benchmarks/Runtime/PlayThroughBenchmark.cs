@@ -4,7 +4,7 @@ using Render.Structs.Game;
 namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
-/// Headless play-through of 1,000 generated scenes to "GAME OVER". Goal: at least 500 scenes per
+/// Headless play-through of 1,000 generated scenes (a background picture and two texts each) to "GAME OVER". Goal: at least 3,000 scenes per
 /// second of wall time. Peak memory and the live-object counts come from `-- playthrough`.
 /// </summary>
 [MemoryDiagnoser]
@@ -16,8 +16,12 @@ public class PlayThroughBenchmark
     [Params(true, false)]
     public bool FastForward { get; set; }
 
+    /// <summary>Each scene also runs one db job as it mounts (goal: at least 3,000 scenes per second).</summary>
+    [Params(false, true)]
+    public bool DbJobPerScene { get; set; }
+
     [GlobalSetup]
-    public void Generate() => _game = PlayThrough.Generate(1000);
+    public void Generate() => _game = PlayThrough.Generate(1000, DbJobPerScene);
 
     [IterationSetup]
     public void Prepare() => _run = new PlayThrough(_game, FastForward);

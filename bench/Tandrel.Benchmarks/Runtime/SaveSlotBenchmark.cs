@@ -7,11 +7,10 @@ using Render.Scenes.Jobs.SysJob.Subjobs;
 using Render.Structs.Game;
 using Render.Structs.Reading;
 using SkiaSharp;
+using Tandrel.Engine.Assets;
 using Tandrel.Engine.Loop;
-using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Storage;
 using Tandrel.Engine.Ui;
-using Tandrel.Engine.Ui.Widgets;
 using GameDb = Render.Models.Db.Db;
 
 namespace Tandrel.Benchmarks.Runtime;
@@ -20,7 +19,8 @@ namespace Tandrel.Benchmarks.Runtime;
 /// The main-thread work of saving a slot, in its two parts on either side of the half-second wait:
 /// the capture (plugins hidden, the screen drawn by the software renderer into its file) and the
 /// finish (the file read back and reduced to a JPEG, the slot stored, the system document written
-/// to disk). The screen shows a full-screen picture and two texts; nine slots are already stored.
+/// to disk). The screen shows a full-screen background from the game's files and two texts; nine
+/// slots are already stored.
 /// Goal: both together under 50 ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -36,7 +36,14 @@ public class SaveSlotBenchmark
     [GlobalSetup]
     public void Start()
     {
-        Directory.CreateDirectory(_folder);
+        var media = Path.Combine(_folder, "game", "img");
+        Directory.CreateDirectory(media);
+        using (var picture = Picture(1920, 1080))
+        using (var png = picture.Encode(SKEncodedImageFormat.Png, 100))
+        {
+            File.WriteAllBytes(Path.Combine(media, "bg0.png"), png.ToArray());
+            File.WriteAllBytes(Path.Combine(media, "bg1.png"), png.ToArray());
+        }
         DataFolder.Use(_folder);
         LocalDb.ResetSingleton();
         GameDb.Destroy();
@@ -44,13 +51,11 @@ public class SaveSlotBenchmark
         _loop.Install();
         _ui = new UiSystem(_loop) { BuildDrawLists = false };
         _backend = new HeadlessBackend(_loop, 30);
-        _session = new PlayerSession(_loop, _ui, PlayThrough.Generate(2));
-        StandInElement.Register(_session.App.Kinds);
+        var archive = new FolderAssetArchive(Path.Combine(_folder, "game"), global::Render.Models.GameAssets.ResourcesFolder);
+        _session = new PlayerSession(_loop, _ui, PlayThrough.Generate(2), archive);
         using var entered = _session.Services.Enter();
         _session.Start();
-        _backend.Run(3);
-        var background = _session.App.currentGeScene!.Elements.GetElement("bg")!.GetGameObject()!.GetComponent<UiImage>()!;
-        background.Sprite = Sprite.Whole(new Texture2D(Picture(1920, 1080), "background"));
+        _backend.Run(10);
         _save = DocumentReader.Read<Job>(JToken.Parse("{ \"type\": \"sys\", \"command\": \"save\", \"args\": { \"key\": \"10\" } }"));
         // Nine slots with pictures of their own, as a player's save screen holds them.
         for (var slot = 1; slot <= 9; slot++)
@@ -84,7 +89,7 @@ public class SaveSlotBenchmark
     public void CaptureForFinish()
     {
         using var entered = _session.Services.Enter();
-        Render.Scenes.Jobs.SysJob.SnapshotPicture.Capture(_session.App, GeSysSaveSubjob.ScreenshotName);
+        GeSysSaveSubjob.Capture(_session.App.currentGeScene!, "10");
     }
 
     /// <summary>Reads the screenshot back, reduces and encodes it, stores slot 10 and writes the system document.</summary>
@@ -92,7 +97,7 @@ public class SaveSlotBenchmark
     public void Finish()
     {
         using var entered = _session.Services.Enter();
-        GeSysSaveSubjob.Finish("10", true, null);
+        GeSysSaveSubjob.Finish(_session.App.currentGeScene!, "10", true, null);
     }
 
     /// <summary>Medians of a few timed saves, for a quick look without the full benchmark run.</summary>

@@ -6,12 +6,6 @@ namespace Tandrel.Engine.Assets;
 /// </summary>
 public static class AssetName
 {
-    /// <summary>The folder of the game's own assets inside an archive.</summary>
-    public const string ResourcesFolder = "Assets/AssetBundleResources/";
-
-    /// <summary>The asset name of the game document.</summary>
-    public const string GameDocument = ResourcesFolder + "game.json";
-
     /// <summary>True for a relative name of plain segments separated by single forward slashes.</summary>
     public static bool IsSafe(string? name)
     {

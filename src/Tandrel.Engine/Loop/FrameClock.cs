@@ -25,6 +25,13 @@ public sealed class FrameClock
     /// <summary>Milliseconds since the loop started (unscaled), the unit of every authored time.</summary>
     public double Milliseconds => UnscaledTime * 1000.0;
 
+    /// <summary>
+    /// Number of whole frames at the given rate that cover the given seconds, a partial frame
+    /// counting as one; the small allowance keeps 0.1 s at 60 fps at 6 frames despite binary noise.
+    /// </summary>
+    public static long FramesFor(double seconds, int framesPerSecond) =>
+        (long)Math.Ceiling(seconds * framesPerSecond - 1e-9);
+
     internal void Advance(double unscaledDelta)
     {
         if (unscaledDelta < 0 || double.IsNaN(unscaledDelta))

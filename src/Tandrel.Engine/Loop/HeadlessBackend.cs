@@ -21,7 +21,7 @@ public sealed class HeadlessBackend
     public double FrameSeconds => 1.0 / FramesPerSecond;
 
     /// <summary>Number of frames that cover the given simulated seconds.</summary>
-    public long FramesFor(double seconds) => (long)Math.Ceiling(seconds * FramesPerSecond - 1e-9);
+    public long FramesFor(double seconds) => FrameClock.FramesFor(seconds, FramesPerSecond);
 
     public void Step() => Loop.RunFrame(FrameSeconds);
 

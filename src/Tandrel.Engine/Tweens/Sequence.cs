@@ -16,12 +16,10 @@ public sealed class Sequence : Tween
 
     public int ItemCount => _items.Count;
 
-    public Sequence Append(Tween tween) => Insert(_length, tween, true);
+    public Sequence Append(Tween tween) => Insert(_length, tween);
 
     /// <summary>Runs the tween together with the last appended or inserted one.</summary>
-    public Sequence Join(Tween tween) => Insert(_lastStart, tween, false);
-
-    public Sequence Insert(float atSeconds, Tween tween) => Insert(atSeconds, tween, false);
+    public Sequence Join(Tween tween) => Insert(_lastStart, tween);
 
     public Sequence AppendInterval(float seconds)
     {
@@ -51,7 +49,8 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    private Sequence Insert(float at, Tween tween, bool append)
+    /// <summary>Places the tween at a time; its own delay counts from there.</summary>
+    public Sequence Insert(float atSeconds, Tween tween)
     {
         EnsureOpen();
         if (tween.Parent != null || tween.HasStarted || ReferenceEquals(tween, this))
@@ -62,13 +61,11 @@ public sealed class Sequence : Tween
         // Nested tweens cannot loop endlessly: the sequence would never reach its end.
         if (tween.Loops < 0)
             tween.Loops = 1;
-        var start = Math.Max(0, at) + tween.Delay;
+        var start = Math.Max(0, atSeconds) + tween.Delay;
         tween.DelayComplete = true;
         _items.Add(new Item(start, tween, null));
         _lastStart = start;
         _length = Math.Max(_length, start + tween.FullDuration);
-        if (append)
-            _length = Math.Max(_length, start + tween.FullDuration);
         return this;
     }
 

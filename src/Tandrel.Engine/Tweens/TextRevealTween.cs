@@ -38,7 +38,8 @@ public sealed class TextRevealTween : Tween
         var shown = (int)Math.Round(Easing.Evaluate(Ease, t) * elements);
         shown = Math.Clamp(shown, 0, elements);
         var cut = shown >= elements ? _end.Length : _endBoundaries[shown];
-        var rest = _start.Length > cut ? _start[cut..] : "";
+        // Until the whole end text shows, the old text shows beyond it; at the end only the end text.
+        var rest = shown < elements && _start.Length > cut ? _start[cut..] : "";
         _text.Text = _end[..cut] + rest;
     }
 }

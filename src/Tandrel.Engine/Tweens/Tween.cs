@@ -5,9 +5,9 @@ namespace Tandrel.Engine.Tweens;
 /// <summary>
 /// Something that changes over time on the frame clock: a value tween or a sequence. A new tween is
 /// playing and starts in the next tween stage; after its start delay it captures its start value
-/// (<see cref="OnStart"/>), runs its loops and, when the last loop ends, completes
-/// (<see cref="OnComplete"/>) and is killed (<see cref="OnKill"/>). Endless loops (-1) never complete
-/// on their own, and <see cref="Complete()"/> leaves them running.
+/// and starts, runs its loops and, when the last loop ends, completes and is killed; the handlers
+/// of each step are added with <see cref="TweenSettings"/> (WhenStarted, WhenCompleted ...).
+/// Endless loops (-1) never complete on their own, and <see cref="Complete()"/> leaves them running.
 /// </summary>
 public abstract class Tween
 {
@@ -66,6 +66,7 @@ public abstract class Tween
 
     public bool IsInSequence => Parent != null;
 
+    /// <summary>Adds handlers; the start runs after the delay, before the first change.</summary>
     internal void SetCallbacks(Action? onStart = null, Action? onComplete = null, Action? onStepComplete = null, Action? onUpdate = null, Action? onKill = null)
     {
         _onStart += onStart;
@@ -74,17 +75,6 @@ public abstract class Tween
         _onUpdate += onUpdate;
         _onKill += onKill;
     }
-
-    /// <summary>Adds a handler for the start (after the delay, before the first change).</summary>
-    public Tween OnStart(Action handler) { _onStart += handler; return this; }
-
-    public Tween OnComplete(Action handler) { _onComplete += handler; return this; }
-
-    public Tween OnStepComplete(Action handler) { _onStepComplete += handler; return this; }
-
-    public Tween OnUpdate(Action handler) { _onUpdate += handler; return this; }
-
-    public Tween OnKill(Action handler) { _onKill += handler; return this; }
 
     public void Pause() => IsPlaying = false;
 

@@ -6,12 +6,26 @@ namespace Tandrel.Engine.Ui;
 /// </summary>
 public sealed class CanvasScaler : UiComponent
 {
-    public float ReferenceWidth { get; set; } = 1920;
+    private float _referenceWidth = 1920;
+    private float _referenceHeight = 1080;
+    private float _match;
 
-    public float ReferenceHeight { get; set; } = 1080;
+    public float ReferenceWidth { get => _referenceWidth; set => Set(ref _referenceWidth, value); }
+
+    public float ReferenceHeight { get => _referenceHeight; set => Set(ref _referenceHeight, value); }
 
     /// <summary>0 fits the width, 1 fits the height, values between blend the two.</summary>
-    public float Match { get; set; }
+    public float Match { get => _match; set => Set(ref _match, value); }
+
+    internal override bool AffectsLayout => true;
+
+    private void Set(ref float field, float value)
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        InvalidateLayout();
+    }
 
     public float ScaleFactorFor(float screenWidth, float screenHeight) =>
         ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, Match);
@@ -27,16 +41,13 @@ public sealed class CanvasScaler : UiComponent
     }
 
     /// <summary>
-    /// The match the player chooses for a screen: the integer quotients width ÷ height of screen and
-    /// design decide; a design wider than the screen fits the width (0), otherwise the height (1).
-    /// The quotients are whole numbers on purpose: games were laid out against this rule, so 16:10 and
-    /// 16:9 both count as 1 and a 1920×1200 screen fits the height of a 1920×1080 design, as authors
-    /// saw it in the editor. Every caller takes the rule from here.
+    /// The match that fits a design inside a screen: a design relatively wider than the screen fits
+    /// the width (0), any other fits the height (1). A degenerate size fits the height.
     /// </summary>
-    public static float MatchForScreen(int screenWidth, int screenHeight, int designWidth, int designHeight)
+    public static float FitInside(int screenWidth, int screenHeight, int designWidth, int designHeight)
     {
-        var screenRatio = screenHeight == 0 ? 0 : screenWidth / screenHeight;
-        var designRatio = designHeight == 0 ? 0 : designWidth / designHeight;
-        return designRatio > screenRatio ? 0f : 1f;
+        if (screenWidth <= 0 || screenHeight <= 0 || designWidth <= 0 || designHeight <= 0)
+            return 1f;
+        return (long)designWidth * screenHeight > (long)screenWidth * designHeight ? 0f : 1f;
     }
 }

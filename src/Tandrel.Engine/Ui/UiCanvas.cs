@@ -13,6 +13,9 @@ public sealed class UiCanvas : UiComponent
 
     public bool PixelPerfect { get; set; }
 
+    /// <summary>A canvas on a root makes it span the screen.</summary>
+    internal override bool AffectsLayout => true;
+
     /// <summary>A canvas on a node without parent: it spans the screen.</summary>
     public bool IsRootCanvas => IsAttached && Node.Parent == null;
 

@@ -7,7 +7,9 @@ namespace Tandrel.Engine.Ui;
 /// anchored position is measured from the anchor reference point (with the default centre anchors,
 /// from the parent's centre) to this node's pivot. Screen coordinates are pixels from the top-left
 /// corner of the screen, y down; the root canvas's matrix does the flip, so every other matrix is a
-/// plain scale, rotate (degrees, counter-clockwise on screen) and translate.
+/// plain scale, rotate (degrees, counter-clockwise on screen) and translate. The size and the
+/// screen matrix are computed once and kept until something they depend on changes: this node's or
+/// an ancestor's rectangle, parent, scale or rotation, the screen, or the root's canvas and scaler.
 /// </summary>
 public sealed class UiNode
 {
@@ -22,6 +24,13 @@ public sealed class UiNode
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _localScale = Vector2.One;
     private float _rotation;
+
+    // Layout cache. A node is only valid while its ancestors are, so a node found invalid has an
+    // invalid subtree and invalidation can stop there.
+    private Vector2 _size;
+    private Matrix3x2 _localToScreen;
+    private bool _sizeValid;
+    private bool _matrixValid;
 
     public UiNode(string name = "Node")
     {
@@ -72,29 +81,55 @@ public sealed class UiNode
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Set whenever a rectangle value changes; whoever watches it clears it.</summary>
-    public bool HasChanged { get; set; }
-
     public void SetActive(bool active) => ActiveSelf = active;
 
     // ---- rectangle ----
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; HasChanged = true; } }
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
 
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; HasChanged = true; } }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
 
     /// <summary>The point of the rectangle that the position places, as fractions from the bottom-left corner.</summary>
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; HasChanged = true; } }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
 
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; HasChanged = true; } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
 
     /// <summary>The size beyond what the anchors span; with equal anchors it is the size.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; HasChanged = true; } }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
-    public Vector2 LocalScale { get => _localScale; set { _localScale = value; HasChanged = true; } }
+    public Vector2 LocalScale { get => _localScale; set => Set(ref _localScale, value); }
 
     /// <summary>Rotation about the screen axis in degrees, counter-clockwise.</summary>
-    public float Rotation { get => _rotation; set { _rotation = value; HasChanged = true; } }
+    public float Rotation
+    {
+        get => _rotation;
+        set
+        {
+            if (_rotation.Equals(value))
+                return;
+            _rotation = value;
+            InvalidateLayout();
+        }
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        InvalidateLayout();
+    }
+
+    /// <summary>Forgets the cached size and matrix of this node and of everything under it.</summary>
+    internal void InvalidateLayout()
+    {
+        if (!_sizeValid && !_matrixValid)
+            return;
+        _sizeValid = false;
+        _matrixValid = false;
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].InvalidateLayout();
+    }
 
     /// <summary>
     /// The rotation as an angle in [0, 360): what a reader of the node's orientation sees, whereas
@@ -114,7 +149,15 @@ public sealed class UiNode
     /// <summary>The rectangle's size; setting it keeps the anchors.</summary>
     public Vector2 Size
     {
-        get => ComputeSize(ParentSize);
+        get
+        {
+            if (!_sizeValid)
+            {
+                _size = ComputeSize(ParentSize);
+                _sizeValid = true;
+            }
+            return _size;
+        }
         set => SizeDelta = value - (_anchorMax - _anchorMin) * ParentSize;
     }
 
@@ -148,7 +191,7 @@ public sealed class UiNode
         _pivot = pivot;
         _anchoredPosition = anchoredPosition;
         _sizeDelta = sizeDelta;
-        HasChanged = true;
+        InvalidateLayout();
     }
 
     /// <summary>Anchors at the parent's corners with no margins: the node covers its parent.</summary>
@@ -162,9 +205,14 @@ public sealed class UiNode
     {
         get
         {
-            if (_parent == null)
-                return RootMatrix();
-            return LocalMatrix(_parent.Size, _parent.EffectivePivot) * _parent.LocalToScreen;
+            if (!_matrixValid)
+            {
+                _localToScreen = _parent == null
+                    ? RootMatrix()
+                    : LocalMatrix(_parent.Size, _parent.EffectivePivot) * _parent.LocalToScreen;
+                _matrixValid = true;
+            }
+            return _localToScreen;
         }
     }
 
@@ -267,7 +315,7 @@ public sealed class UiNode
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        HasChanged = true;
+        InvalidateLayout();
     }
 
     public void SetSiblingIndex(int index)
@@ -333,7 +381,11 @@ public sealed class UiNode
         _components.Clear();
     }
 
-    internal void SetScreen(UiScreen? screen) => _screen = screen;
+    internal void SetScreen(UiScreen? screen)
+    {
+        _screen = screen;
+        InvalidateLayout();
+    }
 
     // ---- components ----
 
@@ -345,6 +397,8 @@ public sealed class UiNode
             throw new InvalidOperationException("The component already belongs to a node.");
         _components.Add(component);
         component.Attach(this);
+        if (component.AffectsLayout)
+            InvalidateLayout();
         return component;
     }
 
@@ -390,6 +444,8 @@ public sealed class UiNode
         if (!_components.Remove(component))
             return false;
         component.Detach();
+        if (component.AffectsLayout)
+            InvalidateLayout();
         return true;
     }
 

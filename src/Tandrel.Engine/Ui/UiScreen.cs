@@ -5,7 +5,7 @@ namespace Tandrel.Engine.Ui;
 /// <summary>
 /// The screen: its size in pixels and the root nodes drawn on it (each root with a canvas is a
 /// screen-space overlay). Design coordinates (origin top-left, y down, in design pixels) map to the
-/// screen through the design size and the canvas scaler rule, centred on the screen.
+/// screen through the design size and the <see cref="MatchRule"/>, centred on the screen.
 /// </summary>
 public sealed class UiScreen
 {
@@ -29,6 +29,13 @@ public sealed class UiScreen
 
     public IReadOnlyList<UiNode> Roots => _roots;
 
+    /// <summary>
+    /// The scaler match (0 fits the width, 1 the height) for a screen width and height and a design
+    /// width and height. New canvases and the design mapping use it; by default the design fits
+    /// inside the screen. Set it before creating canvases.
+    /// </summary>
+    public Func<int, int, int, int, float> MatchRule { get; set; } = CanvasScaler.FitInside;
+
     /// <summary>Raised after the screen size changed (a window resize or a full-screen switch).</summary>
     public event Action<int, int>? Resized;
 
@@ -41,7 +48,7 @@ public sealed class UiScreen
         Width = width;
         Height = height;
         foreach (var root in _roots)
-            root.HasChanged = true;
+            root.InvalidateLayout();
         Resized?.Invoke(width, height);
     }
 
@@ -54,7 +61,7 @@ public sealed class UiScreen
         var scaler = node.AddComponent<CanvasScaler>();
         scaler.ReferenceWidth = DesignWidth;
         scaler.ReferenceHeight = DesignHeight;
-        scaler.Match = CanvasScaler.MatchForScreen(Width, Height, DesignWidth, DesignHeight);
+        scaler.Match = MatchRule(Width, Height, DesignWidth, DesignHeight);
         AddRoot(node);
         return node;
     }
@@ -96,9 +103,9 @@ public sealed class UiScreen
         return null;
     }
 
-    /// <summary>The scale from design pixels to screen pixels under the player's scaler rule.</summary>
+    /// <summary>The scale from design pixels to screen pixels under the <see cref="MatchRule"/>.</summary>
     public float DesignScale => CanvasScaler.ScaleFactor(Width, Height, DesignWidth, DesignHeight,
-        CanvasScaler.MatchForScreen(Width, Height, DesignWidth, DesignHeight));
+        MatchRule(Width, Height, DesignWidth, DesignHeight));
 
     /// <summary>Design pixels (top-left origin, y down) to screen pixels; the design canvas is centred.</summary>
     public Vector2 DesignToScreen(Vector2 design)
@@ -119,7 +126,7 @@ public sealed class UiScreen
 
     /// <summary>
     /// Brings every text layout up to date now, so sizes read in this frame reflect the latest values
-    /// (rectangles are computed when read and need no pass of their own).
+    /// (rectangles are recomputed when read after a change and need no pass of their own).
     /// </summary>
     public void ForceLayoutNow()
     {

@@ -34,7 +34,7 @@ internal sealed class UiTraversal
             if (canvas is not { Enabled: true })
                 continue;
             var layer = NewLayer(canvas.SortingOrder);
-            Visit(root, root.RootMatrix(), 1f, true, false, default, layer, true);
+            Visit(root, 1f, true, false, default, layer, true);
         }
 
         // Stable: equal orders keep the order in which the layers were found.
@@ -52,9 +52,11 @@ internal sealed class UiTraversal
         return layer;
     }
 
-    private void Visit(UiNode node, Matrix3x2 matrix, float alpha, bool blocks, bool hasClip, RectF clip, Layer layer, bool isRoot)
+    private void Visit(UiNode node, float alpha, bool blocks, bool hasClip, RectF clip, Layer layer, bool isRoot)
     {
-        var size = node.ComputeSize(node.Parent?.Size ?? Vector2.Zero);
+        // Cached on the node: an unchanged subtree costs no matrix products.
+        var size = node.Size;
+        var matrix = node.LocalToScreen;
         var pivot = node.EffectivePivot;
         UiMask? mask = null;
         var components = node.Components;
@@ -120,8 +122,7 @@ internal sealed class UiTraversal
             var child = children[i];
             if (!child.ActiveSelf)
                 continue;
-            var childMatrix = child.LocalMatrix(size, pivot) * matrix;
-            Visit(child, childMatrix, alpha, blocks, hasClip, clip, layer, false);
+            Visit(child, alpha, blocks, hasClip, clip, layer, false);
         }
     }
 

@@ -82,7 +82,7 @@ public sealed partial class App
             Log.Error("App can't start, because gameData and bundle are null");
             return;
         }
-        Load(GameSource.ReadRoot(archive, AssetName.GameDocument, "game.json in " + archive.Location));
+        Load(GameSource.ReadRoot(archive, GameAssets.Document, "game.json in " + archive.Location));
         UseArchive(archive);
     }
 

@@ -86,6 +86,8 @@ public sealed class PlayerSession : IDisposable
             return;
         _started = true;
         using var entered = Services.Enter();
+        // Scripted positions in design pixels land where the scenes' canvas puts them.
+        Ui.Screen.MatchRule = (width, height, designWidth, designHeight) => Utils.ScreenMatch.ForScreen(width, height, designWidth, designHeight);
         SceneCanvas.Install(Ui.Screen, Ui.Events);
         _loop.Add(FrameStage.Update, _frame);
         var previous = SynchronizationContext.Current;

@@ -12,7 +12,7 @@ namespace Render.Formulan;
 /// because the namespace name wins the lookup):
 /// <code>
 /// var engine = new Formulan.Formulan { CacheExpressions = false };
-/// engine.Functions.Remove("RANDBETWEEN");
+/// engine.Functions.Remove("WEIGHTED");
 /// engine.RegisterFunction("MOD", 2, p => p[0].EvaluateNumber() % p[1].EvaluateNumber());
 /// try
 /// {

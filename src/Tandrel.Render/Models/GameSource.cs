@@ -134,12 +134,12 @@ public sealed class GameSource : IDisposable
 
     private static GameSource OpenFolder(string path)
     {
-        var laidOut = Path.Combine(path, AssetName.GameDocument.Replace('/', Path.DirectorySeparatorChar));
+        var laidOut = Path.Combine(path, GameAssets.Document.Replace('/', Path.DirectorySeparatorChar));
         if (File.Exists(laidOut))
-            return new GameSource(new FolderAssetArchive(path), AssetName.GameDocument, laidOut);
+            return new GameSource(new FolderAssetArchive(path), GameAssets.Document, laidOut);
         var direct = Path.Combine(path, "game.json");
         if (File.Exists(direct))
-            return new GameSource(new FolderAssetArchive(path, AssetName.ResourcesFolder), AssetName.GameDocument, direct);
+            return new GameSource(new FolderAssetArchive(path, GameAssets.ResourcesFolder), GameAssets.Document, direct);
         throw new GameLoadException($"{path} holds no game: looked for {direct} and {laidOut}");
     }
 
@@ -148,8 +148,8 @@ public sealed class GameSource : IDisposable
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         return new GameSource(
-            new FolderAssetArchive(folder, AssetName.ResourcesFolder),
-            AssetName.ResourcesFolder + Path.GetFileName(path),
+            new FolderAssetArchive(folder, GameAssets.ResourcesFolder),
+            GameAssets.ResourcesFolder + Path.GetFileName(path),
             path);
     }
 
@@ -164,11 +164,11 @@ public sealed class GameSource : IDisposable
         {
             throw new GameLoadException($"{path} is not a game: a game is a .json document or a game archive (.ab, a zip file), and this is neither");
         }
-        if (!archive.Exists(AssetName.GameDocument))
+        if (!archive.Exists(GameAssets.Document))
         {
             archive.Dispose();
-            throw new GameLoadException($"{path} is a zip file but not a game archive: it holds no {AssetName.GameDocument}");
+            throw new GameLoadException($"{path} is a zip file but not a game archive: it holds no {GameAssets.Document}");
         }
-        return new GameSource(archive, AssetName.GameDocument, "game.json in " + path);
+        return new GameSource(archive, GameAssets.Document, "game.json in " + path);
     }
 }

@@ -22,7 +22,7 @@ public static partial class TypeString
     public const string ArrayMark = "isArray:";
     public const string CommaEscape = "|CommaEscape|";
 
-    /// <summary>The running game's formula engine, made on its first formula, with the four template functions.</summary>
+    /// <summary>The running game's formula engine, made on its first formula, with the template functions MOD, ROUNDUP and ROUNDDOWN.</summary>
     public static Formulan.Formulan Engine => ServiceScope.Current.Get(CreateEngine);
 
     /// <summary>
@@ -173,19 +173,12 @@ public static partial class TypeString
 
     private static Formulan.Formulan CreateEngine()
     {
+        // The engine's own RANDBETWEEN already draws a whole number from the truncated bounds, both
+        // included, anew on every parse, which is what templates need; it is not registered again.
         var engine = new Formulan.Formulan { CacheExpressions = false };
-        engine.Functions.Remove("RANDBETWEEN");
         engine.RegisterFunction("MOD", 2, p => p[0].EvaluateNumber() % p[1].EvaluateNumber());
         engine.RegisterFunction("ROUNDUP", 2, p => RoundAt(p, up: true));
         engine.RegisterFunction("ROUNDDOWN", 2, p => RoundAt(p, up: false));
-        engine.RegisterFunction("RANDBETWEEN", 2, p =>
-        {
-            var low = Arguments.Integer(p[0], "RANDBETWEEN");
-            var high = Arguments.Integer(p[1], "RANDBETWEEN");
-            if (low > high)
-                throw new FormulanException("RANDBETWEEN: the lower bound is above the upper bound.");
-            return (double)Random.Shared.NextInt64(low, (long)high + 1);
-        });
         return engine;
     }
 

@@ -219,8 +219,11 @@ public sealed class PlayHost
     {
         var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
         if (session != null)
+        {
             session.App.Platform = new WindowPlatform(window);
-        var limit = _options.Frames ?? (_options.Seconds is { } s ? (long)Math.Ceiling(s * _options.Fps - 1e-9) : (long?)null);
+            session.App.UrlOpener = new SystemUrlOpener();
+        }
+        var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
         var idle = new IdleWatch(ui.Loop, ui, session);
         string? stopped = null;
         if (session != null)
@@ -304,6 +307,7 @@ public sealed class PlayHost
     private Action<string, string>? _onPlugin;
     private Action<string, JToken>? _onDb;
     private Action<string, string, string, float>? _onAudio;
+    private Action<string>? _onOpen;
 
     private void Subscribe(TraceWriter trace)
     {
@@ -315,6 +319,8 @@ public sealed class PlayHost
         PlayerEvents.PluginChanged += _onPlugin;
         GameDb.Changed += _onDb;
         PlayerEvents.AudioChanged += _onAudio;
+        _onOpen = url => trace.Write("open", new JObject { ["url"] = url });
+        PlayerEvents.UrlOpened += _onOpen;
     }
 
     private void Unsubscribe()
@@ -323,6 +329,7 @@ public sealed class PlayHost
         PlayerEvents.PluginChanged -= _onPlugin;
         GameDb.Changed -= _onDb;
         PlayerEvents.AudioChanged -= _onAudio;
+        PlayerEvents.UrlOpened -= _onOpen;
     }
 
     /// <summary>Idle: nothing scheduled (timers, tweens, script input) and no scene change for <see cref="IdleSeconds"/>.</summary>

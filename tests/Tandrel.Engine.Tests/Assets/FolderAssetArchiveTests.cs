@@ -30,9 +30,9 @@ public sealed class FolderAssetArchiveTests : IDisposable
     [Fact]
     public void A_mount_prefix_places_the_folder_inside_the_archive()
     {
-        using var archive = new FolderAssetArchive(_root, AssetName.ResourcesFolder);
+        using var archive = new FolderAssetArchive(_root, "Assets/AssetBundleResources/");
 
-        Assert.True(archive.Exists(AssetName.GameDocument));
+        Assert.True(archive.Exists("Assets/AssetBundleResources/game.json"));
         Assert.False(archive.Exists("game.json"));
         Assert.Contains("Assets/AssetBundleResources/img/bg.png", archive.List());
     }
@@ -45,7 +45,7 @@ public sealed class FolderAssetArchiveTests : IDisposable
     public void Names_that_leave_the_folder_are_not_found(string name)
     {
         using var archive = new FolderAssetArchive(_root);
-        using var mounted = new FolderAssetArchive(_root, AssetName.ResourcesFolder);
+        using var mounted = new FolderAssetArchive(_root, "Assets/AssetBundleResources/");
 
         Assert.False(archive.Exists(name));
         Assert.False(mounted.Exists(name));

@@ -27,11 +27,11 @@ public sealed class ZipAssetArchiveTests : IDisposable
     {
         using var archive = ZipAssetArchive.OpenFile(Archive(("Assets/AssetBundleResources/game.json", "{}"), ("Assets/AssetBundleResources/a.txt", "é")));
 
-        Assert.True(archive.Exists(AssetName.GameDocument));
+        Assert.True(archive.Exists("Assets/AssetBundleResources/game.json"));
         Assert.False(archive.Exists("assets/assetbundleresources/game.json"));
         Assert.Equal("é", archive.ReadText("Assets/AssetBundleResources/a.txt"));
         Assert.Equal(new byte[] { 0xC3, 0xA9 }, archive.ReadBytes("Assets/AssetBundleResources/a.txt"));
-        Assert.Equal(new[] { "Assets/AssetBundleResources/a.txt", AssetName.GameDocument }, archive.List());
+        Assert.Equal(new[] { "Assets/AssetBundleResources/a.txt", "Assets/AssetBundleResources/game.json" }, archive.List());
         Assert.Throws<FileNotFoundException>(() => archive.ReadText("Assets/missing"));
     }
 

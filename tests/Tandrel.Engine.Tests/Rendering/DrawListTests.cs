@@ -84,10 +84,9 @@ public class DrawListTests
         var c = UiFixture.Box(nested, "C", 0, 0, 10, 10);
         var d = UiFixture.Box(bottom, "D", 0, 0, 10, 10);
 
-        var order = _builder.Build(screen).Items.Select(i => i.Node.Name).ToList();
+        var order = _builder.Build(screen).Items.Select(i => i.Node).ToList();
 
-        Assert.Equal(new[] { "B", "D", "A", "C" }, order);
-        Assert.NotNull(a); Assert.NotNull(b); Assert.NotNull(c); Assert.NotNull(d);
+        Assert.Equal(new[] { b, d, a, c }, order);
     }
 
     [Fact]

@@ -22,12 +22,34 @@ public class TweenTests
     }
 
     [Theory]
-    [InlineData(Ease.Linear, 0.5)]
-    [InlineData(Ease.OutQuad, 0.75)]
-    [InlineData(Ease.InQuad, 0.25)]
-    public void Eases_at_half_time(Ease ease, double expected)
+    // ease, value at a quarter, half and three quarters of the time
+    [InlineData(Ease.Linear, 0.25, 0.5, 0.75)]
+    [InlineData(Ease.InQuad, 0.0625, 0.25, 0.5625)]
+    [InlineData(Ease.OutQuad, 0.4375, 0.75, 0.9375)]
+    [InlineData(Ease.InOutQuad, 0.125, 0.5, 0.875)]
+    [InlineData(Ease.InCubic, 0.015625, 0.125, 0.421875)]
+    [InlineData(Ease.OutCubic, 0.578125, 0.875, 0.984375)]
+    [InlineData(Ease.InOutCubic, 0.0625, 0.5, 0.9375)]
+    [InlineData(Ease.InSine, 0.07612046748871326, 0.2928932188134524, 0.6173165676349102)]
+    [InlineData(Ease.OutSine, 0.3826834323650898, 0.7071067811865475, 0.9238795325112867)]
+    [InlineData(Ease.InOutSine, 0.1464466094067262, 0.5, 0.8535533905932737)]
+    public void Each_ease_follows_its_curve(Ease ease, double quarter, double half, double threeQuarters)
     {
-        Assert.Equal(expected, Easing.Evaluate(ease, 0.5), 6);
+        Assert.Equal(quarter, Easing.Evaluate(ease, 0.25), 9);
+        Assert.Equal(half, Easing.Evaluate(ease, 0.5), 9);
+        Assert.Equal(threeQuarters, Easing.Evaluate(ease, 0.75), 9);
+    }
+
+    [Fact]
+    public void Every_ease_starts_at_0_ends_at_1_and_holds_there_outside_the_run()
+    {
+        foreach (var ease in Enum.GetValues<Ease>())
+        {
+            Assert.Equal(0, Easing.Evaluate(ease, -0.5), 9);
+            Assert.Equal(0, Easing.Evaluate(ease, 0), 9);
+            Assert.Equal(1, Easing.Evaluate(ease, 1), 9);
+            Assert.Equal(1, Easing.Evaluate(ease, 1.5), 9);
+        }
     }
 
     [Fact]
@@ -130,6 +152,103 @@ public class TweenTests
     }
 
     [Fact]
+    public void Pause_holds_a_tween_and_play_resumes_it_but_a_killed_tween_stays_stopped()
+    {
+        var tween = ValueTo(1, 1).SetEase(Ease.Linear);
+        Run(0.3);
+        tween.Pause();
+        Run(0.5);
+        Assert.Equal(0.3f, _value, 4);
+
+        tween.Play();
+        Run(0.2);
+        Assert.Equal(0.5f, _value, 4);
+
+        tween.Kill();
+        tween.Play();
+        Run(0.5);
+        Assert.Equal(0.5f, _value, 4);
+        Assert.False(tween.IsPlaying);
+        Assert.Equal(0, _manager.ActiveCount);
+    }
+
+    [Fact]
+    public void Goto_jumps_forward_and_back_across_loops_and_plays_on_only_when_asked()
+    {
+        var tween = ValueTo(1, 1).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+
+        tween.Goto(1.75f);
+        Assert.Equal(0.25f, _value, 4);
+        Assert.Equal(1, tween.CompletedLoops);
+        tween.Goto(1.25f);
+        Assert.Equal(0.75f, _value, 4);
+        tween.Goto(0.25f);
+        Assert.Equal(0.25f, _value, 4);
+        Assert.Equal(0, tween.CompletedLoops);
+        Run(0.5);
+        Assert.Equal(0.25f, _value, 4);
+
+        tween.Goto(0.5f, andPlay: true);
+        Run(0.2);
+        Assert.Equal(0.7f, _value, 4);
+    }
+
+    [Fact]
+    public void Update_handlers_run_once_for_each_frame_that_moves_the_tween()
+    {
+        var updates = 0;
+        ValueTo(1, 0.5f).WhenUpdated(() => updates++);
+
+        Run(1);
+
+        Assert.Equal(5, updates);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_tween_runs_on()
+    {
+        var errors = new ErrorRecorder();
+        Tandrel.Engine.Logging.Log.AddSink(errors);
+        try
+        {
+            var completed = 0;
+            ValueTo(1, 0.5f).SetEase(Ease.Linear).WhenStarted(() => throw new InvalidOperationException("handler broke")).WhenCompleted(() => completed++);
+
+            Run(0.5);
+
+            Assert.Equal((1f, 1), (_value, completed));
+            Assert.Contains(errors.Lines, line => line.Contains("handler broke", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Tandrel.Engine.Logging.Log.RemoveSink(errors);
+        }
+    }
+
+    private sealed class ErrorRecorder : Tandrel.Engine.Logging.ILogSink
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<string> Lines { get; } = new();
+
+        public bool WantsDebug => false;
+
+        public void Write(in Tandrel.Engine.Logging.LogEntry entry) => Lines.Enqueue(entry.Message);
+    }
+
+    [Fact]
+    public void A_tween_ending_in_a_frame_holds_back_none_of_the_tweens_after_it()
+    {
+        float b = 0, c = 0;
+        ValueTo(1, 0.05f);
+        Tweening.To(() => b, v => b = v, 1, 1, _manager).SetEase(Ease.Linear);
+
+        Run(0.1);
+        Tweening.To(() => c, v => c = v, 1, 1, _manager);
+
+        Assert.Equal(0.1f, b, 4);
+        Assert.Equal(2, _manager.ActiveCount);
+    }
+
+    [Fact]
     public void Complete_before_the_start_delay_ends_still_completes()
     {
         var completed = 0;
@@ -163,6 +282,159 @@ public class TweenTests
         Run(0.1);
         Assert.Equal(new[] { "callback", "complete" }, log);
         Assert.Equal(0, _manager.ActiveCount);
+    }
+
+    [Fact]
+    public void A_delayed_tween_in_a_sequence_waits_its_delay_after_its_place()
+    {
+        _value = 0;
+        var seq = Tweening.Sequence(_manager)
+            .AppendInterval(0.5f)
+            .Append(ValueTo(1, 1).SetEase(Ease.Linear).SetDelay(0.5f));
+
+        Assert.Equal(2f, seq.Duration, 4);
+        Run(1);
+        Assert.Equal(0, _value);
+        Run(0.5);
+        Assert.Equal(0.5f, _value, 4);
+        Run(0.5);
+        Assert.Equal(1, _value);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void Join_insert_prepend_and_inserted_callbacks_place_items_on_the_time_line()
+    {
+        float a = 0, b = 0, c = 0;
+        var calls = 0;
+        var seq = Tweening.Sequence(_manager)
+            .AppendInterval(1)
+            .Append(Tweening.To(() => a, v => a = v, 1, 1, _manager).SetEase(Ease.Linear))
+            .Join(Tweening.To(() => b, v => b = v, 1, 2, _manager).SetEase(Ease.Linear))
+            .Insert(0.5f, Tweening.To(() => c, v => c = v, 1, 1, _manager).SetEase(Ease.Linear))
+            .InsertCallback(4, () => calls++)
+            .PrependInterval(0.5f);
+
+        // Everything moved by half a second, the callback too: b ends at 3.5, the callback at 4.5.
+        Assert.Equal(4.5f, seq.Duration, 4);
+        Run(1.5);
+        Assert.Equal(0, a, 4);
+        Assert.Equal(0, b, 4);
+        Assert.Equal(0.5f, c, 4);
+        Run(0.5);
+        Assert.Equal(0.5f, a, 4);
+        Assert.Equal(0.25f, b, 4);
+        Assert.Equal(1f, c, 4);
+        Run(1.5);
+        Assert.Equal((1f, 1f, 0), (a, b, calls));
+        Run(1);
+        Assert.Equal(1, calls);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void Only_a_fresh_tween_joins_a_sequence_and_a_started_sequence_stays_as_built()
+    {
+        var seq = Tweening.Sequence(_manager).Append(ValueTo(1, 1));
+        var started = ValueTo(2, 1);
+        Run(0.1);
+
+        Assert.Throws<InvalidOperationException>(() => Tweening.Sequence(_manager).Append(started));
+        Assert.Throws<InvalidOperationException>(() => Tweening.Sequence(_manager).Append(seq));
+        var inner = Tweening.Sequence(_manager);
+        Assert.Throws<InvalidOperationException>(() => inner.Append(inner));
+        Assert.Throws<InvalidOperationException>(() => seq.Append(ValueTo(3, 1)));
+        Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1));
+        Assert.Throws<InvalidOperationException>(() => seq.PrependInterval(1));
+        Assert.Throws<InvalidOperationException>(() => seq.AppendCallback(() => { }));
+    }
+
+    [Fact]
+    public void A_nested_tween_runs_only_on_its_sequences_time_and_loops_at_most_its_count()
+    {
+        _value = 0;
+        var nested = ValueTo(1, 1).SetEase(Ease.Linear).SetLoops(-1);
+        var seq = Tweening.Sequence(_manager).AppendInterval(1).Append(nested);
+
+        Assert.Equal(1, _manager.ActiveCount);
+        Assert.Equal(2f, seq.Duration, 4);
+        Run(1);
+        Assert.Equal(0, _value);
+        Run(1);
+        Assert.Equal(1, _value);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void A_yoyo_sequence_plays_its_tweens_and_callbacks_backwards_on_the_way_back()
+    {
+        _value = 0;
+        var calls = 0;
+        var seq = Tweening.Sequence(_manager)
+            .Append(ValueTo(1, 1).SetEase(Ease.Linear))
+            .InsertCallback(0.5f, () => calls++)
+            .SetLoops(2, LoopType.Yoyo);
+
+        Run(1);
+        Assert.Equal((1f, 1), (_value, calls));
+        Run(0.7);
+        Assert.Equal(0.3f, _value, 4);
+        Assert.Equal(2, calls);
+        Run(0.3);
+        Assert.Equal(0, _value);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void A_tween_of_no_length_lands_on_its_end_in_its_first_frame()
+    {
+        _value = 3;
+        var completed = 0;
+        ValueTo(5, 0).WhenCompleted(() => completed++);
+
+        Run(0.1);
+
+        Assert.Equal((5f, 1), (_value, completed));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    public void A_loop_count_of_zero_runs_once(int loops, int runs)
+    {
+        var steps = 0;
+        var tween = ValueTo(1, 1).SetLoops(loops).WhenStepCompleted(() => steps++);
+
+        Run(5);
+
+        Assert.Equal(runs, steps);
+        Assert.False(tween.IsActive);
+    }
+
+    [Theory]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(0f, -180f, 180f)]
+    [InlineData(0f, 540f, 180f)]
+    [InlineData(0f, 190f, -170f)]
+    [InlineData(0f, -190f, 170f)]
+    [InlineData(350f, 10f, 20f)]
+    public void The_shortest_turn_lies_above_minus_180_and_up_to_180(float from, float to, float turn)
+    {
+        Assert.Equal(turn, Tweening.ShortestTurn(from, to), 3);
+    }
+
+    [Fact]
+    public void Rotating_beyond_a_turn_goes_the_whole_way_as_written()
+    {
+        var node = new UiNode("n");
+        _manager.MakeCurrent();
+        node.RotateTo(720, 1, RotateMode.FastBeyond360).SetEase(Ease.Linear);
+
+        Run(0.5);
+        Assert.Equal(360, node.Rotation, 3);
+        Run(0.5);
+        Assert.Equal(720, node.Rotation, 3);
     }
 
     [Fact]
@@ -323,6 +595,72 @@ public class TweenTests
 
         Assert.InRange(maxX, 0.5f, 20.01f);
         Assert.Equal(new Vector2(10, 20), node.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shake_without_randomness_swings_back_and_forth_on_one_line_fading_when_asked(bool fadeOut)
+    {
+        var node = new UiNode("n") { AnchoredPosition = new Vector2(10, 20) };
+        _manager.MakeCurrent();
+        // Ten swings in a second and a last move home: the i-th swing peaks at (i + 1) / 11 s.
+        var shake = node.ShakePosition(1, new Vector2(20, 0), vibrato: 10, randomness: 0, fadeOut: fadeOut);
+        var peaks = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            shake.Goto((i + 1) / 11f);
+            Assert.Equal(20, node.AnchoredPosition.Y, 3);
+            peaks.Add(node.AnchoredPosition.X - 10);
+        }
+
+        Assert.InRange(Math.Abs(peaks[0]), 0.5f, 20.001f);
+        for (var i = 1; i < 10; i++)
+        {
+            var share = fadeOut ? (10 - i) / 10f : 1f;
+            Assert.Equal(-Math.Sign(peaks[0]) * (i % 2 == 0 ? -1 : 1) * Math.Abs(peaks[0]) * share, peaks[i], 2);
+        }
+        shake.Goto(1);
+        Assert.Equal(new Vector2(10, 20), node.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Shakes_from_managers_built_alike_follow_the_same_path()
+    {
+        Vector2 PathPoint()
+        {
+            var manager = new TweenManager();
+            manager.MakeCurrent();
+            var node = new UiNode("n");
+            node.ShakePosition(1, new Vector2(20, 20)).Goto(0.3f);
+            return node.AnchoredPosition;
+        }
+
+        Assert.Equal(PathPoint(), PathPoint());
+    }
+
+    [Fact]
+    public void Text_reveal_writes_over_what_the_text_showed_and_ends_on_the_end_text_alone()
+    {
+        var text = new UiNode("t").AddComponent<UiText>();
+        text.Text = "0123456789";
+        _manager.MakeCurrent();
+        text.RevealText("abcdefghij", 1).SetEase(Ease.Linear);
+
+        Run(0.5);
+        Assert.Equal("abcde56789", text.Text);
+        Run(0.5);
+        Assert.Equal("abcdefghij", text.Text);
+
+        text.RevealText("xyz", 0);
+        Run(0.1);
+        Assert.Equal("xyz", text.Text);
+
+        text.RevealText("Hi", 1).SetEase(Ease.Linear);
+        Run(0.5);
+        Assert.Equal("Hyz", text.Text);
+        Run(0.5);
+        Assert.Equal("Hi", text.Text);
     }
 
     [Fact]

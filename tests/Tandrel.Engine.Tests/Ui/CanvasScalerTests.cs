@@ -21,11 +21,23 @@ public class CanvasScalerTests
     [Theory]
     [InlineData(2400, 1080, 1f)]
     [InlineData(1080, 2400, 0f)]
-    [InlineData(2048, 1536, 1f)]
+    [InlineData(1920, 1200, 0f)]
     [InlineData(1920, 1080, 1f)]
-    public void Player_match_comes_from_integer_aspect_quotients(int width, int height, float expected)
+    [InlineData(0, 1080, 1f)]
+    public void By_default_the_design_fits_inside_the_screen(int width, int height, float expected)
     {
-        Assert.Equal(expected, CanvasScaler.MatchForScreen(width, height, 1920, 1080));
+        Assert.Equal(expected, CanvasScaler.FitInside(width, height, 1920, 1080));
+    }
+
+    [Fact]
+    public void New_canvases_and_the_design_mapping_follow_the_screens_match_rule()
+    {
+        var screen = new UiScreen(1920, 1200) { MatchRule = (_, _, _, _) => 1f };
+        var canvas = screen.CreateCanvas("Canvas");
+
+        Assert.Equal(1f, canvas.GetComponent<CanvasScaler>()!.Match);
+        UiFixture.AssertNear(new Vector2(960 - 960 * 1200f / 1080, 0), screen.DesignToScreen(Vector2.Zero));
+        UiFixture.AssertNear(new Vector2(0, 60), new UiScreen(1920, 1200).DesignToScreen(Vector2.Zero));
     }
 
     [Fact]

@@ -32,6 +32,17 @@ public class CacheAndBindingTests
         Assert.Equal(7d, engine.Evaluate("1+2*3"));
     }
 
+    [Fact]
+    public void Without_the_cache_every_evaluation_parses_anew_and_draws_a_new_random_number()
+    {
+        var engine = new Engine { CacheExpressions = true };
+        engine.CacheExpressions = false;
+
+        var draws = Enumerable.Range(0, 10).Select(_ => engine.Evaluate("RAND()")).Distinct().Count();
+
+        Assert.True(draws > 1, "every evaluation gave the same number");
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void FillWithDistinctFormulas(Engine engine, int first, int count)
     {

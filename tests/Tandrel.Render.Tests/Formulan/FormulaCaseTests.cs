@@ -14,6 +14,8 @@ public class FormulaCaseTests
         { "-2^2", Outcome.Is(4d) },
         { "2^-1", Outcome.Is(0.5d) },
         { "10-4-3", Outcome.Is(3d) },
+        { "+2", Outcome.Is(2d) },
+        { "-2+5", Outcome.Is(3d) },
         { "=1+2", Outcome.Is(3d) },
         { "  1 +\t2 ", Outcome.Is(3d) },
         // arithmetic
@@ -104,6 +106,55 @@ public class FormulaCaseTests
         { "WEIGHTED(2,3)", Outcome.Is(6d) },
         { "SIGN(-3)", Outcome.Is(-1d) },
         { "RANDBETWEEN(4,4)", Outcome.Is(4d) },
+        // truth values of arithmetic and numbers of comparisons
+        { "IF(1-1,\"y\",\"n\")", Outcome.Is("n") },
+        { "IF(3-1,\"y\",\"n\")", Outcome.Is("y") },
+        { "(1<2)+1", Outcome.Is(2d) },
+        { "(2<1)+1", Outcome.Is(1d) },
+        { "2^4", Outcome.Is(16d) },
+        { "3^3", Outcome.Is(27d) },
+        { "5^1", Outcome.Is(5d) },
+        { "5^0", Outcome.Is(1d) },
+        // the right operand takes the left one's kind
+        { "\"b\">\"a\"", Outcome.Is(true) },
+        { "\"10\"<9", Outcome.Is(true) },
+        { "10<\"9\"", Outcome.Is(false) },
+        { "#2024-01-02#>#2024-01-01#", Outcome.Is(true) },
+        { "#2024-01-02#=\"2024-01-02\"", Outcome.Is(true) },
+        { "CONCATENATE(FALSE,\"\")", Outcome.Is("False") },
+        // logic runs through every argument
+        { "AND(1,1,1)", Outcome.Is(true) },
+        { "OR(0,0,0)", Outcome.Is(false) },
+        // edges of the text functions
+        { "LOWER(\"aB\")", Outcome.Is("ab") },
+        { "FIND(\"a\",\"abc\")", Outcome.Is(1d) },
+        { "FIND(\"a\",\"abc\",4)", Outcome.Is(-1d) },
+        { "LEFT(\"abc\",3)", Outcome.Is("abc") },
+        { "LEFT(\"abc\",0)", Outcome.Is(string.Empty) },
+        { "LEFT(\"abc\",2147483647)", Outcome.Is("abc") },
+        { "RIGHT(\"abc\",3)", Outcome.Is("abc") },
+        { "MID(\"abc\",1,0)", Outcome.Is(string.Empty) },
+        { "MID(\"abc\",3,5)", Outcome.Is("c") },
+        { "MID(\"abc\",2,1)", Outcome.Is("b") },
+        { "PROPER(\"\")", Outcome.Is(string.Empty) },
+        { "REPLACE(\"abc\",1,0,\"X\")", Outcome.Is("Xabc") },
+        { "CHAR(0)", Outcome.Is("\0") },
+        { "CHAR(65535)", Outcome.Is("\uffff") },
+        { "ROUND(1.5,15)", Outcome.Is(1.5d) },
+        { "SIGN(0/0)", Outcome.Is(double.NaN) },
+        { "PI(1)", Outcome.Fails(FormulanMessages.TooManyParameters) },
+        { "FIND(\"a\",\"abc\",5)", Outcome.Fails("FIND: the start 5 is outside the text.") },
+        { "FIND(\"a\",\"abc\",0)", Outcome.Fails("FIND: the start 0 is outside the text.") },
+        { "LEFT(\"abc\",-1)", Outcome.Fails("LEFT: the count -1 is negative.") },
+        { "MID(\"abc\",1,-1)", Outcome.Fails("MID: the start must be 1 or more and the count 0 or more.") },
+        { "REPLACE(\"abc\",0,1,\"X\")", Outcome.Fails("REPLACE: the start must be 1 or more and the count 0 or more.") },
+        { "REPLACE(\"abc\",1,-1,\"X\")", Outcome.Fails("REPLACE: the start must be 1 or more and the count 0 or more.") },
+        { "CHAR(-1)", Outcome.Fails("CHAR: -1 is not a character code.") },
+        { "CHAR(65536)", Outcome.Fails("CHAR: 65536 is not a character code.") },
+        { "CODE(\"\")", Outcome.Fails("CODE: the text is empty.") },
+        { "LEFT(\"abc\",2147483648)", Outcome.Fails("LEFT: 2147483648 is not a usable whole number.") },
+        { "LEFT(\"abc\",-2147483649)", Outcome.Fails("LEFT: -2147483649 is not a usable whole number.") },
+        { "#2024-01-02#=1e10", Outcome.Fails("10000000000 is not a valid serial day number.") },
         // failures with the fixed messages
         { "", Outcome.Fails(FormulanMessages.ExpressionExpected) },
         { "1+", Outcome.Fails(FormulanMessages.ExpressionExpected) },
@@ -169,6 +220,57 @@ public class FormulaCaseTests
     }
 
     [Theory]
+    // formula, expected for a left operand below, equal to and above the right one
+    [InlineData("=", false, true, false)]
+    [InlineData("<>", true, false, true)]
+    [InlineData(">", false, false, true)]
+    [InlineData(">=", false, true, true)]
+    [InlineData("<", true, false, false)]
+    [InlineData("<=", true, true, false)]
+    public void Comparisons_hold_below_at_and_above_the_right_operand(string op, bool below, bool equal, bool above)
+    {
+        var engine = new Engine();
+
+        object? Compare(string left) => engine.Parse(left + op + "2").Evaluate();
+
+        Assert.Equal([below, equal, above], new[] { Compare("1"), Compare("2"), Compare("3") });
+    }
+
+    [Theory]
+    [InlineData("ABS(-2.5)", 2.5)]
+    [InlineData("ACOS(0.5)", 1.0471975511965979)]
+    [InlineData("ASIN(0.5)", 0.5235987755982989)]
+    [InlineData("ATAN(0.5)", 0.4636476090008061)]
+    [InlineData("ATAN2(0,1)", Math.PI / 2)]
+    [InlineData("COS(0.5)", 0.8775825618903728)]
+    [InlineData("COSH(0.5)", 1.1276259652063807)]
+    [InlineData("EXP(0.5)", 1.6487212707001282)]
+    [InlineData("LN(0.5)", -0.6931471805599453)]
+    [InlineData("LOG10(0.5)", -0.3010299956639812)]
+    [InlineData("SIN(0.5)", 0.479425538604203)]
+    [InlineData("SINH(0.5)", 0.5210953054937474)]
+    [InlineData("SQRT(6.25)", 2.5)]
+    [InlineData("TAN(0.5)", 0.5463024898437905)]
+    [InlineData("TANH(0.5)", 0.46211715726000974)]
+    [InlineData("CEILING(-1.5)", -1)]
+    [InlineData("CEILING(1.2)", 2)]
+    [InlineData("FLOOR(-1.5)", -2)]
+    [InlineData("FLOOR(1.8)", 1)]
+    [InlineData("INT(1.8)", 1)]
+    [InlineData("TRUNC(-1.7)", -1)]
+    [InlineData("TRUNC(1.7)", 1)]
+    [InlineData("SIGN(0)", 0)]
+    [InlineData("SIGN(0.2)", 1)]
+    [InlineData("POWER(2,10)", 1024)]
+    [InlineData("POWER(9,0.5)", 3)]
+    [InlineData("IF(AND(RAND()>=0,RAND()<1),1,0)", 1)]
+    [InlineData("RANDBETWEEN(-2,-2)", -2)]
+    public void Each_math_function_gives_its_value(string formula, double expected)
+    {
+        Assert.Equal(expected, (double)new Engine().Parse(formula).Evaluate()!, 12);
+    }
+
+    [Theory]
     [InlineData("(", ")")]
     [InlineData("SUM(", ")")]
     [InlineData("-(", ")")]
@@ -193,6 +295,14 @@ public class FormulaCaseTests
 
         Assert.Equal(1d, engine.Parse(parentheses).Evaluate());
         Assert.Equal(1d, engine.Parse(calls).Evaluate());
+    }
+
+    [Fact]
+    public void Nesting_counts_depth_not_the_number_of_groups_side_by_side()
+    {
+        string formula = "SUM(" + string.Join(",", Enumerable.Repeat("(1)", Engine.MaxNestingDepth * 2)) + ")";
+
+        Assert.Equal((double)Engine.MaxNestingDepth * 2, new Engine().Parse(formula).Evaluate());
     }
 
     [Fact]

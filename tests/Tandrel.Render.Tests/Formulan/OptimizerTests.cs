@@ -51,4 +51,23 @@ public class OptimizerTests
         engine.Variables["HP"] = 10;
         Assert.Equal(20d, expression.Evaluate());
     }
+
+    [Fact]
+    public void A_sign_before_a_variable_is_applied_at_evaluation_time()
+    {
+        var engine = new Engine();
+        engine.Variables["hp"] = 3d;
+
+        Expression negated = engine.Parse("-hp");
+        Expression truth = engine.Parse("IF(-hp,\"y\",\"n\")");
+        Expression plus = engine.Parse("+hp");
+        engine.Variables["hp"] = 0d;
+
+        Assert.Equal(-0d, negated.Evaluate());
+        Assert.Equal("n", truth.Evaluate());
+        engine.Variables["hp"] = 2d;
+        Assert.Equal(-2d, negated.Evaluate());
+        Assert.Equal("y", truth.Evaluate());
+        Assert.Equal(2d, plus.Evaluate());
+    }
 }

@@ -22,9 +22,18 @@ public class StatisticsTests
     [InlineData("AVERAGEA(TRUE,FALSE,\"x\",4)", 1.25d)]
     [InlineData("COUNT(1,\"a\",TRUE,2)", 2d)]
     [InlineData("COUNTA(1,\"a\",TRUE,2)", 4d)]
+    [InlineData("COUNTA(5,\"a\")", 2d)]
     [InlineData("MAX(-5,\"9\",-2)", -2d)]
     [InlineData("MAXA(-5,\"9\",-2)", 0d)]
     [InlineData("MIN(\"a\")", 0d)]
+    [InlineData("MIN(4,\"1\",2,9)", 2d)]
+    [InlineData("MIN(4,\"a\")", 4d)]
+    [InlineData("RANGE(3,\"a\",5)", 2d)]
+    [InlineData("STDEV(1,\"a\",3)", 1.4142135623730951d)]
+    [InlineData("STDEVP(1,\"a\",3)", 1d)]
+    [InlineData("VAR(1,\"a\",3)", 2d)]
+    [InlineData("VARP(1,\"a\",3)", 1d)]
+    [InlineData("MEDIAN(1,\"a\",3)", 2d)]
     [InlineData("MINA(3,TRUE)", 1d)]
     [InlineData("RANGE(2,9,4)", 7d)]
     [InlineData("MEDIAN(5,1,3)", 3d)]
@@ -67,6 +76,12 @@ public class StatisticsTests
     [Theory]
     [InlineData("COUNTIF(items,\">5\")", 3d)]
     [InlineData("COUNTIF(items,\"<=5\")", 2d)]
+    [InlineData("COUNTIF(items,\"<5\")", 1d)]
+    [InlineData("COUNTIF(items,\">=7\")", 2d)]
+    [InlineData("COUNTIF(items,\"a**\")", 3d)]
+    [InlineData("COUNTIF(items,\"an?~*\")", 1d)]
+    [InlineData("SUMIF(items,\">0\",pair)", 30d)]
+    [InlineData("SUMIF(pair,\">0\",items)", 6d)]
     [InlineData("COUNTIF(items,5)", 1d)]
     [InlineData("COUNTIF(items,\"=7\")", 1d)]
     [InlineData("COUNTIF(items,\"<>7\")", 9d)]
@@ -89,6 +104,7 @@ public class StatisticsTests
         var engine = new RangeEngine();
         engine.Ranges["items"] = new object?[] { 1d, 5d, 7d, "6", 8d, "apple", "APPLE", "ant*", null, string.Empty };
         engine.Ranges["prices"] = new object?[] { 1d, 1d, 1d, 1d, 1d, 10d, 20d, 30d, 4d, 1d };
+        engine.Ranges["pair"] = new object?[] { 10d, 20d };
 
         Assert.Equal(expected, engine.Parse(formula).Evaluate());
     }

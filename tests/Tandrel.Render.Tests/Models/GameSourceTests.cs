@@ -35,7 +35,7 @@ public sealed class GameSourceTests : IDisposable
         using var source = GameSource.Open(_dir);
 
         Assert.Equal("s", source.ReadRoot().scenes![0].uuid);
-        Assert.Equal(AssetName.GameDocument, source.DocumentAssetName);
+        Assert.Equal(GameAssets.Document, source.DocumentAssetName);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class GameSourceTests : IDisposable
         var path = Path.Combine(_dir, "demo.ab");
         using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
         {
-            using var writer = new StreamWriter(zip.CreateEntry(AssetName.GameDocument).Open());
+            using var writer = new StreamWriter(zip.CreateEntry(GameAssets.Document).Open());
             writer.Write(Document);
         }
 
@@ -60,7 +60,7 @@ public sealed class GameSourceTests : IDisposable
         var path = Path.Combine(_dir, "broken.ab");
         using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
         {
-            using var writer = new StreamWriter(zip.CreateEntry(AssetName.GameDocument).Open());
+            using var writer = new StreamWriter(zip.CreateEntry(GameAssets.Document).Open());
             writer.Write("{\n  \"scenes\": [{\"uuid\": \"s\", \"seq\": \"one\"}]\n}");
         }
         using var source = GameSource.Open(path);
@@ -110,8 +110,8 @@ public sealed class GameSourceTests : IDisposable
     {
         var padded = Document[..^1] + new string(' ', 1000) + "}";
         File.WriteAllText(Path.Combine(_dir, "game.json"), padded);
-        using var archive = new FolderAssetArchive(_dir, AssetName.ResourcesFolder);
-        const string name = AssetName.ResourcesFolder + "game.json";
+        using var archive = new FolderAssetArchive(_dir, global::Render.Models.GameAssets.ResourcesFolder);
+        const string name = global::Render.Models.GameAssets.ResourcesFolder + "game.json";
 
         var error = Assert.Throws<GameLoadException>(() => GameSource.ReadRoot(archive, name, "game.json", padded.Length - 1, out _));
 

@@ -35,6 +35,8 @@ public class SceneConditionsTests : IDisposable
     [InlineData("\"=${three}\"", "in", "[\"3\"]", false)]
     [InlineData("\"$3\"", "in", "[1, 2, 3]", false)]
     [InlineData("\"$3\"", "in", "[\"1\", \"2\", \"3\"]", true)]
+    [InlineData("\"$3\"", "oneOf", "[\"3\"]", true)]
+    [InlineData("\"$\"", "=", "[\"x\"]", true)]
     [InlineData("\"$${name}\"", "in", "[\"$${name}\"]", true)]
     [InlineData("\"$3\"", "notIn", "[]", true)]
     [InlineData("\"=3\"", "notIn", "[]", true)]
@@ -44,6 +46,21 @@ public class SceneConditionsTests : IDisposable
     [InlineData("\"$3\"", "like", "3", false)]
     public void A_formula_operand_compares_numbers_and_any_other_compares_texts(string a, string op, string b, bool expected) =>
         Assert.Equal(expected, SceneConditions.ConditionObjParse(JToken.Parse(a), JToken.Parse(b), op, Parameters));
+
+    [Theory]
+    // op, expected for a below b, a equal to b, a above b
+    [InlineData("=", false, true, false)]
+    [InlineData("!=", true, false, true)]
+    [InlineData(">", false, false, true)]
+    [InlineData(">=", false, true, true)]
+    [InlineData("<", true, false, false)]
+    [InlineData("<=", true, true, false)]
+    public void Numeric_operators_hold_below_at_and_above_the_other_operand(string op, bool below, bool equal, bool above)
+    {
+        bool Holds(string a) => SceneConditions.ConditionObjParse(JToken.Parse($"\"={a}\""), JToken.Parse("\"2.5\""), op, Parameters);
+
+        Assert.Equal([below, equal, above], new[] { Holds("1.5"), Holds("2.5"), Holds("3.5") });
+    }
 
     private static List<Job> Jobs(string json) => DocumentReader.ReadList<Job>(JToken.Parse(json), "jobs");
 

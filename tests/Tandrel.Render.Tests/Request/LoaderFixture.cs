@@ -21,7 +21,7 @@ public sealed class LoaderFixture : IDisposable
     public LoaderFixture()
     {
         DataFolder.Use(_data.Path);
-        _archive = new FolderAssetArchive(_game.Path, AssetName.ResourcesFolder);
+        _archive = new FolderAssetArchive(_game.Path, global::Render.Models.GameAssets.ResourcesFolder);
         global::Render.Request.Request.Reset("http://127.0.0.1:1");
         global::Render.Request.Request.Now = () => Today;
     }

@@ -70,7 +70,7 @@ public sealed class RequestTests : IDisposable
     public void An_app_hands_the_archive_its_document_came_from_to_the_loader(bool withArchive)
     {
         _loader.AddToArchive("pics/a.png", 5, 6);
-        using var archive = new Tandrel.Engine.Assets.FolderAssetArchive(_loader.GamePath, Tandrel.Engine.Assets.AssetName.ResourcesFolder);
+        using var archive = new Tandrel.Engine.Assets.FolderAssetArchive(_loader.GamePath, global::Render.Models.GameAssets.ResourcesFolder);
         Loader.useBundle = true;
 
         _ = new global::Render.App.App(new global::Render.Structs.App.Config(1920, 1080, ""), Documents.Read("{ 'scenes': [] }"), withArchive ? archive : null);

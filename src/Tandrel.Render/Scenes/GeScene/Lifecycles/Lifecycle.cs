@@ -38,7 +38,7 @@ public partial class GeScene
     {
         modelElements = model.Elements == null ? new List<Element>() : new List<Element>(model.Elements);
 
-        var match = (int)CanvasScaler.MatchForScreen(SceneCanvas.ScreenWidth, SceneCanvas.ScreenHeight, config.width, config.height);
+        var match = ScreenMatch.ForScreen(SceneCanvas.ScreenWidth, SceneCanvas.ScreenHeight, config.width, config.height);
 
         Elements = new ElementCollection();
         HandoffElements = new ElementCollection();

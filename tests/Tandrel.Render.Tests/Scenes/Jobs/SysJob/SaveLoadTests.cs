@@ -149,8 +149,13 @@ public class SaveLoadTests : IDisposable
 
         player.RunFor(0.6);
         Assert.All(player.App.plugins, p => Assert.True(p.GetRootGameObject()!.ActiveSelf));
+        // The capture's own picture, brought to a fifth of the screen.
         using var picture = SKBitmap.Decode(Convert.FromBase64String((string)GameDb.HasSaveKey("2")!["snapshot"]!));
-        Assert.Equal((8, 4), (picture.Width, picture.Height));
+        Assert.Equal((384, 216), (picture.Width, picture.Height));
+        var centre = picture.GetPixel(192, 108);
+        Assert.InRange(centre.Red, 0, 8);
+        Assert.InRange(centre.Green, 120, 136);
+        Assert.InRange(centre.Blue, 120, 136);
     }
 
     [Fact]
@@ -177,10 +182,10 @@ public class SaveLoadTests : IDisposable
     }
 
     [Theory]
-    [InlineData(CaptureKind.None, null)]
+    [InlineData(CaptureKind.None, "CaptureScreenshot: this player cannot capture the screen")]
     [InlineData(CaptureKind.Junk, "The screenshot of save slot 4 cannot be read: The screenshot ")]
     [InlineData(CaptureKind.Silent, "The screenshot of save slot 4 cannot be read: Could not find file")]
-    public void Without_a_readable_picture_the_slot_keeps_the_default_one(CaptureKind kind, string? error)
+    public void Without_a_readable_picture_the_slot_keeps_the_default_one(CaptureKind kind, string error)
     {
         using var player = Start();
         // A picture left by an earlier save must not stand in for this one.
@@ -197,10 +202,7 @@ public class SaveLoadTests : IDisposable
         player.RunFor(0.6);
 
         Assert.Equal(GameDb.DefaultSnapshot, (string?)GameDb.HasSaveKey("4")!["snapshot"]);
-        if (error == null)
-            Assert.Empty(player.Log.Errors);
-        else
-            Assert.StartsWith(error, Assert.Single(player.Log.Errors));
+        Assert.StartsWith(error, Assert.Single(player.Log.Errors));
     }
 
     [Fact]
@@ -226,7 +228,7 @@ public class SaveLoadTests : IDisposable
         player.Click().Step(2);
         Run(player, "save", "5");
         player.RunFor(0.6);
-        new Save().UpdateOne(new DbRow { ["key"] = "5" }, new DbRow { ["sounds"] = new JArray(JValue.CreateNull(), 3, new JObject { ["type"] = "music", ["_cid"] = "m" }) });
+        new Save().UpdateOne(new DbRow { ["key"] = "5" }, new DbRow { ["sounds"] = new JArray(JValue.CreateNull(), 3, new JObject { ["type"] = "music", ["_cid"] = "m", ["url"] = "m.mp3" }) });
 
         Run(player, "load", "5");
         player.Step(3);

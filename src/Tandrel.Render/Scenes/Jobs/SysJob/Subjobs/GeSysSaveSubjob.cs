@@ -4,6 +4,7 @@ using Render.Structs.Game;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
 using Tandrel.Engine.Services;
+using Tandrel.Engine.Storage;
 
 namespace Render.Scenes.Jobs.SysJob.Subjobs;
 
@@ -23,18 +24,9 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
     public override void Execute(GeScene scene)
     {
         var key = GetKey(scene, jobConfig);
-        var app = scene.app;
         scene.OnSnapshot(showPlugins =>
         {
-            var captured = false;
-            try
-            {
-                captured = SnapshotPicture.Capture(app, ScreenshotName);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("The screen could not be captured for save slot " + key + ": " + e.Message);
-            }
+            var captured = Capture(scene, key);
             // The wait belongs to the game, not to the scene or plugin that asked: a menu that closes
             // on the same click must not take the save with it.
             var game = ServiceScope.Current;
@@ -43,17 +35,36 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
                 if (game.IsDisposed)
                     return;
                 using (game.Enter())
-                    Finish(key, captured, showPlugins);
+                    Finish(scene, key, captured, showPlugins);
             });
         });
     }
 
-    /// <summary>Stores the slot with the captured picture (the default one when there is none) and writes the system document.</summary>
-    public static void Finish(string key, bool captured, Action? showPlugins)
+    /// <summary>
+    /// Asks for the screen in the screenshot file; false when the player has no capture. The picture
+    /// of an earlier save goes first, so a capture that fails never shows an old screen.
+    /// </summary>
+    public static bool Capture(GeScene scene, string key)
     {
         try
         {
-            Db.SetCurrentSnapshot(captured ? ReadPicture(key) : null);
+            File.Delete(ScreenshotPath);
+            scene.CaptureScreenshot(ScreenshotName);
+            return scene.app.ScreenCapture != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The screen could not be captured for save slot " + key + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Stores the slot with the captured picture (the default one when there is none) and writes the system document.</summary>
+    public static void Finish(GeScene scene, string key, bool captured, Action? showPlugins)
+    {
+        try
+        {
+            Db.SetCurrentSnapshot(captured ? ReadPicture(scene, key) : null);
             var sounds = new List<Element>();
             foreach (var audio in App.App.audios)
             {
@@ -73,17 +84,36 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
         }
     }
 
-    private static string? ReadPicture(string key)
+    private static string ScreenshotPath => Path.Combine(DataFolder.Path, ScreenshotName);
+
+    private static string? ReadPicture(GeScene scene, string key)
     {
         try
         {
-            return SnapshotPicture.GetCaptureScreenshot(ScreenshotName);
+            return scene.GetCaptureScreenshot(ScreenshotName);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The slot is still worth keeping: it shows the default picture.
             Log.Error("The screenshot of save slot " + key + " cannot be read: " + e.Message);
             return null;
+        }
+        finally
+        {
+            // A whole screen, uncompressed: it has served once read.
+            TryDelete(ScreenshotPath);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The screenshot " + path + " could not be removed: " + e.Message);
         }
     }
 }

@@ -1,7 +1,8 @@
 using System.IO.Compression;
+using Tandrel.Engine.Assets;
 using Tandrel.Engine.Storage;
 
-namespace Tandrel.Engine.Assets;
+namespace Render.Models;
 
 /// <summary>
 /// Packs a game folder (game.json at its root, media beside it) into a game archive: every file becomes
@@ -73,7 +74,7 @@ public static class GamePacker
             }
             if (string.Equals(Path.GetFullPath(path), output, StringComparison.Ordinal))
                 continue;
-            var name = AssetName.ResourcesFolder + relative;
+            var name = GameAssets.ResourcesFolder + relative;
             if (AssetName.IsSafe(name))
                 entries.Add((name, path));
             else
