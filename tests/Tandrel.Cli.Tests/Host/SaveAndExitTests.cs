@@ -13,7 +13,9 @@ public class SaveAndExitTests
         return new[] { "play", Fixtures.Saving, "--headless", "--trace", "-", "--data-dir", data.Path, "--input", input }.Concat(more).ToArray();
     }
 
-    private static List<JObject> Trace(CommandLineRun run) => run.OutputLines.Select(JObject.Parse).ToList();
+    // The trace's lines; a state written after them to the same output is left out.
+    private static List<JObject> Trace(CommandLineRun run) =>
+        run.OutputLines.TakeWhile(l => l.StartsWith('{') && l.EndsWith('}')).Select(JObject.Parse).ToList();
 
     private static IEnumerable<string?> Scenes(CommandLineRun run) =>
         Trace(run).Where(e => (string?)e["kind"] == "scene").Select(e => (string?)e["uuid"]);
@@ -32,14 +34,17 @@ public class SaveAndExitTests
 
         var slot = (JObject)Assert.Single((JArray)JObject.Parse(File.ReadAllText(Path.Combine(data.Path, "cli-saving-sys")))["save"]!);
         Assert.Equal(("1", "chapter"), ((string?)slot["key"], (string?)slot["currentSceneUuid"]));
-        Assert.Equal(4, (int)slot["app"]!["db"]!["base"]![0]!["flag"]!);
+        Assert.Equal(7, (int)slot["app"]!["db"]!["base"]![0]!["flag"]!);
         Assert.Equal("Chapter one", (string?)slot["app"]!["game_log"]![0]!["content"]);
         using (var picture = SKBitmap.Decode(Convert.FromBase64String((string)slot["snapshot"]!)))
             Assert.Equal((384, 216), (picture.Width, picture.Height));
 
-        var second = ChildRun.Run(false, Args(data, "", "--seconds", "1"));
+        // The next process starts from the defaults and loads the slot: the chapter's db job is skipped while it is restored.
+        var second = ChildRun.Run(false, Args(data, "", "--seconds", "1", "--state", "-"));
         Assert.Equal(0, second.ExitCode);
         Assert.Equal(new[] { "title", "chapter" }, Scenes(second));
-        Assert.Equal("seconds", (string?)Trace(second)[^1]["reason"]);
+        var state = JObject.Parse(second.Output[second.Output.IndexOf("\n{\n", StringComparison.Ordinal)..]);
+        Assert.Equal(7, (int)state["db"]!["base"]![0]!["flag"]!);
+        Assert.Equal("seconds", (string?)Trace(second).Last(l => l["kind"] != null)["reason"]);
     }
 }

@@ -1,7 +1,6 @@
 using Render.Components.Elements;
 using Render.Kinds;
 using Render.Scenes;
-using Render.Scenes.Jobs;
 using Render.Structs.Game;
 using PlayerApp = Render.App.App;
 
@@ -9,8 +8,7 @@ namespace Tandrel.Render.Tests.Support;
 
 /// <summary>
 /// Audio elements ("music", "sound", "voice") for runtime tests: each joins the player's audio list
-/// as the real ones do, plays from the moment it is made and records what it is asked to do. The
-/// stand-in audio job stops the listed kinds, as the real one does.
+/// as the real ones do, plays from the moment it is made and records what it is asked to do.
 /// </summary>
 public sealed class StandInAudio : GeGameObject
 {
@@ -33,7 +31,6 @@ public sealed class StandInAudio : GeGameObject
     {
         foreach (var type in new[] { ElementType.Music, ElementType.Sound, ElementType.Voice })
             kinds.Elements.Register(type, (scene, record) => new StandInAudio(scene, record));
-        kinds.Jobs.Register(JobType.Audio, () => new StopJob());
     }
 
     public override void Invoke(string funcName, object?[]? args)
@@ -41,19 +38,5 @@ public sealed class StandInAudio : GeGameObject
         Calls.Add(args is { Length: > 0 } ? funcName + " " + args[0] : funcName);
         if (funcName == "stop")
             _isPlaying = false;
-    }
-
-    private sealed class StopJob : GeJob
-    {
-        public override void Execute(GeScene scene)
-        {
-            if (jobConfig.action != "stopTypeList" || jobConfig.payload.stopTypeList is not { } kinds)
-                return;
-            foreach (var audio in PlayerApp.audios.ToArray())
-            {
-                if (kinds.Contains(audio.GetGeType()))
-                    audio.Invoke("stop", null);
-            }
-        }
     }
 }

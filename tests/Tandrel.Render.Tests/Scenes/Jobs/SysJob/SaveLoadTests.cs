@@ -107,7 +107,7 @@ public class SaveLoadTests : IDisposable
         Assert.Equal("bgm.mp3", again.GetConfig().url);
         Assert.DoesNotContain(PlayerApp.audios, a => a.GetId() == "sfx" && !ReferenceEquals(a, sound));
         Assert.Equal(snapshot, (string?)GameDb.HasSaveKey("1")!["snapshot"]);
-        Assert.DoesNotContain(player.Log.Errors, e => !e.StartsWith("Cannot create new job named audio", StringComparison.Ordinal));
+        Assert.Empty(player.Log.Errors);
     }
 
     [Fact]
