@@ -4,7 +4,7 @@ using Tandrel.Desktop.Tests.Support;
 
 namespace Tandrel.Desktop.Tests.Window;
 
-/// <summary>A save taken in a real window keeps a picture of the window; the exit command closes it.</summary>
+/// <summary>A save taken in a real window keeps a picture of the window; an exit right after it closes the window once the slot is stored.</summary>
 [Trait("Category", "Window")]
 [Collection(OneWindowAtATime.Name)]
 public class SaveInWindowTests
@@ -16,7 +16,7 @@ public class SaveInWindowTests
             { "uuid": "s1", "name": "Only", "type": "stay", "seq": 0,
               "mounted": [
                 { "type": "sys", "command": "save", "args": { "key": "w" } },
-                { "type": "sys", "command": "exit", "delay": "1500" }
+                { "type": "sys", "command": "exit" }
               ] }
           ]
         }

@@ -174,6 +174,22 @@ public class SaveLoadTests : IDisposable
         Assert.Equal("3", (string?)Assert.Single((JArray)SysFileOnDisk()["save"]!)["key"]);
     }
 
+    [Fact]
+    public void Leaving_right_after_a_save_waits_until_the_slot_is_on_disk()
+    {
+        using var player = Start();
+        Run(player, "save", "6");
+        var exit = Documents.ReadRecord<Job>("{ 'type': 'sys', 'command': 'exit' }");
+        Assert.True(GeJobFactory.RunJobAsync(player.Current, exit).IsCompletedSuccessfully);
+
+        player.RunFor(0.45);
+        Assert.False(player.Session.ExitRequested);
+        player.RunFor(0.1);
+
+        Assert.True(player.Session.ExitRequested);
+        Assert.Equal("6", (string?)Assert.Single((JArray)SysFileOnDisk()["save"]!)["key"]);
+    }
+
     public enum CaptureKind
     {
         None,

@@ -30,12 +30,23 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
             // The wait belongs to the game, not to the scene or plugin that asked: a menu that closes
             // on the same click must not take the save with it.
             var game = ServiceScope.Current;
+            var inProgress = SavesInProgress.Current;
+            inProgress.Begin();
             MainLoop.Current.Schedule(CaptureWaitMilliseconds, () =>
             {
                 if (game.IsDisposed)
                     return;
                 using (game.Enter())
-                    Finish(scene, key, captured, showPlugins);
+                {
+                    try
+                    {
+                        Finish(scene, key, captured, showPlugins);
+                    }
+                    finally
+                    {
+                        inProgress.End();
+                    }
+                }
             });
         });
     }
