@@ -227,6 +227,8 @@ public sealed class PlayHost
         var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
         var idle = new IdleWatch(ui.Loop, ui, session);
         string? stopped = null;
+        if (session != null)
+            session.App.ScreenCapture = new WindowScreenCapture(window);
         session?.Start();
         window.Run(ui, () =>
         {

@@ -67,6 +67,9 @@ public sealed class PlayerProcess : IDisposable
         throw new TimeoutException($"the trace never showed {what}; it has:\n{string.Join('\n', _read)}\n{Errors}");
     }
 
+    /// <summary>Whether the player ended by itself within the time.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+
     /// <summary>The built executable beside this test's build: src/Tandrel/bin/CONFIGURATION/FRAMEWORK/tandrel.dll.</summary>
     private static string ExecutablePath
     {
