@@ -12,5 +12,8 @@ public static class ElementKinds
         // Each element kind adds its line here as it is built.
         elements.Register(GeText.Kind, static (scene, record) => new GeText(scene, record));
         elements.Register(GeButton.Kind, static (scene, record) => new GeButton(scene, record));
+        elements.Register(ElementType.Music, GeAudio.Create);
+        elements.Register(ElementType.Sound, GeAudio.Create);
+        elements.Register(ElementType.Voice, GeAudio.Create);
     }
 }

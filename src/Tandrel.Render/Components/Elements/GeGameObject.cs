@@ -17,6 +17,8 @@ public class GeGameObject
     public Element _config;
     public GeElementConfig elementConfig;
     public string _lifecycle = "beforeMount";
+    public int _playCount;
+    public bool _isPlaying;
     public float _angle;
     public UiNode? _container;
     public UiNode? _rectTransform;
