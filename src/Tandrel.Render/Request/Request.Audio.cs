@@ -52,8 +52,8 @@ public static partial class Request
         var cacheFile = CacheFilePath(url);
         var isMp3 = Path.GetExtension(CacheFileName(url)).Contains("mp3", StringComparison.OrdinalIgnoreCase);
         if (useBundle)
-            return await LoadAudioFromArchiveAsync(url);
-        if (IsFresh(cacheFile) && await Task.Run(() => AudioFromCacheFile(cacheFile, isMp3)) is { } cached)
+            return LoadAudioFromArchive(url);
+        if (IsFresh(cacheFile) && AudioFromCacheFile(cacheFile, isMp3) is { } cached)
             return cached;
         if (IsTemplate(url))
             return null;
@@ -75,7 +75,7 @@ public static partial class Request
         return AudioClip.Create(name, samples, 1, 44100);
     }
 
-    private static async Task<AudioClip?> LoadAudioFromArchiveAsync(string url)
+    private static AudioClip? LoadAudioFromArchive(string url)
     {
         var name = archiveRoot + "/" + url.TrimStart('/');
         var source = archive;
@@ -86,7 +86,7 @@ public static partial class Request
         }
         try
         {
-            var clip = await Task.Run(() => AudioDecoder.Decode(source.ReadBytes(name), name));
+            var clip = AudioDecoder.Decode(source.ReadBytes(name), name);
             if (clip == null)
                 Log.Error($"\"{name}\" in {source.Location} is not sound this player reads");
             return clip;
