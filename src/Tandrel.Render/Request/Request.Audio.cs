@@ -154,7 +154,7 @@ public static partial class Request
         if (decoded == null)
         {
             // Nothing is cached that would not play: the next try downloads again.
-            Log.Error($"the answer from {address} is not sound this player reads, URL:{address}");
+            Log.Error("The answer is not sound this player reads, URL:" + address);
             return null;
         }
         try
