@@ -36,6 +36,9 @@ public sealed class RaylibAudioOutput : IAudioOutput
             throw new InvalidOperationException("The sound card is open already.");
         try
         {
+            // The device's own complaints would land on standard output, among the trace lines; ours is the one warning.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            QuietAlsa();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
                 return Silent();
@@ -67,6 +70,33 @@ public sealed class RaylibAudioOutput : IAudioOutput
     }
 
     public void Attach(AudioMixer? mixer) => _mixer = mixer;
+
+    /// <summary>Without a sound card the ALSA library prints dozens of lines while the device is looked for; they say nothing new.</summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            unsafe
+            {
+                _ = snd_lib_error_set_handler(&IgnoreAlsaError);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA: nothing to quieten.
+        }
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern unsafe int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
+
+    // The handler is variadic in C; the arguments after the format are never read.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void IgnoreAlsaError(byte* file, int line, byte* function, int error, byte* format)
+    {
+    }
 
     /// <summary>The device keeps its own time.</summary>
     public void Advance(double seconds)

@@ -283,15 +283,6 @@ public sealed class GeAudio : GeGameObject
         found.Destroy();
     }
 
-    /// <summary>What the element is and does, for the end-of-run state.</summary>
-    public override JObject DescribeState()
-    {
-        var state = base.DescribeState();
-        state["playing"] = _isPlaying;
-        state["volume"] = audioSource?.Volume ?? 0f;
-        return state;
-    }
-
     private void Start()
     {
         RunStopLists();
