@@ -9,7 +9,7 @@ namespace Tandrel.Engine.Media.Audio;
 /// streamed clips happens inside the pull, so it runs on the output's thread and only ever for the
 /// frames asked for.
 /// </summary>
-public sealed class AudioMixer
+public sealed class AudioMixer : IDisposable
 {
     public const int DefaultSampleRate = 44100;
 
@@ -62,6 +62,25 @@ public sealed class AudioMixer
             _sources.Remove(source);
             _voices.Remove(source);
         }
+    }
+
+    /// <summary>The game has ended: every source stops and the clips still held (open decoders, files) are let go.</summary>
+    public void Dispose()
+    {
+        AudioClip?[] clips;
+        lock (Gate)
+        {
+            clips = _sources.Select(s => s.Clip).ToArray();
+            foreach (var source in _sources)
+            {
+                source.State = AudioSource.SourceState.Stopped;
+                source.IsRemoved = true;
+            }
+            _sources.Clear();
+            _voices.Clear();
+        }
+        foreach (var clip in clips.Distinct())
+            clip?.Dispose();
     }
 
     /// <summary>Fills <paramref name="output"/> (left, right, left, right ...) with the next frames of every playing source.</summary>

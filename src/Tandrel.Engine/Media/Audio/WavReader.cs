@@ -5,9 +5,13 @@ namespace Tandrel.Engine.Media.Audio;
 /// <summary>
 /// Reads a RIFF WAVE file by its header: integer PCM of 8, 16, 24 or 32 bits and 32- or 64-bit float,
 /// plain or in the extensible layout. A data chunk longer than the file is read as far as it goes.
+/// A long file is streamed (converted as it is read) so that loading it costs no more than a short one.
 /// </summary>
 internal static class WavReader
 {
+    /// <summary>Files of more samples than this (about 12 s of stereo at 44.1 kHz) are streamed.</summary>
+    public const int StreamAbove = 1 << 20;
+
     private const ushort FormatPcm = 1;
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
@@ -43,7 +47,7 @@ internal static class WavReader
             {
                 if (!haveFormat)
                     throw new InvalidDataException(name + " has its sound before its format.");
-                return Decode(span.Slice(body, available), format, channels, rate, bits, name);
+                return Decode(new ReadOnlyMemory<byte>(bytes, body, available), format, channels, rate, bits, name);
             }
             // Chunks are padded to an even length.
             offset = (int)Math.Min(span.Length, (long)body + size + (size & 1));
@@ -51,7 +55,7 @@ internal static class WavReader
         throw new InvalidDataException(name + " holds no sound.");
     }
 
-    private static AudioClip Decode(ReadOnlySpan<byte> data, ushort format, ushort channels, int rate, ushort bits, string name)
+    private static AudioClip Decode(ReadOnlyMemory<byte> data, ushort format, ushort channels, int rate, ushort bits, string name)
     {
         if (channels == 0 || rate <= 0)
             throw new InvalidDataException(name + " names no channels or no sample rate.");
@@ -60,11 +64,32 @@ internal static class WavReader
         if (!supported || bits % 8 != 0)
             throw new InvalidDataException($"{name}: WAVE format {format} with {bits} bits is not supported.");
         var count = data.Length / width / channels * channels;
-        var samples = new float[count];
-        for (var i = 0; i < count; i++)
+        if (count > StreamAbove)
         {
-            var at = data.Slice(i * width, width);
-            samples[i] = (format, bits) switch
+            var position = 0;
+            return AudioClip.CreateStreamed(name, count / channels, channels, rate,
+                (buffer, offset, wanted) =>
+                {
+                    var n = Math.Min(wanted, count - position);
+                    Convert(data.Span, position, buffer.AsSpan(offset, n), format, bits);
+                    position += n;
+                    return n;
+                },
+                _ => position = 0);
+        }
+        var samples = new float[count];
+        Convert(data.Span, 0, samples, format, bits);
+        return AudioClip.Create(name, samples, channels, rate);
+    }
+
+    /// <summary>Samples from <paramref name="first"/> on, as many as <paramref name="into"/> holds.</summary>
+    private static void Convert(ReadOnlySpan<byte> data, int first, Span<float> into, ushort format, ushort bits)
+    {
+        var width = bits / 8;
+        for (var i = 0; i < into.Length; i++)
+        {
+            var at = data.Slice((first + i) * width, width);
+            var value = (format, bits) switch
             {
                 (FormatPcm, 8) => (at[0] - 128) / 128f,
                 (FormatPcm, 16) => BinaryPrimitives.ReadInt16LittleEndian(at) / 32768f,
@@ -73,7 +98,8 @@ internal static class WavReader
                 (_, 32) => BinaryPrimitives.ReadSingleLittleEndian(at),
                 _ => (float)BinaryPrimitives.ReadDoubleLittleEndian(at),
             };
+            // A float file may hold values that are no sound at all.
+            into[i] = float.IsFinite(value) ? value : 0f;
         }
-        return AudioClip.Create(name, samples, channels, rate);
     }
 }

@@ -91,6 +91,21 @@ public sealed class AudioDecoderTests
         Assert.Equal(samples, clip.Data.ToArray().Select(v => MathF.Round(v, 3)));
     }
 
+    [Fact]
+    public void A_long_wave_file_streams_the_same_samples_it_would_hold()
+    {
+        var samples = SoundFiles.Sine(25.0, 440, 44100, 0.5f);
+        var clip = AudioDecoder.Decode(SoundFiles.Wav16(samples), "long.wav")!;
+
+        Assert.True(clip.IsStreamed);
+        Assert.Equal(samples.Length, clip.Samples);
+        var read = ReadAll(clip);
+        Assert.Equal(samples.Length, read.Length);
+        Assert.Equal(samples[1000], read[1000], 3);
+        Assert.Equal(samples[^1], read[^1], 3);
+        Assert.Equal(read[..100], ReadAll(clip)[..100]);
+    }
+
     [Theory]
     [InlineData(1, 8, new byte[] { 0x80, 0xC0, 0x00 }, new[] { 0f, 0.5f, -1f })]
     [InlineData(1, 24, new byte[] { 0x00, 0x00, 0x40, 0x00, 0x00, 0xC0 }, new[] { 0.5f, -0.5f })]

@@ -197,6 +197,26 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void An_ended_mixer_stops_its_sources_and_lets_their_clips_go_once()
+    {
+        var released = 0;
+        var mixer = new AudioMixer(Rate);
+        var clip = AudioClip.CreateStreamed("s", 10, 1, Rate, (_, _, _) => 0, _ => { }, () => released++);
+        var first = mixer.CreateSource("a");
+        var second = mixer.CreateSource("b");
+        first.Clip = second.Clip = clip;
+        first.Play();
+
+        mixer.Dispose();
+        clip.Dispose();
+
+        Assert.Equal(1, released);
+        Assert.False(first.IsPlaying);
+        Assert.True(second.IsRemoved);
+        Assert.Equal(0, mixer.SourceCount);
+    }
+
+    [Fact]
     public void The_simulated_output_takes_exactly_the_frames_of_the_time_that_passed()
     {
         var output = new SimulatedAudioOutput();
