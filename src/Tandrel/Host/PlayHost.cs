@@ -314,7 +314,7 @@ public sealed class PlayHost
         _onScene = (uuid, name, type) => trace.Write("scene", new JObject { ["uuid"] = uuid, ["name"] = name, ["type"] = type });
         _onPlugin = (id, action) => trace.Write("plugin", new JObject { ["id"] = id, ["action"] = action });
         _onDb = (path, value) => trace.Write("db", new JObject { ["path"] = path, ["value"] = value.DeepClone() });
-        _onAudio = (id, type, action, volume) => trace.Write("audio", new JObject { ["id"] = id, ["type"] = type, ["action"] = action, ["volume"] = volume });
+        _onAudio = (id, type, action, volume) => trace.Write("audio", new JObject { ["id"] = id, ["type"] = type, ["action"] = action, ["volume"] = Math.Round((double)volume, 4) });
         PlayerEvents.SceneStarted += _onScene;
         PlayerEvents.PluginChanged += _onPlugin;
         GameDb.Changed += _onDb;
