@@ -108,9 +108,10 @@ public sealed class AudioDecoderTests
 
     [Theory]
     [InlineData(1, 8, new byte[] { 0x80, 0xC0, 0x00 }, new[] { 0f, 0.5f, -1f })]
-    [InlineData(1, 24, new byte[] { 0x00, 0x00, 0x40, 0x00, 0x00, 0xC0 }, new[] { 0.5f, -0.5f })]
+    [InlineData(1, 24, new byte[] { 0x00, 0x00, 0x40, 0x00, 0x00, 0xC0, 0x01, 0x01, 0x00 }, new[] { 0.5f, -0.5f, 257 / 8388608f })]
     [InlineData(1, 32, new byte[] { 0x00, 0x00, 0x00, 0x40 }, new[] { 0.5f })]
-    [InlineData(3, 32, new byte[] { 0x00, 0x00, 0x00, 0x3F }, new[] { 0.5f })]
+    [InlineData(3, 32, new byte[] { 0x00, 0x00, 0x00, 0x3F, 0x00, 0x00, 0xC0, 0x7F }, new[] { 0.5f, 0f })] // not a number is silence
+    [InlineData(-2, 16, new byte[] { 0x00, 0x40 }, new[] { 0.5f })]  // the extensible layout, naming integer PCM
     public void Wave_sample_formats_read_as_floats(short format, short bits, byte[] data, float[] expected)
     {
         var clip = AudioDecoder.Decode(Wave(format, bits, data), "w.wav")!;
@@ -132,21 +133,62 @@ public sealed class AudioDecoderTests
         Assert.Null(AudioDecoder.Decode(System.Text.Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVE"), "empty.wav"));
     }
 
-    private static byte[] Wave(short format, short bits, byte[] data)
+    [Fact]
+    public void Chunks_before_the_sound_are_skipped_with_their_padding_and_a_short_data_chunk_reads_what_is_there()
     {
+        var wave = Wave(1, 16, new byte[] { 0x00, 0x40, 0x00, 0xC0 }, extra: "LIST"u8.ToArray().Concat(new byte[] { 3, 0, 0, 0, 1, 2, 3, 0 }).ToArray());
+        // The data chunk says it holds more than the file has.
+        wave[^8] = 0xFF;
+
+        var clip = AudioDecoder.Decode(wave, "w.wav")!;
+
+        Assert.Equal(new[] { 0.5f, -0.5f }, clip.Data.ToArray());
+    }
+
+    [Fact]
+    public void A_long_stereo_wave_file_streams_frames_of_two_channels()
+    {
+        var frames = WavStreamFrames;
+        var samples = new float[frames * 2];
+        for (var i = 0; i < frames; i++)
+            (samples[2 * i], samples[2 * i + 1]) = (0.25f, -0.25f);
+
+        var clip = AudioDecoder.Decode(SoundFiles.Wav16(samples, channels: 2), "long.wav")!;
+
+        Assert.Equal((true, frames, 2), (clip.IsStreamed, clip.Samples, clip.Channels));
+        var read = ReadAll(clip);
+        Assert.Equal(samples.Length, read.Length);
+        Assert.Equal((0.25f, -0.25f), (MathF.Round(read[^2], 3), MathF.Round(read[^1], 3)));
+    }
+
+    private const int WavStreamFrames = (1 << 19) + 10;
+
+    private static byte[] Wave(short format, short bits, byte[] data, byte[]? extra = null)
+    {
+        var extensible = format == -2;
         using var memory = new MemoryStream();
         using var writer = new BinaryWriter(memory);
         writer.Write("RIFF"u8);
         writer.Write(36 + data.Length);
         writer.Write("WAVE"u8);
         writer.Write("fmt "u8);
-        writer.Write(16);
+        writer.Write(extensible ? 40 : 16);
         writer.Write(format);
         writer.Write((short)1);
         writer.Write(8000);
         writer.Write(8000 * bits / 8);
         writer.Write((short)(bits / 8));
         writer.Write(bits);
+        if (extensible)
+        {
+            // Size of the extension, valid bits, channel mask, then the sub-format's first two bytes name the format.
+            writer.Write((short)22);
+            writer.Write(bits);
+            writer.Write(0);
+            writer.Write((short)1);
+            writer.Write(new byte[14]);
+        }
+        writer.Write(extra ?? Array.Empty<byte>());
         writer.Write("data"u8);
         writer.Write(data.Length);
         writer.Write(data);

@@ -125,6 +125,53 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void A_stereo_clip_of_another_rate_keeps_each_side_between_its_own_samples()
+    {
+        var (mixer, source) = OneSource(new[] { 0f, 0f, 0.4f, -0.4f }, clipRate: 500, channels: 2);
+        source.Play();
+
+        var output = new float[6];
+        mixer.Mix(output);
+
+        Assert.Equal(new[] { 0f, 0f, 0.2f, -0.2f, 0.4f, -0.4f }, output.Select(v => MathF.Round(v, 4)));
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(-1.0)]
+    [InlineData(double.NaN)]
+    public void A_play_delayed_by_nothing_starts_at_once(double delay)
+    {
+        var (mixer, source) = OneSource(new[] { 0.5f });
+        source.PlayDelayed(delay);
+
+        Assert.Equal(new[] { 0.5f }, Left(mixer, 1));
+    }
+
+    [Fact]
+    public void A_streamed_stereo_clip_keeps_its_sides()
+    {
+        var given = false;
+        var clip = AudioClip.CreateStreamed("s", 1, 2, Rate, (buffer, offset, count) =>
+        {
+            if (given)
+                return 0;
+            given = true;
+            (buffer[offset], buffer[offset + 1]) = (0.3f, -0.3f);
+            return 2;
+        }, _ => given = false);
+        var mixer = new AudioMixer(Rate);
+        var source = mixer.CreateSource("s");
+        source.Clip = clip;
+        source.Play();
+
+        var output = new float[4];
+        mixer.Mix(output);
+
+        Assert.Equal(new[] { 0.3f, -0.3f, 0f, 0f }, output);
+    }
+
+    [Fact]
     public void Mono_plays_on_both_sides_and_stereo_keeps_its_sides()
     {
         var mixer = new AudioMixer(Rate);
