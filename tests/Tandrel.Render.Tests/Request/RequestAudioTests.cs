@@ -74,6 +74,32 @@ public sealed class RequestAudioTests : IDisposable
         Assert.Contains(_log.Messages, m => m.EndsWith(", URL:http://127.0.0.1:1/bad.mp3"));
     }
 
+    [Theory]
+    [InlineData("/music/page.wav", "\"Assets/AssetBundleResources/music/page.wav\" in ")]
+    [InlineData("/music/none.wav", "none.wav")]
+    public void An_archive_entry_that_is_missing_or_not_sound_gives_no_clip_and_says_which(string url, string said)
+    {
+        Archive("music/page.wav", System.Text.Encoding.UTF8.GetBytes("<html></html>"));
+        _loader.UseArchive();
+
+        Assert.Null(Loader.LoadAudio(url));
+
+        Assert.Contains(said, Assert.Single(_log.Messages));
+    }
+
+    [Fact]
+    public void A_callback_and_a_fault_handler_together_get_the_clip_and_no_fault()
+    {
+        Cache("/fresh.wav", Wav, daysOld: 1);
+        AudioClip? clip = null;
+        Exception? fault = null;
+
+        Loader.LoadAudioCallback("/fresh.wav", c => clip = c, e => fault = e);
+
+        Assert.Equal(3, clip!.Samples);
+        Assert.Null(fault);
+    }
+
     [Fact]
     public void A_load_without_a_callback_hands_the_fault_handler_the_null_callback_error()
     {

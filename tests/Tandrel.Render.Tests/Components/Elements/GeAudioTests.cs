@@ -118,24 +118,39 @@ public sealed class GeAudioTests
         Assert.Equal(new[] { 1.5 }, run.TimesOf("complete").Select(t => Math.Round(t - started, 1)));
     }
 
-    [Fact]
-    public void A_fade_in_rises_from_silence_to_the_volume_over_its_duration()
+    [Theory]
+    [InlineData(1000, 0.5, 0.4f, 1.1, 0.8f)]
+    [InlineData(2000, 0.5, 0.2f, 2.1, 0.8f)]
+    public void A_fade_in_rises_from_silence_to_the_volume_over_its_duration(int duration, double at, float volumeThen, double end, float volumeAtEnd)
     {
-        using var run = Start(", 'volume': '0.8', 'repeat': '-1', 'fadeIn': { 'isActive': 'true', 'duration': '1000' }");
+        using var run = Start(", 'volume': '0.8', 'repeat': '-1', 'fadeIn': { 'isActive': 'true', 'duration': '" + duration + "' }");
         var source = run.Audio().audioSource!;
+        var started = run.Player.Seconds;
         Assert.Equal(0f, source.Volume);
 
-        run.Player.RunFor(0.5);
-        Assert.Equal(0.4f, source.Volume, 1);
+        run.Player.RunTo(started + at);
+        Assert.Equal(volumeThen, source.Volume, 2);
 
-        run.Player.RunFor(0.6);
-        Assert.Equal(0.8f, source.Volume, 4);
+        run.Player.RunTo(started + end);
+        Assert.Equal(volumeAtEnd, source.Volume, 4);
+    }
+
+    [Fact]
+    public void Fades_of_no_length_change_the_volume_at_once()
+    {
+        using var run = Start(", 'volume': '0.5', 'fadeIn': { 'isActive': 'true', 'duration': '0' }, 'fadeOut': { 'isActive': 'true', 'duration': '0' }");
+        var source = run.Audio().audioSource!;
+        Assert.Equal(0.5f, source.Volume);
+
+        run.Audio().Invoke("stop", null);
+
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
     public void A_fade_out_lowers_the_volume_then_stops_and_drops_audio_of_a_scene_no_longer_current()
     {
-        using var run = Start(", 'repeat': '-1', 'fadeOut': { 'isActive': 'true', 'duration': '1000' }");
+        using var run = Start(", 'volume': '0.5', 'repeat': '-1', 'fadeOut': { 'isActive': 'true', 'duration': '1000' }");
         var audio = run.Audio();
         var stopped = 0;
         audio.OnStop = () => stopped++;
@@ -144,7 +159,7 @@ public sealed class GeAudioTests
         audio.Invoke("stop", null);
         run.Player.RunFor(0.5);
 
-        Assert.InRange(audio.audioSource!.Volume, 0.4f, 0.6f);
+        Assert.InRange(audio.audioSource!.Volume, 0.23f, 0.27f);
         Assert.True(audio.audioSource.IsPlaying);
         Assert.Contains(audio, PlayerApp.audios);
 
@@ -176,6 +191,9 @@ public sealed class GeAudioTests
     {
         using var run = Start("");
         var started = run.Player.Seconds;
+        var heard = new List<string>();
+        run.Audio().OnPause = () => heard.Add("pause");
+        run.Audio().OnResume = () => heard.Add("resume");
         run.Player.RunFor(0.5);
 
         run.Audio().Invoke("pause", null);
@@ -188,6 +206,44 @@ public sealed class GeAudioTests
 
         Assert.Equal(new[] { 3.0 }, run.TimesOf("complete").Select(t => Math.Round(t - started, 1)));
         Assert.Equal(new[] { "play", "pause", "resume", "complete" }, run.Events.Select(e => e.Action));
+        Assert.Equal(new[] { "pause", "resume" }, heard);
+    }
+
+    [Theory]
+    [InlineData("", -1)]
+    [InlineData(", 'repeat': '2'", 2)]
+    public void Stop_counts_the_plays_as_the_records_repeat_and_play_starts_afresh(string attributes, int count)
+    {
+        using var run = Start(attributes);
+        var audio = run.Audio();
+        var started = 0;
+        audio.OnStart = () => started++;
+
+        audio.Invoke("stop", null);
+        Assert.Equal((count, false), (audio._playCount, audio._isPlaying));
+
+        audio.Invoke("play", null);
+        Assert.Equal((0, true, 1), (audio._playCount, audio._isPlaying, started));
+        Assert.True(audio.audioSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void Rendering_again_with_the_same_medium_keeps_it_playing_and_a_new_medium_replaces_it()
+    {
+        using var run = Start("");
+        File.WriteAllBytes(Loader.CacheFilePath("/other.wav"), SoundFiles.Wav16(new float[100], 8000));
+        var audio = run.Audio();
+        run.Player.RunFor(0.5);
+        var clip = audio.audioSource!.Clip;
+
+        audio.Render(null, false, false);
+        run.Player.Step();
+        Assert.Same(clip, audio.audioSource.Clip);
+        Assert.True(audio.audioSource.IsPlaying);
+
+        audio.PatchConfig(new Element { url = "/other.wav" });
+        audio.Render(null, false, false);
+        Assert.Equal(100, audio.audioSource.Clip!.Samples);
     }
 
     [Fact]
@@ -231,6 +287,18 @@ public sealed class GeAudioTests
         Assert.Equal(new[] { "stopTypeList music with v", "stopList v with v" }, seen);
         Assert.Equal(new[] { "v", "m" }, PlayerApp.audios.Select(a => a.GetId()));
         Assert.True(run.Audio()._isPlaying);
+    }
+
+    [Fact]
+    public void Without_stop_lists_no_audio_job_runs()
+    {
+        var seen = new List<string>();
+        using var run = new Run("{ '_cid': 'm', 'type': 'music', 'url': '/tone.wav' }", 1, null);
+        run.Player.App.Kinds.Jobs.Register("audio", () => new RecordingAudioJob(seen));
+
+        run.Audio().Invoke("play", null);
+
+        Assert.Empty(seen);
     }
 
     [Fact]
