@@ -353,5 +353,5 @@ public sealed class GeAudio : GeGameObject
     private int RecordRepeat() => string.IsNullOrWhiteSpace(_config.repeat) ? -1 : Number.FromString(_config.repeat);
 
     private void Report(string action) =>
-        PlayerEvents.RaiseAudioChanged(GetId(), geType, action, audioSource?.Volume ?? 0f);
+        PlayerEvents.RaiseAudioChanged(GetId(), geType, action, MathF.Round(audioSource?.Volume ?? 0f, 4));
 }

@@ -141,15 +141,6 @@ public sealed class GeButton : GeGameObject<GeButtonViewObject>
         text.GetGameObject()?.SetParent(node);
     }
 
-    /// <summary>The first picture becomes the image's own; a later one overrides it.</summary>
-    private static void SetImage(UiImage image, Sprite sprite)
-    {
-        if (image.Sprite == null)
-            image.Sprite = sprite;
-        else
-            image.OverrideSprite = sprite;
-    }
-
     public override void OnDestroyed()
     {
         var caption = text;
