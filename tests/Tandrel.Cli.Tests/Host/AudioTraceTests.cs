@@ -35,4 +35,33 @@ public class AudioTraceTests
         Assert.All(audio, e => Assert.Equal(("theme", "music", 0.4), ((string?)e["id"], (string?)e["type"], Math.Round((double)e["volume"]!, 4))));
         Assert.Equal(new[] { 0.0, 1.0, 2.0 }, audio.Select(e => Math.Round((double)e["t"]!, 1)));
     }
+
+    [Fact]
+    public void The_demo_fades_its_music_in_speaks_on_the_shore_and_clicks_on_a_choice()
+    {
+        using var data = new TempFolder();
+        using var game = new TempFolder();
+        // The demo as the build packs it: its document and the sounds made for it (pictures are not needed here).
+        File.Copy(System.IO.Path.Combine(Fixtures.Demo, "game.json"), game.File("game.json"));
+        Directory.CreateDirectory(game.File("snd"));
+        foreach (var (name, make) in Tandrel.DemoArt.Sounds.All)
+            Tandrel.DemoArt.Sounds.Save(System.IO.Path.Combine(game.File("snd"), name), make);
+        var script = data.File("input.txt");
+        File.WriteAllText(script, "at 1.0 click\nat 2.0 click\nat 5.5 click 960 360\n");
+
+        var run = CommandLineRun.Of("play", game.Path, "--headless", "--seconds", "9", "--input", script, "--trace", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        var audio = run.OutputLines.Select(JObject.Parse).Where(e => (string?)e["kind"] == "audio")
+            .Select(e => $"{e["id"]} {e["action"]} {e["volume"]}").ToList();
+        Assert.Equal(new[]
+        {
+            "theme play 0",          // from silence ...
+            "mira-voice play 0.6",
+            "mira-voice complete 0.6",
+            "click-sound play 0.6",
+            "click-sound complete 0.6",
+            "theme play 0.48",       // ... to its volume when it comes round again
+        }, audio);
+    }
 }

@@ -290,6 +290,20 @@ public sealed class GeAudioTests
     }
 
     [Fact]
+    public void A_music_that_stops_all_music_stops_the_others_and_plays_itself()
+    {
+        using var run = new Run(
+            "{ '_cid': 'old', 'type': 'music', 'url': '/tone.wav', 'autoplay': 'true', 'repeat': '-1' }," +
+            "{ '_cid': 'v', 'type': 'voice', 'url': '/tone.wav', 'autoplay': 'true', 'repeat': '-1' }," +
+            "{ '_cid': 'm', 'type': 'music', 'url': '/tone.wav', 'stopTypeList': ['music'] }", 1, null);
+
+        run.Audio().Invoke("play", null);
+        run.Player.Step();
+
+        Assert.Equal((false, true, true), (run.Audio("old").audioSource!.IsPlaying, run.Audio("v").audioSource!.IsPlaying, run.Audio().audioSource!.IsPlaying));
+    }
+
+    [Fact]
     public void Without_stop_lists_no_audio_job_runs()
     {
         var seen = new List<string>();
