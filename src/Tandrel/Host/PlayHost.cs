@@ -5,6 +5,7 @@ using Render.Database;
 using Render.Models;
 using Render.Structs.Game;
 using Tandrel.Commands;
+using Tandrel.Desktop.Audio;
 using Tandrel.Desktop.Window;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
@@ -218,11 +219,14 @@ public sealed class PlayHost
     private string RunWindow(UiSystem ui, PlayerSession? session)
     {
         var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
+        // The sound card is the host's; muted, the game's sound keeps time on the frame clock.
+        using var audio = _options.Mute ? new Engine.Media.Audio.SimulatedAudioOutput() : RaylibAudioOutput.Open();
         if (session != null)
         {
             session.App.Platform = new WindowPlatform(window);
             session.App.UrlOpener = new SystemUrlOpener();
             window.CatchUp = () => session.IsFastForwarding;
+            session.AudioOutput = audio;
         }
         var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
         var idle = new IdleWatch(ui.Loop, ui, session);

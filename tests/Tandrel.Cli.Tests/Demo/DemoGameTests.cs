@@ -10,7 +10,7 @@ public class DemoGameTests
     [Fact]
     public void Every_picture_the_demo_names_is_one_the_build_draws()
     {
-        var drawn = Pictures.All.Select(p => "img/" + p.Name).ToHashSet();
+        var drawn = Pictures.All.Select(p => "img/" + p.Name).Concat(Sounds.All.Select(s => "snd/" + s.Name)).ToHashSet();
 
         var named = Document.Descendants().OfType<JProperty>().Where(p => p.Name == "url").Select(p => (string?)p.Value).ToList();
 
