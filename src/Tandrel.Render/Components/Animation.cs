@@ -62,7 +62,14 @@ public sealed class Animation : IElementAnimation
             var formatted = FormattedTweenConfig(record, _component, variable);
             var effect = AppendEffect(formatted, _component);
             if (effect != null)
-                effect.OnEffectCompleted += () => OnEffectCompleted(formatted, _component);
+            {
+                effect.OnEffectCompleted += () =>
+                {
+                    // A newer tween took the value over: the end state is that one's to keep.
+                    if (effect is not GeEffect { WasReplaced: true })
+                        OnEffectCompleted(formatted, _component);
+                };
+            }
         }
     }
 

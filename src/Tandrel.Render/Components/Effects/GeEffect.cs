@@ -37,6 +37,12 @@ public class GeEffect : IEffect
 
     public event Action? OnEffectCompleted;
 
+    /// <summary>
+    /// Whether a newer tween took over the value this run animates before the run ended: the run
+    /// then ended without reaching its end state, which is the newer one's to set.
+    /// </summary>
+    public bool WasReplaced { get; private set; }
+
     public virtual string GetGeType() => "GeEffect";
 
     public virtual void Prepare(GeGameObject element)
@@ -79,6 +85,8 @@ public class GeEffect : IEffect
 
     public virtual void ClearEvent() => OnEffectCompleted = null;
 
+    protected void MarkReplaced(bool replaced) => WasReplaced = replaced;
+
     /// <summary>Raises the completion of the current run, once.</summary>
     protected void RaiseCompleted() => RaiseCompleted(_run);
 
@@ -95,6 +103,7 @@ public class GeEffect : IEffect
     {
         var run = ++_run;
         _completedRun = false;
+        WasReplaced = false;
         return () => RaiseCompleted(run);
     }
 
@@ -132,10 +141,15 @@ public class GeEffect : IEffect
         var sequence = Tweening.Sequence()
             .SetLoops(loops, yoyo ? LoopType.Yoyo : LoopType.Restart)
             .SetTarget(part);
-        sequence.Append(KindTween(node, part));
+        var kindTween = KindTween(node, part);
+        sequence.Append(kindTween);
         sequence.AppendInterval(repeatDelay);
         OnSequenceStart(sequence, part);
-        sequence.WhenCompleted(complete);
+        sequence.WhenCompleted(() =>
+        {
+            WasReplaced = !kindTween.IsActive;
+            complete();
+        });
         // Killed with its element: the effect still ends, so nothing waits for it.
         sequence.WhenKilled(complete);
         cb(sequence);

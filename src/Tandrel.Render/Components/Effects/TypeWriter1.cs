@@ -34,7 +34,11 @@ public class TypeWriter1 : GeEffect
         var reveal = widget.RevealText(end, RevealSeconds(end)).SetEase(Ease.Linear);
         var sequence = Tweening.Sequence().SetTarget(element.GetGameObject());
         sequence.Append(reveal);
-        sequence.WhenCompleted(complete);
+        sequence.WhenCompleted(() =>
+        {
+            MarkReplaced(!reveal.IsActive);
+            complete();
+        });
         sequence.WhenKilled(complete);
         cb(sequence);
         return null;
