@@ -67,6 +67,14 @@ public sealed class PlayerProcess : IDisposable
         throw new TimeoutException($"the trace never showed {what}; it has:\n{string.Join('\n', _read)}\n{Errors}");
     }
 
+    /// <summary>Waits for the player to end by itself; fails when the time-out passes first.</summary>
+    public void WaitForExit()
+    {
+        if (!_process.WaitForExit((int)Xdo.TimeOut.TotalMilliseconds))
+            throw new TimeoutException($"the player did not end; it wrote:\n{Errors}");
+        _process.WaitForExit();
+    }
+
     /// <summary>The built executable beside this test's build: src/Tandrel/bin/CONFIGURATION/FRAMEWORK/tandrel.dll.</summary>
     private static string ExecutablePath
     {
