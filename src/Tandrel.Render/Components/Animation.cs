@@ -34,6 +34,7 @@ public sealed class Animation : IElementAnimation
     private readonly KindRegistry<Func<IEffect>> _kinds;
     private readonly string _poolKey;
     private bool _hasTypewriter;
+    private bool _skipping;
 
     public Animation(GeGameObject component, List<Effect> effects, Dictionary<string, JToken>? variable)
     {
@@ -130,7 +131,8 @@ public sealed class Animation : IElementAnimation
     public void SetEffectComplete()
     {
         _completeCounter--;
-        if (_completeCounter <= 0)
+        // A skip reports its end once, when it is through.
+        if (_completeCounter <= 0 && !_skipping)
             OnAnimationComplete?.Invoke(this);
     }
 
@@ -150,11 +152,19 @@ public sealed class Animation : IElementAnimation
     {
         _resetToEnd = true;
         _kill = kill;
-        // Completing a start delay builds its effect, which the start callback completes at once.
-        foreach (var tween in _sequences.ToArray())
-            tween.Complete();
-        foreach (var tween in _tweens.ToArray())
-            tween.Complete();
+        _skipping = true;
+        try
+        {
+            // Completing a start delay builds its effect, which the start callback completes at once.
+            foreach (var tween in _sequences.ToArray())
+                tween.Complete();
+            foreach (var tween in _tweens.ToArray())
+                tween.Complete();
+        }
+        finally
+        {
+            _skipping = false;
+        }
         // What is left loops endlessly: it stops without an end state to keep.
         foreach (var effect in _effects.ToArray())
             effect.ClearEvent();

@@ -76,11 +76,25 @@ public class SceneEffectsTests : IDisposable
         }
 
         Assert.Equal(new Vector2(1.2f, 1.2f), target.LocalScale);
-        Assert.True(widest.X is > 0 and <= 20.001f && widest.Y is > 0 and <= 20.001f, $"shook by {widest}");
+        Assert.True(widest.X <= 20.001f && widest.Y <= 20.001f && widest.X + widest.Y > 8, $"shook by {widest}");
         Assert.False(run.IsCompleted);
         player.RunFor(0.2);
         Assert.True(run.IsCompletedSuccessfully);
         Assert.Equal(1f, scene.GetViewObject()!.GetCanvasGroup().Alpha);
+    }
+
+    [Fact]
+    public void A_scene_fading_out_ends_transparent()
+    {
+        using var player = Play("");
+        var scene = player.Current;
+        var run = scene.RunEffects(Effects("{ 'type': 'animate', 'for': 'fadeOut', 'tweenConfig': { 'delay': '200', 'duration': '300' } }"));
+
+        player.RunFor(0.15);
+        Assert.Equal(1f, scene.GetViewObject()!.GetCanvasGroup().Alpha);
+        player.RunFor(0.4);
+        Assert.Equal(0f, scene.GetViewObject()!.GetCanvasGroup().Alpha);
+        Assert.True(run.IsCompletedSuccessfully);
     }
 
     [Theory]

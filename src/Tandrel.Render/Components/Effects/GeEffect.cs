@@ -85,26 +85,25 @@ public class GeEffect : IEffect
 
     public virtual void ClearEvent() => OnEffectCompleted = null;
 
-    protected void MarkReplaced(bool replaced) => WasReplaced = replaced;
-
-    /// <summary>Raises the completion of the current run, once.</summary>
-    protected void RaiseCompleted() => RaiseCompleted(_run);
-
-    private void RaiseCompleted(int run)
+    private void RaiseCompleted(int run, bool replaced)
     {
         if (run != _run || _completedRun)
             return;
         _completedRun = true;
+        WasReplaced = replaced;
         OnEffectCompleted?.Invoke();
     }
 
-    /// <summary>Begins a new run and returns the completion of that run alone.</summary>
-    protected Action BeginRun()
+    /// <summary>
+    /// Begins a new run and returns the end of that run alone: told whether a newer tween took the
+    /// run's value over, it raises the completion once.
+    /// </summary>
+    protected Action<bool> BeginRun()
     {
         var run = ++_run;
         _completedRun = false;
         WasReplaced = false;
-        return () => RaiseCompleted(run);
+        return replaced => RaiseCompleted(run, replaced);
     }
 
     /// <summary>
@@ -119,24 +118,23 @@ public class GeEffect : IEffect
         var part = node == null ? null : PartOf(node);
         if (node == null || part == null)
         {
-            complete();
+            complete(false);
             return null;
         }
         if (delay <= 0)
             return BuildSequence(node, part, cb, complete);
-        Sequence? wait = null;
-        wait = Tweening.Sequence().SetDelay(delay).SetTarget(part);
+        var wait = Tweening.Sequence().SetDelay(delay).SetTarget(part);
         wait.WhenCompleted(() => BuildSequence(node, part, cb, complete));
         // A wait killed before it ends (its element destroyed) ends the effect there.
         wait.WhenKilled(() =>
         {
             if (!wait.IsComplete)
-                complete();
+                complete(false);
         });
         return wait;
     }
 
-    private Sequence BuildSequence(UiNode node, object part, Action<Tween> cb, Action complete)
+    private Sequence BuildSequence(UiNode node, object part, Action<Tween> cb, Action<bool> complete)
     {
         var sequence = Tweening.Sequence()
             .SetLoops(loops, yoyo ? LoopType.Yoyo : LoopType.Restart)
@@ -145,13 +143,9 @@ public class GeEffect : IEffect
         sequence.Append(kindTween);
         sequence.AppendInterval(repeatDelay);
         OnSequenceStart(sequence, part);
-        sequence.WhenCompleted(() =>
-        {
-            WasReplaced = !kindTween.IsActive;
-            complete();
-        });
+        sequence.WhenCompleted(() => complete(!kindTween.IsActive));
         // Killed with its element: the effect still ends, so nothing waits for it.
-        sequence.WhenKilled(complete);
+        sequence.WhenKilled(() => complete(false));
         cb(sequence);
         return sequence;
     }

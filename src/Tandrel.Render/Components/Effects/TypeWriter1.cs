@@ -24,7 +24,7 @@ public class TypeWriter1 : GeEffect
         var complete = BeginRun();
         if (element is not ITextElement text || text.GetText() is not { } widget)
         {
-            complete();
+            complete(false);
             return null;
         }
         var end = text.GetPrevText() ?? "";
@@ -34,12 +34,8 @@ public class TypeWriter1 : GeEffect
         var reveal = widget.RevealText(end, RevealSeconds(end)).SetEase(Ease.Linear);
         var sequence = Tweening.Sequence().SetTarget(element.GetGameObject());
         sequence.Append(reveal);
-        sequence.WhenCompleted(() =>
-        {
-            MarkReplaced(!reveal.IsActive);
-            complete();
-        });
-        sequence.WhenKilled(complete);
+        sequence.WhenCompleted(() => complete(!reveal.IsActive));
+        sequence.WhenKilled(() => complete(false));
         cb(sequence);
         return null;
     }

@@ -97,6 +97,8 @@ public class AnimationTests : IDisposable
         Assert.True(animation.IsCompleted);
 
         animation.PlayAnim();
+        // The scene starting its animations after an element's job did starts nothing twice.
+        ((global::Render.Scenes.IElementAnimation)animation).Play();
         Assert.Equal(2, animation._completeCounter);
         _game.Player.RunFor(0.4);
         Assert.Equal((1, 0), (animation._completeCounter, ends));
@@ -113,9 +115,12 @@ public class AnimationTests : IDisposable
         animation.PlayAnim();
         _game.Player.RunFor(0.1);
 
+        var ends = 0;
+        animation.OnAnimationComplete += _ => ends++;
         animation.CompleteAnim(false);
 
         Assert.True(animation.IsCompleted);
+        Assert.Equal(1, ends);
         Assert.Equal((0.2f, "0.2", "150"), (_game.Group.Alpha, _game.Probe.GetConfig().style.alpha, _game.Probe.GetConfig().x));
         _game.Player.RunFor(3);
         Assert.Equal((0.2f, "150"), (_game.Group.Alpha, _game.Probe.GetConfig().x));
@@ -142,18 +147,44 @@ public class AnimationTests : IDisposable
         Assert.Equal(1f, _game.Group.Alpha);
     }
 
-    [Fact]
-    public void An_endless_effect_keeps_the_animation_running_until_it_is_skipped()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_endless_effect_keeps_the_animation_running_until_it_is_skipped_and_stops_when_killed(bool kill)
     {
-        var animation = Animate("{ 'for': 'typewriter', 'tweenConfig': { 'delay': '10' } }", "{ 'for': 'fadeIn', 'toAlpha': '1', 'tweenConfig': { 'duration': '100', 'repeat': '-1', 'yoyo': 'true' } }");
+        var animation = Animate("{ 'for': 'typewriter', 'tweenConfig': { 'delay': '10' } }", "{ 'for': 'fadeIn', 'toAlpha': '1', 'tweenConfig': { 'duration': '300', 'repeat': '-1', 'yoyo': 'true' } }");
         animation.PlayAnim();
         _game.Player.RunFor(2);
 
         Assert.True(animation.HasTypewriter);
         Assert.False(animation.IsCompleted);
-        animation.CompleteAnim(true);
+        animation.CompleteAnim(kill);
         Assert.True(animation.IsCompleted);
         Assert.True(animation.HasTypewriter);
+        var alpha = _game.Group.Alpha;
+        _game.Player.RunFor(0.1);
+        // Skipped, an endless effect goes on; killed, it stops where it was.
+        Assert.Equal(kill, alpha == _game.Group.Alpha);
+    }
+
+    [Fact]
+    public void A_finished_effect_goes_back_to_its_pool_and_a_late_skip_leaves_its_next_use_alone()
+    {
+        var first = Animate("{ 'for': 'fadeIn', 'toAlpha': '1', 'tweenConfig': { 'duration': '100' } }");
+        var effect = first._effects.Single();
+        first.PlayAnim();
+        _game.Player.RunFor(0.2);
+        Assert.True(global::Render.Components.Effects.EffectFactory.TryGetPool(_game.Player.App.Kinds.Effects, "s1p", "fadeIn", out var pool));
+        Assert.Equal((8, 8), (pool.CreatedCount, pool.UsableCount));
+
+        var next = Animate("{ 'for': 'fadeOut', 'toAlpha': '0', 'tweenConfig': { 'duration': '100' } }", "{ 'for': 'fadeIn', 'toAlpha': '0.3', 'tweenConfig': { 'duration': '300' } }");
+        Assert.Same(effect, next._effects[1]);
+        next.PlayAnim();
+        first.CompleteAnim(false);
+        _game.Player.RunFor(0.4);
+
+        Assert.True(next.IsCompleted);
+        Assert.Equal("0.3", _game.Probe.GetConfig().style.alpha);
     }
 
     [Fact]

@@ -63,6 +63,7 @@ public class EffectTests : IDisposable
     [InlineData("2", "false", 300, 100, 1.2)]
     [InlineData("1", "true", 250, 0, 1.0)]
     [InlineData("0", "false", 500, 0, 0.5)]
+    [InlineData("1", "false", 300, 0, 0.6)]
     public void An_effect_completes_once_after_its_last_loop(string repeat, string yoyo, int duration, int pause, double seconds)
     {
         var (_, _, completions) = Start(new FadeIn(), $"{{ 'tweenConfig': {{ 'duration': '{duration}', 'repeatDelay': '{pause}', 'repeat': '{repeat}', 'yoyo': '{yoyo}', 'props': {{ 'alpha': '1' }} }} }}");
