@@ -75,15 +75,28 @@ public class AnimationTests : IDisposable
         Assert.Equal(new Vector2(float.Parse(x, System.Globalization.CultureInfo.InvariantCulture) - 960, 540 - float.Parse(y, System.Globalization.CultureInfo.InvariantCulture)), _game.Node.AnchoredPosition);
     }
 
-    [Fact]
-    public void A_scale_ends_at_the_pixel_or_percent_target()
+    [Theory]
+    // kind: the size kept in the record; containers keep the scaled size, other kinds their own
+    [InlineData(ElementType.Img, "100", "50")]
+    [InlineData(ElementType.Group, "200", "25")]
+    [InlineData(ElementType.Component, "200", "25")]
+    public void A_scale_ends_at_the_pixel_or_percent_target(string kind, string width, string height)
     {
-        Animate("{ 'for': 'scale', 'tweenConfig': { 'duration': '100', 'props': { 'scaleX': '200', 'scaleY': '50%' } } }").PlayAnim();
+        var element = new KindProbe(_game.Player.Current, _game.Probe.GetConfig(), kind);
+        var animation = new Animation(element, new List<Effect> { EffectFixture.Fx("{ 'for': 'scale', 'tweenConfig': { 'duration': '100', 'props': { 'scaleX': '200', 'scaleY': '50%' } } }") }, null);
+        animation.PlayAnim();
         _game.Player.RunFor(0.3);
 
-        Assert.Equal(new Vector2(2, 0.5f), _game.Node.LocalScale);
-        Assert.Equal(200f, _game.Node.Width * _game.Node.LocalScale.X);
+        var node = element.GetGameObject()!;
+        Assert.Equal(new Vector2(2, 0.5f), node.LocalScale);
+        Assert.Equal((width, height), (element.GetConfig().style.width, element.GetConfig().style.height));
+        // How a container shows a scaled size is its kind's render; a plain element keeps its size, scaled.
+        if (kind == ElementType.Img)
+            Assert.Equal(200f, node.Width * node.LocalScale.X);
     }
+
+    private sealed class KindProbe(global::Render.Scenes.GeScene scene, Element config, string kind)
+        : global::Render.Components.Elements.GeGameObject<Tandrel.Render.Tests.Support.ProbeElement.ProbeView>(scene, config, kind);
 
     [Fact]
     public void The_animation_counts_its_running_effects_and_reports_the_end_once()
