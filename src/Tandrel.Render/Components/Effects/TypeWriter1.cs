@@ -1,6 +1,8 @@
 using System.Globalization;
 using Render.Components.Elements;
+using Render.Structs.Game;
 using Tandrel.Engine.Tweens;
+using Tandrel.Engine.Ui.Widgets;
 
 namespace Render.Components.Effects;
 
@@ -15,19 +17,19 @@ public class TypeWriter1 : GeEffect
 
     public override void Prepare(GeGameObject element)
     {
-        if (element is ITextElement text && text.GetText() is { } widget)
+        if (WidgetOf(element) is { } widget)
             widget.Text = "";
     }
 
     public override Tween? Start(GeGameObject element, Action<Tween> cb)
     {
         var complete = BeginRun();
-        if (element is not ITextElement text || text.GetText() is not { } widget)
+        if (WidgetOf(element) is not { } widget)
         {
             complete(false);
             return null;
         }
-        var end = text.GetPrevText() ?? "";
+        var end = (element is ITextElement text ? text.GetPrevText() : element.ShownText) ?? "";
         widget.Text = "";
         // Wrapped in a sequence that targets the element's node, so the effect dies with the element
         // and still ends when a newer reveal takes the widget over.
@@ -38,6 +40,19 @@ public class TypeWriter1 : GeEffect
         sequence.WhenKilled(() => complete(false));
         cb(sequence);
         return null;
+    }
+
+    /// <summary>
+    /// The text widget of a text element: the one it names, or for a text kind that does not say,
+    /// the first text widget on its node.
+    /// </summary>
+    private static UiText? WidgetOf(GeGameObject element)
+    {
+        if (element is ITextElement text)
+            return text.GetText();
+        if (element.GetGeType() != ElementType.Text)
+            return null;
+        return element.GetGameObject()?.GetComponentsInChildren<UiText>().FirstOrDefault();
     }
 
     /// <summary>How long the reveal of the text takes.</summary>

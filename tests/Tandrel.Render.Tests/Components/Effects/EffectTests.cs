@@ -182,6 +182,25 @@ public class EffectTests : IDisposable
     }
 
     [Fact]
+    public void A_text_kind_that_names_no_widget_is_revealed_in_the_first_text_widget_on_its_node()
+    {
+        var element = new PlainText(_game.Player.Current, new Element { _cid = "plain", text = "abc" });
+        var widget = element.GetGameObject()!.AddChild("Text").AddComponent<Tandrel.Engine.Ui.Widgets.UiText>();
+        widget.Text = "abc";
+        var effect = new TypeWriter1();
+        effect.Prepare(element);
+        Assert.Equal("", widget.Text);
+
+        var (_, _, completions) = Start(effect, "{ 'tweenConfig': { 'delay': '100' } }", element);
+        _game.Player.RunFor(0.4);
+
+        Assert.Equal((1, "abc"), (completions(), widget.Text));
+    }
+
+    private sealed class PlainText(global::Render.Scenes.GeScene scene, Element config)
+        : GeGameObject<Tandrel.Render.Tests.Support.ProbeElement.ProbeView>(scene, config, ElementType.Text);
+
+    [Fact]
     public void The_factory_pools_per_element_and_kind_and_takes_back_what_it_handed_out()
     {
         var kinds = _game.Player.App.Kinds.Effects;
