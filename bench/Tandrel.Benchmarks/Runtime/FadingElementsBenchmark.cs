@@ -51,6 +51,8 @@ public class FadingElementsBenchmark
         var fading = _ui.Tweens.ActiveCount;
         if (fading < ElementCount)
             throw new InvalidOperationException($"only {fading} tweens run, not {ElementCount} fades");
+        if (DrawLists && _ui.DrawList.Count < ElementCount)
+            throw new InvalidOperationException($"the draw list has {_ui.DrawList.Count} items, fewer than the {ElementCount} elements");
     }
 
     private static string Document()

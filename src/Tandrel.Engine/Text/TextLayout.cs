@@ -60,7 +60,7 @@ public sealed class TextLayout
         length = Math.Clamp(length, 0, text.Length);
         if (length == text.Length)
             return this;
-        var lines = new List<TextLine>();
+        var lines = new List<TextLine>(Lines.Count);
         foreach (var line in Lines)
         {
             if (line.Start >= length)
@@ -74,9 +74,8 @@ public sealed class TextLayout
                 lines.Add(line);
                 continue;
             }
-            var shown = new PlacedGlyph[kept];
-            for (var i = 0; i < kept; i++)
-                shown[i] = glyphs[i];
+            // The line's own glyphs, cut: nothing is copied.
+            IReadOnlyList<PlacedGlyph> shown = glyphs is PlacedGlyph[] all ? new ArraySegment<PlacedGlyph>(all, 0, kept) : glyphs.Take(kept).ToArray();
             lines.Add(new TextLine(line.Start, Math.Min(line.Length, length - line.Start), line.X, line.Width, line.Baseline, shown));
         }
         return new TextLayout(Key with { Text = text[..length] }, lines, LineHeight, Ascent, PreferredWidth);
