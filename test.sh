@@ -75,7 +75,17 @@ smoke() {
   local size
   size=$(ffprobe -v error -select_streams v:0 -show_entries stream=width,height -of csv=p=0:s=x "$shot")
   echo "screenshot $size"
-  [ -n "$size" ]
+  [ "$size" = "1920x1080" ] || { echo "the screenshot is not 1920x1080"; return 1; }
+  # What a player sees: the title's background colour (#1b2a41) near the bottom-left corner, and the
+  # title's light text inside its box.
+  local rgb bright
+  rgb=$(ffmpeg -v error -i "$shot" -vf "crop=1:1:40:1000" -f rawvideo -pix_fmt rgb24 - | od -An -tu1 | xargs)
+  echo "background at (40, 1000): $rgb"
+  echo "$rgb" | awk '{ d = ($1 > 27 ? $1 - 27 : 27 - $1) + ($2 > 42 ? $2 - 42 : 42 - $2) + ($3 > 65 ? $3 - 65 : 65 - $3); exit !(d <= 24) }' \
+    || { echo "the title's background is not drawn"; return 1; }
+  bright=$(ffmpeg -v error -i "$shot" -vf "crop=1200:160:120:300" -f rawvideo -pix_fmt rgb24 - | od -An -v -tu1 -w3 | awk '$1 > 200 && $2 > 200 && $3 > 170 { n++ } END { print n + 0 }')
+  echo "title text pixels: $bright"
+  [ "$bright" -gt 2000 ] || { echo "the title's text is not drawn"; return 1; }
 }
 window_check smoke smoke
 

@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Text;
-using Newtonsoft.Json.Linq;
 using Render.App;
 using Render.Database;
 using Render.Structs.Game;
 using Render.Structs.Reading;
 using Render.Views.ViewObjects;
+using SkiaSharp;
+using Tandrel.Engine.Assets;
 using Tandrel.Engine.Input;
+using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
+using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Storage;
 using Tandrel.Engine.Ui;
 using GameDb = Render.Models.Db.Db;
@@ -15,8 +18,10 @@ using GameDb = Render.Models.Db.Db;
 namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
-/// Plays a generated game of "default" scenes, each with a background and two texts, from its first
-/// scene to "GAME OVER": with Space held (fast-forward) or with autoplay at delay 0.
+/// Plays a generated game of "default" scenes, each with a background picture (one of seven in the
+/// game's archive), two texts and a database job whose value is a formula, from its first scene to "GAME OVER": with Space held (fast-forward) or
+/// with autoplay at delay 0, and with the trace written to a file as `--trace FILE` writes it (scenes,
+/// plugins, database writes, every log line).
 /// </summary>
 public sealed class PlayThrough : IDisposable
 {
@@ -25,47 +30,97 @@ public sealed class PlayThrough : IDisposable
     private readonly UiSystem _ui;
     private readonly PlayerSession _session;
     private readonly HeadlessBackend _backend;
+    private readonly TraceWriter? _trace;
+    private readonly TraceLogSink? _traceLog;
+    private readonly FolderAssetArchive _archive;
 
-    public PlayThrough(Root game, bool fastForward)
+    public const int Backgrounds = 7;
+
+    /// <summary>The game's media, written once per process: seven full-HD backgrounds.</summary>
+    private static readonly Lazy<string> GameFolder = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tandrel-bench-media-" + Environment.ProcessId);
+        var pictures = Path.Combine(folder, "img");
+        Directory.CreateDirectory(pictures);
+        for (var i = 0; i < Backgrounds; i++)
+        {
+            using var texture = Texture2D.Solid(1920, 1080, new SKColor((byte)(30 * i), 40, 90));
+            File.WriteAllBytes(Path.Combine(pictures, "bg" + i + ".png"), texture.EncodePng());
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        };
+        return folder;
+    });
+
+    public PlayThrough(Root game, bool fastForward, bool trace = false)
     {
         Directory.CreateDirectory(_folder);
         DataFolder.Use(_folder);
+        _archive = new FolderAssetArchive(GameFolder.Value, global::Render.Models.GameAssets.ResourcesFolder);
         LocalDb.ResetSingleton();
         GameDb.Destroy();
         _loop = new MainLoop();
         _loop.Install();
         _ui = new UiSystem(_loop) { BuildDrawLists = false };
         _backend = new HeadlessBackend(_loop, 30);
-        _session = new PlayerSession(_loop, _ui, game);
-        StandInElement.Register(_session.App.Kinds);
+        _session = new PlayerSession(_loop, _ui, game, _archive);
         FastForward = fastForward;
+        if (trace)
+        {
+            _trace = new TraceWriter(new FileStream(Path.Combine(_folder, "trace.jsonl"), FileMode.Create, FileAccess.Write), _loop.Clock, ownsStream: true);
+            _traceLog = new TraceLogSink(_trace);
+            Log.AddSink(_traceLog);
+            PlayerEvents.SceneStarted += _trace.WriteScene;
+            PlayerEvents.PluginChanged += _trace.WritePlugin;
+            PlayerEvents.AudioChanged += _trace.WriteAudio;
+            GameDb.Changed += _trace.WriteDb;
+        }
     }
 
     public bool FastForward { get; }
 
-    /// <summary>Live scenes, taken scene canvases and element views, active tweens, pending timers: sampled every 100 scenes.</summary>
-    public List<(int Scenes, int LiveScenes, int Canvases, int ElementViews, int Tweens, int Timers)> Samples { get; } = new();
+    /// <summary>Live scenes, taken scene canvases and element views, textures made so far, active tweens, pending timers: sampled every 100 scenes.</summary>
+    public List<(int Scenes, int LiveScenes, int Canvases, int ElementViews, int Textures, int Tweens, int Timers)> Samples { get; } = new();
 
     public long Frames { get; private set; }
 
     public int ScenesPlayed => _session.ScenesStarted;
 
-    public static Root Generate(int scenes)
+    /// <summary>Bytes of trace written so far (0 without the trace).</summary>
+    public long TraceBytes
     {
-        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},\"scenes\":[");
+        get
+        {
+            _trace?.Flush();
+            var file = new FileInfo(Path.Combine(_folder, "trace.jsonl"));
+            return file.Exists ? file.Length : 0;
+        }
+    }
+
+    public static Root Generate(int scenes) => DocumentReader.Read<Root>(new StringReader(GenerateJson(scenes)), "game.json");
+
+    /// <summary>The generated story as a game.json text.</summary>
+    public static string GenerateJson(int scenes)
+    {
+        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},")
+            .Append("\"db\":{\"story\":{\"items\":{\"properties\":{\"line\":{\"type\":\"integer\"}}},\"default\":[{\"id\":1,\"line\":0}]}},")
+            .Append("\"scenes\":[");
         for (var i = 0; i < scenes; i++)
         {
             if (i > 0)
                 json.Append(',');
             json.Append("{\"uuid\":\"s").Append(i).Append("\",\"name\":\"Scene ").Append(i).Append("\",\"type\":\"default\",\"seq\":").Append(i)
                 .Append(",\"elements\":[")
-                .Append("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"bg").Append(i % 7).Append(".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},")
-                .Append("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker ").Append(i).Append("\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\"}},")
-                .Append("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number ").Append(i).Append(" of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\"}}")
-                .Append("]}");
+                .Append("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"img/bg").Append(i % Backgrounds).Append(".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},")
+                .Append("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker ").Append(i).Append("\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\",\"fontSize\":\"40px\"}},")
+                .Append("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number ").Append(i).Append(" of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\",\"fontSize\":\"44px\"}}")
+                .Append("],\"before_mount\":[{\"type\":\"db\",\"to\":\"db.story.line.1\",\"from\":{\"from\":\"=${db.story.line.1}+1\"}}]}");
         }
         json.Append("]}");
-        return DocumentReader.Read<Root>(JToken.Parse(json.ToString()));
+        return json.ToString();
     }
 
     /// <summary>Plays to the end; returns the wall time.</summary>
@@ -89,7 +144,8 @@ public sealed class PlayThrough : IDisposable
             {
                 nextSample += 100;
                 Samples.Add((_session.ScenesStarted, _session.App.scenes.Count, ViewObjectManager.TakenCount<GeSceneViewObject>(),
-                    ViewObjectManager.TakenCount<StandInElement.StandInView>(), _ui.Tweens.ActiveCount, _loop.PendingTimerCount));
+                    ViewObjectManager.TakenCount<GeBackgroundViewObject>() + ViewObjectManager.TakenCount<GeTextViewObject>(),
+                    Texture2D.CreatedCount, _ui.Tweens.ActiveCount, _loop.PendingTimerCount));
             }
             return _session.IsGameOver;
         });
@@ -99,8 +155,21 @@ public sealed class PlayThrough : IDisposable
 
     public void Dispose()
     {
+        if (_trace != null)
+        {
+            using (_session.Services.Enter())
+            {
+                PlayerEvents.SceneStarted -= _trace.WriteScene;
+                PlayerEvents.PluginChanged -= _trace.WritePlugin;
+                PlayerEvents.AudioChanged -= _trace.WriteAudio;
+                GameDb.Changed -= _trace.WriteDb;
+                Log.RemoveSink(_traceLog!);
+            }
+            _trace.Dispose();
+        }
         _session.Dispose();
         _ui.Dispose();
+        _archive.Dispose();
         GameDb.Destroy();
         LocalDb.ResetSingleton();
         DataFolder.Use(null);

@@ -5,6 +5,7 @@ public sealed class FrameStats
 {
     private readonly List<double> _frameMs = new();
     private readonly List<double> _workMs = new();
+    private readonly List<double> _presentMs = new();
 
     public int Frames => _frameMs.Count;
 
@@ -19,10 +20,14 @@ public sealed class FrameStats
 
     public double MaxWorkMs => _workMs.Count == 0 ? 0 : _workMs.Max();
 
-    internal void Add(double frameSeconds, double workMs)
+    /// <summary>Median time of handing the frame to the display; with a software GL this is where the pixels are filled.</summary>
+    public double MedianPresentMs => Median(_presentMs);
+
+    internal void Add(double frameSeconds, double workMs, double presentMs = 0)
     {
         _frameMs.Add(frameSeconds * 1000);
         _workMs.Add(workMs);
+        _presentMs.Add(presentMs);
         TotalSeconds += frameSeconds;
     }
 
@@ -35,5 +40,5 @@ public sealed class FrameStats
     }
 
     public override string ToString() =>
-        FormattableString.Invariant($"{Frames} frames, {AverageFps:0.0} fps, frame {MedianFrameMs:0.00} ms median, work {MedianWorkMs:0.00} ms median ({MaxWorkMs:0.00} ms max)");
+        FormattableString.Invariant($"{Frames} frames, {AverageFps:0.0} fps, frame {MedianFrameMs:0.00} ms median, work {MedianWorkMs:0.00} ms median ({MaxWorkMs:0.00} ms max), present {MedianPresentMs:0.00} ms median");
 }

@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Loop;
 using Tandrel.Engine.Ui;
 
 namespace Tandrel.Desktop.Window;
 
 /// <summary>
 /// The desktop window: runs a <see cref="UiSystem"/>'s loop on real time, feeds it the window's mouse
-/// and keyboard, keeps its screen at the window's size (so the canvas scalers follow a resize), and
-/// draws each frame's draw list with <see cref="RaylibRenderer"/>. F11 or Alt+Enter switches between
+/// and keyboard, keeps its screen at the size of the viewport (the window in real pixels, letterboxed to
+/// the design's aspect; the canvas scalers follow a resize), and draws each frame's draw list there with
+/// <see cref="RaylibRenderer"/>. F11 or Alt+Enter switches between
 /// a window and a full-screen window. Escape is a game key, not a way out; the close button ends
 /// the run cleanly. Between frames the window polls its events every millisecond or so and hands the
 /// engine every button and key transition in order (<see cref="RaylibInput"/>), so a press and a
@@ -51,6 +53,20 @@ public sealed class RaylibWindow
     /// <summary>The colour behind everything; the UI system's clear colour when not set.</summary>
     public UiColor? ClearColor { get; set; }
 
+    /// <summary>
+    /// Whether the screen keeps the design's aspect: a window of another shape shows it centred
+    /// between bars of <see cref="LetterboxColor"/>, and the pointer is read relative to it.
+    /// </summary>
+    public bool Letterbox { get; set; } = true;
+
+    public UiColor LetterboxColor { get; set; } = UiColor.Black;
+
+    /// <summary>Where the screen was drawn in the last frame, in framebuffer pixels.</summary>
+    public Viewport Viewport { get; private set; }
+
+    /// <summary>The renderer of the current or last run (its upload counts stay readable after the window closed).</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
     public bool IsOpen { get; private set; }
 
     public bool IsFullScreen { get; private set; }
@@ -59,6 +75,15 @@ public sealed class RaylibWindow
 
     /// <summary>Whether the last run heard every button and key transition as it happened (see <see cref="RaylibGlfwHooks"/>).</summary>
     public bool ExactInput { get; private set; }
+
+    /// <summary>
+    /// Asked before every step: while it answers yes (the game fast-forwards), a frame runs as many
+    /// fixed steps as fit in its time and draws the last (<see cref="FramePacer"/>).
+    /// </summary>
+    public Func<bool>? CatchUp { get; set; }
+
+    /// <summary>Game steps run so far; more than <see cref="Stats"/> counts frames while catching up.</summary>
+    public long Steps { get; private set; }
 
     public void ToggleFullScreen() => _toggleRequested = true;
 
@@ -81,7 +106,8 @@ public sealed class RaylibWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window keeps its own pace so that it can poll input between frames.
         Raylib.SetTargetFPS(0);
-        var renderer = new RaylibRenderer(ui.Text.Rasterizer);
+        var renderer = new RaylibRenderer();
+        Renderer = renderer;
         RaylibInput? input = null;
         long frames = 0;
         try
@@ -89,8 +115,11 @@ public sealed class RaylibWindow
             input = RaylibInput.Attach();
             ExactInput = input.Exact;
             ui.BuildDrawLists = true;
-            ui.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // A new window starts with the pointer unmapped, so the mapping is set again even when the viewport is the last run's.
+            Viewport = default;
+            FitScreen(ui);
             var clock = Stopwatch.StartNew();
+            var pacer = new FramePacer(ui.Loop, FramesPerSecond, () => clock.ElapsedTicks / (double)Stopwatch.Frequency) { CatchUp = CatchUp };
             var frameTicks = Stopwatch.Frequency / FramesPerSecond;
             long frameStart = 0;
             long nextFrame = 0;
@@ -105,15 +134,11 @@ public sealed class RaylibWindow
                 watch.Restart();
                 if (input.Drain(ui.Input) || _toggleRequested)
                     SwitchFullScreen();
-                if (Raylib.IsWindowResized() || ui.Screen.Width != Raylib.GetScreenWidth() || ui.Screen.Height != Raylib.GetScreenHeight())
-                    ui.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                ui.Loop.RunFrame(delta);
+                FitScreen(ui);
+                Steps += pacer.RunFrame(delta, stop);
 
                 Raylib.BeginDrawing();
-                var clear = ClearColor ?? ui.ClearColor;
-                Raylib.ClearBackground(new Color(clear.RByte, clear.GByte, clear.BByte, clear.AByte));
-                renderer.Draw(ui.DrawList);
-                Rlgl.DrawRenderBatchActive();
+                renderer.Draw(ui.DrawList, Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ClearColor ?? ui.ClearColor, LetterboxColor);
                 frames++;
                 var stopping = stop != null && stop();
                 if (stopping && !string.IsNullOrEmpty(screenshotPath))
@@ -121,8 +146,9 @@ public sealed class RaylibWindow
                 SaveCaptures();
                 var work = watch.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
+                var present = watch.Elapsed.TotalMilliseconds - work;
                 input.Collect();
-                Stats.Add(delta, work);
+                Stats.Add(delta, work, present);
                 if (stopping)
                     break;
                 // A frame that ran late starts the schedule afresh instead of rushing to catch up.
@@ -138,6 +164,28 @@ public sealed class RaylibWindow
             IsOpen = false;
         }
         return frames;
+    }
+
+    /// <summary>
+    /// Sizes the screen to the viewport in real framebuffer pixels (so texts are rasterised at the size
+    /// they are shown), and has the pointer read in the same pixels relative to the viewport's corner.
+    /// </summary>
+    private void FitScreen(UiSystem ui)
+    {
+        var framebufferWidth = Math.Max(1, Raylib.GetRenderWidth());
+        var framebufferHeight = Math.Max(1, Raylib.GetRenderHeight());
+        var viewport = Letterbox
+            ? Viewport.Letterboxed(framebufferWidth, framebufferHeight, DesignWidth, DesignHeight)
+            : new Viewport(0, 0, framebufferWidth, framebufferHeight);
+        if (viewport != Viewport)
+        {
+            Viewport = viewport;
+            // The pointer comes in window units; a high-density framebuffer has more pixels than that.
+            var pixelsPerUnit = framebufferWidth / (float)Math.Max(1, Raylib.GetScreenWidth());
+            Raylib.SetMouseScale(pixelsPerUnit, pixelsPerUnit);
+            Raylib.SetMouseOffset((int)MathF.Round(-viewport.X / pixelsPerUnit), (int)MathF.Round(-viewport.Y / pixelsPerUnit));
+        }
+        ui.Screen.SetSize(viewport.Width, viewport.Height);
     }
 
     /// <summary>Waits for the next frame, polling the window's events every millisecond or so, so that even without hooks a quick click spans polls.</summary>

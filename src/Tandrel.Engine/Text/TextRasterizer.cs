@@ -10,6 +10,8 @@ namespace Tandrel.Engine.Text;
 public sealed class TextRasterizer
 {
     private const int CacheLimit = 512;
+    private const float MinimumScale = 1f / 16f;
+    private const float MaximumScale = 64f;
 
     private readonly object _gate = new();
     private readonly Dictionary<(TextLayout, int, float), TextRaster> _cache = new();
@@ -45,8 +47,18 @@ public sealed class TextRasterizer
         }
     }
 
-    private static TextRaster Draw(TextLayout layout, int lineCount, float scale)
+    private static TextRaster Draw(TextLayout layout, int lineCount, float scale) =>
+        new(DrawPicture(layout, lineCount, scale), layout.RasterBounds(lineCount), scale);
+
+    /// <summary>
+    /// Draws the picture at exactly <paramref name="scale"/>, without quantising or caching it: for a
+    /// backend that keeps its own copy (a GPU upload) and needs the picture to match the real pixel
+    /// size. Its top-left pixel is the top-left corner of <see cref="TextLayout.RasterBounds"/>; the
+    /// caller disposes it.
+    /// </summary>
+    public static SKBitmap DrawPicture(TextLayout layout, int lineCount, float scale)
     {
+        scale = float.IsFinite(scale) ? Math.Clamp(scale, MinimumScale, MaximumScale) : 1f;
         var bounds = layout.RasterBounds(lineCount);
         var width = Math.Clamp((int)MathF.Ceiling(bounds.Width * scale), 1, 8192);
         var height = Math.Clamp((int)MathF.Ceiling(bounds.Height * scale), 1, 8192);
@@ -69,7 +81,7 @@ public sealed class TextRasterizer
                     font.Dispose();
             }
         }
-        return new TextRaster(bitmap, bounds, scale);
+        return bitmap;
     }
 
     private static void DrawLine(SKCanvas canvas, TextLayout layout, TextLine line, Dictionary<FontFace, SKFont> fonts, SKPaint paint)

@@ -7,4 +7,5 @@ internal sealed class PlayerEventHandlers
     public Action<string, string>? PluginChanged;
     public Action<string, string, string, float>? AudioChanged;
     public Action? GameOver;
+    public Action<string>? UrlOpened;
 }

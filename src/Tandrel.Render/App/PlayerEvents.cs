@@ -38,6 +38,13 @@ public static class PlayerEvents
         remove => Unsubscribe(h => h.GameOver, (h, d) => h.GameOver = d, value);
     }
 
+    /// <summary>A web address was handed to the opener of a run without a window: the address.</summary>
+    public static event Action<string>? UrlOpened
+    {
+        add => State.UrlOpened += value;
+        remove => Unsubscribe(h => h.UrlOpened, (h, d) => h.UrlOpened = d, value);
+    }
+
     // A subscriber leaves the innermost scope that holds it: the host unsubscribes while its game is current.
     private static void Unsubscribe<T>(Func<PlayerEventHandlers, T?> read, Action<PlayerEventHandlers, T?> write, T? handler)
         where T : Delegate
@@ -81,5 +88,11 @@ public static class PlayerEvents
     {
         for (var scope = ServiceScope.Current; scope != null; scope = scope.Parent)
             scope.Find<PlayerEventHandlers>()?.GameOver?.Invoke();
+    }
+
+    public static void RaiseUrlOpened(string url)
+    {
+        for (var scope = ServiceScope.Current; scope != null; scope = scope.Parent)
+            scope.Find<PlayerEventHandlers>()?.UrlOpened?.Invoke(url);
     }
 }

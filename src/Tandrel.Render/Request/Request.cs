@@ -49,6 +49,9 @@ public static partial class Request
 
     private static Sprite? _emptySprite;
 
+    /// <summary>Pictures already decoded from the archive in use.</summary>
+    public static readonly ArchivePictureCache ArchivePictures = new();
+
     /// <summary>What the App controller does on construction: the content server's address and no archive yet.</summary>
     public static void Reset(string? baseUrl)
     {
@@ -56,6 +59,7 @@ public static partial class Request
         resourceBaseUrl = string.IsNullOrWhiteSpace(baseUrl) ? DefaultResourceBaseUrl : baseUrl;
         useBundle = false;
         archive = null;
+        ArchivePictures.Clear();
     }
 
     /// <summary>The placeholder picture, made on first use and kept for the life of the process.</summary>
@@ -253,10 +257,15 @@ public static partial class Request
             Log.Error($"no game archive to load \"{name}\" from");
             return GetEmptySprite();
         }
+        if (ArchivePictures.Find(archive, name) is { } kept)
+            return kept;
         try
         {
             if (SpriteFromBytes(archive.ReadBytes(name), name) is { } sprite)
+            {
+                ArchivePictures.Keep(archive, name, sprite);
                 return sprite;
+            }
             Log.Error($"\"{name}\" in {archive.Location} is not a picture");
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

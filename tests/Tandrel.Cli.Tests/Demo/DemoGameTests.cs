@@ -40,4 +40,28 @@ public class DemoGameTests
         Assert.Equal(buttons, targets.Keys);
         Assert.Equal(new[] { "ending-light", "ending-dark" }, targets.Values);
     }
+
+    [Fact]
+    public void Played_headless_to_the_choice_the_final_state_shows_its_texts_and_buttons_where_the_author_put_them()
+    {
+        using var data = new TempFolder();
+        var script = data.File("input.txt");
+        // Two clicks reach the tower, which goes on to the choice by itself 2.5 s later.
+        File.WriteAllText(script, "at 1.0 click\nat 2.0 click\n");
+
+        var run = CommandLineRun.Of("play", Fixtures.Demo, "--headless", "--seconds", "5", "--input", script, "--state", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        var state = JObject.Parse(run.Output);
+        Assert.Equal("c1-choice", (string?)state["scene"]);
+        var shown = state["elements"]!
+            .Where(e => (string?)e["type"] is "text" or "btn")
+            .ToDictionary(e => (string?)e["id"] ?? "", e => ((string?)e["type"], (string?)e["text"], (float)e["x"]!, (float)e["y"]!, (bool)e["visible"]!));
+        Assert.Equal(("text", "Mira", 140f, 712f, true), shown["choice-name"]);
+        Assert.Equal(("text", "What will Mira do? Courage: 1", 160f, 810f, true), shown["choice-line"]);
+        Assert.Equal(("btn", "Relight the lamp", 640f, 300f, true), shown["choice-light"]);
+        Assert.Equal(("btn", "Wait for dawn", 640f, 470f, true), shown["choice-wait"]);
+        var button = state["elements"]!.Single(e => (string?)e["id"] == "choice-light");
+        Assert.Equal((640f, 120f), ((float)button["width"]!, (float)button["height"]!));
+    }
 }

@@ -39,6 +39,9 @@ public sealed class Texture2D : IDisposable
 
     public int Id { get; }
 
+    /// <summary>Textures made in this process so far; a loader that keeps decoding the same pictures shows as growth here.</summary>
+    public static int CreatedCount => Volatile.Read(ref _nextId);
+
     public string Name { get; set; }
 
     public SKBitmap Bitmap { get; private set; }
@@ -73,6 +76,11 @@ public sealed class Texture2D : IDisposable
         using var codec = SKCodec.Create(data);
         if (codec == null)
             return null;
+        // Straight into the pixel format textures keep: no second full-size copy of the picture.
+        var direct = new SKBitmap(new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (codec.GetPixels(direct.Info, direct.GetPixels()) == SKCodecResult.Success)
+            return new Texture2D(direct, name);
+        direct.Dispose();
         using var decoded = SKBitmap.Decode(codec);
         if (decoded == null)
             return null;

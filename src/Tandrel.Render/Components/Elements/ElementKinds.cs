@@ -9,7 +9,10 @@ public static class ElementKinds
 {
     public static void RegisterBuiltIns(KindRegistry<Func<GeScene, Element, GeGameObject?>> elements)
     {
-        // Each element kind adds its line here as it is built, e.g. elements.Register("text", (scene, record) => new GeText(scene, record)).
-        _ = elements;
+        // Each element kind adds its line here as it is built.
+        elements.Register(ElementType.Bg, static (scene, record) => new GeBackgroundImage(scene, record));
+        elements.Register(ElementType.Img, static (scene, record) => new GeSprite(scene, record));
+        elements.Register(GeText.Kind, static (scene, record) => new GeText(scene, record));
+        elements.Register(GeButton.Kind, static (scene, record) => new GeButton(scene, record));
     }
 }

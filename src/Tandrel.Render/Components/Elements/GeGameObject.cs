@@ -1,7 +1,12 @@
+using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Render.Scenes;
 using Render.Structs.Game;
+using Tandrel.Engine.Events;
+using Tandrel.Engine.Logging;
+using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Ui;
+using Tandrel.Engine.Ui.Widgets;
 
 namespace Render.Components.Elements;
 
@@ -9,19 +14,21 @@ namespace Render.Components.Elements;
 /// Base of every element kind: its own copy of the record, the parsed common settings, the view node
 /// it shows on, and the lifecycle "beforeMount" → "mounted" → "beforeDestroy" → "destroyed".
 /// </summary>
-public class GeGameObject
+public partial class GeGameObject
 {
     public string geType = "base";
     public GeScene _scene;
     public Element _config;
     public GeElementConfig elementConfig;
     public string _lifecycle = "beforeMount";
+    public int _playCount;
+    public bool _isPlaying;
     public float _angle;
     public UiNode? _container;
     public UiNode? _rectTransform;
-    public string parsedText = "";
-    public bool hasClickEvent;
-    public string parentId = "";
+
+    /// <summary>A button on the element's node; its click listeners go when the element is destroyed.</summary>
+    public UiButton? btn;
 
     public Action OnStart = static () => { };
     public Action OnPause = static () => { };
@@ -29,6 +36,10 @@ public class GeGameObject
     public Action OnStop = static () => { };
     public Action OnEachComplete = static () => { };
     public Action OnComplete = static () => { };
+
+    public string parsedText = "";
+    public bool hasClickEvent;
+    public string parentId = "";
 
     public GeGameObject(GeScene scene, Element config)
     {
@@ -96,13 +107,63 @@ public class GeGameObject
         _scene = scene;
     }
 
+    /// <summary>
+    /// Sets a picture on an image: the first one as its sprite, later ones as the override, so the
+    /// image keeps its own sprite underneath.
+    /// </summary>
+    public virtual void SetImage(UiImage image, Sprite? sprite)
+    {
+        if (image.Sprite == null)
+            image.Sprite = sprite;
+        else
+            image.OverrideSprite = sprite;
+    }
+
+    /// <summary>Design coordinates (top-left origin, y down) as a position from the canvas centre, y up.</summary>
+    public static Vector2 CalcAnchoredPosition(float x, float y)
+    {
+        var width = App.App.config.width == 0 ? 1920 : App.App.config.width;
+        var height = App.App.config.height == 0 ? 1080 : App.App.config.height;
+        return new Vector2(x - width / 2f, height / 2f - y);
+    }
+
+    /// <summary>The record's anchor as the rectangle's pivot (y turned up); the top-left corner without one.</summary>
+    public Vector2 GetPivotFromAnchorConfig() => PivotOf(_config.anchor);
+
+    /// <summary>The editor's anchor (ax, ay), y down, as a pivot, y up; without one the top-left corner.</summary>
+    public static Vector2 PivotOf(List<float>? anchor)
+    {
+        if (anchor is not { Count: >= 2 })
+            return new Vector2(0, 1);
+        return new Vector2(anchor[0], 1 - Math.Clamp(anchor[1], 0, 1));
+    }
+
+    /// <summary>
+    /// Turns the rectangle to the editor's angle (clockwise, so the node turns by 360 − angle). The same
+    /// angle again changes nothing, except that a new element at 0 still has its rotation reset once.
+    /// </summary>
+    public void SetAngle(float angle)
+    {
+        if (angle == _angle && !(angle == 0 && _lifecycle == "beforeMount"))
+            return;
+        _angle = angle;
+        // 360 − angle turns clockwise; kept below a full turn so 0 stays an exact identity.
+        if (_rectTransform != null)
+            _rectTransform.Rotation = (360 - angle) % 360;
+    }
+
     public void Destroy()
     {
         _lifecycle = "beforeDestroy";
+        btn?.OnClick.RemoveAllListeners();
         OnDestroyed();
     }
 
-    public virtual void OnDestroyed() => _lifecycle = "destroyed";
+    public virtual void OnDestroyed()
+    {
+        RemoveRelays();
+        _lifecycle = "destroyed";
+    }
 
     /// <summary>The text as shown; kinds with a text widget override it.</summary>
     public virtual string? ShownText => parsedText.Length > 0 ? parsedText : elementConfig.text;

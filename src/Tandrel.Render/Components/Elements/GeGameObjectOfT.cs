@@ -36,6 +36,8 @@ public abstract class GeGameObject<TView> : GeGameObject
         _container = view.GetContainer();
         _rectTransform = _container;
         view.SetTitle(GetFormattedId());
+        _container.LocalScale = Vector2.One;
+        KillTweens(_container);
         view.SetVisible(true);
     }
 
@@ -46,32 +48,39 @@ public abstract class GeGameObject<TView> : GeGameObject
     }
 
     /// <summary>
-    /// Position, pivot, size, opacity and visibility from the settings: x and y place the anchor
-    /// point of the element's box, measured from the top-left of the design canvas, y down.
+    /// Position, pivot, size, rotation, opacity and visibility from the settings: x and y place the
+    /// anchor point of the element's box, measured from the top-left of the design canvas, y down.
     /// </summary>
     protected void PlaceOnScreen()
     {
         var node = _container;
         if (node == null)
             return;
-        var width = App.App.config.width == 0 ? 1920 : App.App.config.width;
-        var height = App.App.config.height == 0 ? 1080 : App.App.config.height;
-        node.Pivot = PivotOf(_config.anchor);
-        node.AnchoredPosition = new Vector2(elementConfig.x - width / 2f, height / 2f - elementConfig.y);
         node.SizeDelta = new Vector2(elementConfig.width, elementConfig.height);
+        node.AnchoredPosition = CalcAnchoredPosition(elementConfig.x, elementConfig.y);
+        ApplyLook();
+    }
+
+    /// <summary>What every kind applies at the end of its render: hit blocking, opacity, angle, pivot and visibility.</summary>
+    protected void ApplyLook()
+    {
+        var node = _container;
+        if (node == null)
+            return;
         var group = node.GetOrAddComponent<UiGroup>();
-        group.Alpha = elementConfig.alpha;
         group.BlocksRaycasts = hasClickEvent;
+        group.Alpha = elementConfig.alpha;
+        SetAngle(elementConfig.angle);
+        node.Pivot = GetPivotFromAnchorConfig();
         node.SetActive(elementConfig.visible);
         View?.SetVisible(elementConfig.visible);
     }
 
-    /// <summary>The editor's anchor (ax, ay), y down, as a pivot, y up; without one the top-left corner.</summary>
-    public static Vector2 PivotOf(List<float>? anchor)
+    private static void KillTweens(UiNode node)
     {
-        if (anchor is not { Count: >= 2 })
-            return new Vector2(0, 1);
-        return new Vector2(anchor[0], 1 - Math.Clamp(anchor[1], 0, 1));
+        Tweening.Kill(node);
+        if (node.GetComponent<UiGroup>() is { } group)
+            Tweening.Kill(group);
     }
 
     public override void OnDestroyed()
@@ -83,11 +92,7 @@ public abstract class GeGameObject<TView> : GeGameObject
         _container = null;
         _rectTransform = null;
         if (node != null)
-        {
-            Tweening.Kill(node);
-            if (node.GetComponent<UiGroup>() is { } group)
-                Tweening.Kill(group);
-        }
+            KillTweens(node);
         if (view != null)
         {
             ViewObjectManager.Recycle(view);

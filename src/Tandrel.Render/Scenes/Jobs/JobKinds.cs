@@ -1,4 +1,16 @@
 using Render.Kinds;
+using Render.Scenes.Jobs.AudioJob;
+using Render.Scenes.Jobs.BindJob;
+using Render.Scenes.Jobs.DbJob;
+using Render.Scenes.Jobs.DefaultJob;
+using Render.Scenes.Jobs.ElementJob;
+using Render.Scenes.Jobs.IfJob;
+using Render.Scenes.Jobs.PackJob;
+using Render.Scenes.Jobs.PluginJob;
+using Render.Scenes.Jobs.PropJob;
+using Render.Scenes.Jobs.SceneTransitionJob;
+using Render.Scenes.Jobs.WebviewJob;
+using Render.Structs.Game;
 
 namespace Render.Scenes.Jobs;
 
@@ -7,7 +19,17 @@ public static class JobKinds
 {
     public static void RegisterBuiltIns(KindRegistry<Func<GeJob>> jobs)
     {
-        // Each job kind adds its line here as it is built, e.g. jobs.Register("if", () => new GeIfJob()).
-        _ = jobs;
+        jobs.Register(JobType.Bind, () => new GeBindJob());
+        jobs.Register(JobType.If, () => new GeIfJob());
+        jobs.Register(JobType.Element, () => new GeElementJob());
+        jobs.Register(JobType.Audio, () => new GeAudioJob());
+        jobs.Register(JobType.Pack, () => new GePackJob());
+        jobs.Register(JobType.Prop, () => new GePropJob());
+        jobs.Register(JobType.Default, () => new GeDefaultJob());
+        jobs.Register(JobType.Db, () => new GeDbJob());
+        jobs.Register(JobType.Plugin, () => new GePluginJob());
+        jobs.Register(JobType.Webview, () => new GeWebviewJob());
+        jobs.Register(JobType.SceneTransition, () => new GeSceneTransitionJob());
+        // "sys" registers with the system commands.
     }
 }

@@ -12,50 +12,143 @@ namespace Render.Scenes.Utils;
 public static partial class GeSceneHelper
 {
     private static readonly Regex TemplateStart = new("^[=$/]", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(SafeRegex.TimeoutMilliseconds));
+    private static readonly Regex ParamsPrefix = new(@"^params\.?", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(SafeRegex.TimeoutMilliseconds));
+    private static readonly Regex AllDigits = new(@"^[0-9]+$", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(SafeRegex.TimeoutMilliseconds));
 
     /// <summary>
     /// The element for a record, or none: group members come only through their group, inactive
-    /// records and types without a kind give none. The record is normalised in place first.
+    /// records, types without a kind and records missing what their kind needs give none. The record
+    /// is normalised in place first (a group also gathers its members).
     /// </summary>
     public static GeGameObject? CreateGameObject(GeScene scene, ref Element config, List<Element>? elements)
     {
-        if (config.type != ElementType.Group && !string.IsNullOrWhiteSpace(config.groupId))
+        if (config.type == ElementType.Group)
+            FlattenGroup(ref config, elements);
+        else if (!string.IsNullOrWhiteSpace(config.groupId))
             return null;
         var width = App.App.config.width == 0 ? 1920 : App.App.config.width;
         var height = App.App.config.height == 0 ? 1080 : App.App.config.height;
         FormatGameObjData(ref config, scene.GetProps(), width, height);
-        if (!config.IsActive())
+        if (!config.IsActive() || !HasWhatItsKindNeeds(config))
             return null;
         // The running game's element kinds; an unknown type yields none, without a message.
         return scene.app.Kinds.Elements.Find(config.type)?.Invoke(scene, config);
     }
 
+    /// <summary>A component needs the id of what it places; audio and video need a url.</summary>
+    private static bool HasWhatItsKindNeeds(in Element config) => config.type switch
+    {
+        ElementType.Component => !string.IsNullOrEmpty(config.from),
+        ElementType.Music or ElementType.Sound or ElementType.Voice or ElementType.Video => !string.IsNullOrWhiteSpace(config.url),
+        _ => true,
+    };
+
+    /// <summary>
+    /// Turns a group record into a component record that holds copies of its members, placed
+    /// relative to the group's top-left; the group's box is the members' bounds, centred on it. When
+    /// the group has effects they animate it as a whole, so the members' own effects are dropped.
+    /// </summary>
+    public static void FlattenGroup(ref Element group, List<Element>? elements)
+    {
+        var left = Float.FromString(group.style.left);
+        var top = Float.FromString(group.style.top);
+        var opacity = group.style.opacity;
+        var visible = group.style.visible;
+        var hasEffects = group.effects is { Count: > 0 };
+        var members = new List<Element>();
+        if (elements != null)
+        {
+            foreach (var element in elements)
+            {
+                if (string.IsNullOrEmpty(group._cid) || element.groupId != group._cid)
+                    continue;
+                var member = element;
+                member.style.left = ShortestText(Float.FromString(element.style.left) - left);
+                member.style.top = ShortestText(Float.FromString(element.style.top) - top);
+                if (hasEffects)
+                    member.effects = new List<Effect>();
+                member.groupId = "";
+                members.Add(member);
+            }
+        }
+        var bound = CalcBound(members);
+        var width = bound[2];
+        var height = bound[3];
+        group.style = new ElementStyle
+        {
+            anchor = new List<float> { 0.5f, 0.5f },
+            opacity = opacity,
+            visible = visible,
+            left = ShortestText(left + width / 2),
+            top = ShortestText(top + height / 2),
+            width = ShortestText(width),
+            height = ShortestText(height),
+        };
+        group.component = new Component
+        {
+            id = group._cid,
+            elements = members,
+            meta = new ComponentMeta { editorConfig = new ComponentMetaEditorConfig { width = width, height = height } },
+        };
+    }
+
+    /// <summary>
+    /// The box around the records: [minLeft, minTop, maxRight, maxBottom]. An anchor names the point of
+    /// a record's box that its left and top place. The minima start at the design size, not at infinity.
+    /// </summary>
+    public static float[] CalcBound(IEnumerable<Element> elements)
+    {
+        float minLeft = 1920, minTop = 1080, maxRight = -999999, maxBottom = -999999;
+        foreach (var element in elements)
+        {
+            var style = element.style;
+            var left = Float.FromString(style.left);
+            var top = Float.FromString(style.top);
+            var width = Float.FromString(style.width);
+            var height = Float.FromString(style.height);
+            var (ax, ay) = style.anchor is { Count: >= 2 } anchor ? (anchor[0], anchor[1]) : (0f, 0f);
+            minLeft = Math.Min(minLeft, left);
+            if (ax > 0)
+                minLeft = Math.Min(minLeft, left - ax * width);
+            maxBottom = Math.Max(maxBottom, top + (1 - ay) * height);
+            maxRight = Math.Max(maxRight, left + (1 - ax) * width);
+            minTop = Math.Min(minTop, top);
+            if (ay > 0)
+                minTop = Math.Min(minTop, top - ay * height);
+        }
+        return new[] { minLeft, minTop, maxRight, maxBottom };
+    }
+
+    private static string ShortestText(float value) => value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>
     /// Normalises a record in place: templates in the url and the style (colours and the anchor
-    /// excepted) are expanded, percentages
-    /// become pixels of the parent, and the style's position, opacity and anchor are copied to the record.
+    /// excepted) are expanded, percentages of the position and size become pixels of the parent, and
+    /// the style's position, opacity and anchor are copied to the record.
     /// </summary>
     public static void FormatGameObjData(ref Element config, IReadOnlyDictionary<string, JToken>? parameters, float parentWidth, float parentHeight)
     {
         if (!string.IsNullOrWhiteSpace(config.url))
             config.url = TypeString.Stringlize(config.url, parameters, false, false);
         var style = config.style;
-        style.opacity = FormatStyle(style.opacity, parameters, 0);
+        style.opacity = FormatStyle(style.opacity, parameters, null);
         style.left = FormatStyle(style.left, parameters, parentWidth);
         style.top = FormatStyle(style.top, parameters, parentHeight);
         style.width = FormatStyle(style.width, parameters, parentWidth);
         style.height = FormatStyle(style.height, parameters, parentHeight);
-        style.visible = FormatStyle(style.visible, parameters, 0);
-        style.angle = FormatStyle(style.angle, parameters, 0);
-        style.fontSize = FormatStyle(style.fontSize, parameters, 0);
-        style.textAlign = FormatStyle(style.textAlign, parameters, 0);
-        style.fontFamily = FormatStyle(style.fontFamily, parameters, 0);
-        style.fontStyle = FormatStyle(style.fontStyle, parameters, 0);
-        style.fontWeight = FormatStyle(style.fontWeight, parameters, 0);
-        style.textStrokeWidth = FormatStyle(style.textStrokeWidth, parameters, 0);
-        style.overflow = FormatStyle(style.overflow, parameters, 0);
-        style.alpha = FormatStyle(style.alpha, parameters, 0);
-        style.align = FormatStyle(style.align, parameters, 0);
+        style.visible = FormatStyle(style.visible, parameters, null);
+        style.angle = FormatStyle(style.angle, parameters, null);
+        style.fontSize = FormatStyle(style.fontSize, parameters, null);
+        style.textAlign = FormatStyle(style.textAlign, parameters, null);
+        style.fontFamily = FormatStyle(style.fontFamily, parameters, null);
+        style.fontStyle = FormatStyle(style.fontStyle, parameters, null);
+        style.fontWeight = FormatStyle(style.fontWeight, parameters, null);
+        // Only names holding "color" in lower case are left alone, so the stroke colour's template is expanded.
+        style.textStrokeColor = FormatStyle(style.textStrokeColor, parameters, null);
+        style.textStrokeWidth = FormatStyle(style.textStrokeWidth, parameters, null);
+        style.overflow = FormatStyle(style.overflow, parameters, null);
+        style.alpha = FormatStyle(style.alpha, parameters, null);
+        style.align = FormatStyle(style.align, parameters, null);
         config.style = style;
         config.texture = config.url;
         if (style.left != null)
@@ -68,19 +161,23 @@ public static partial class GeSceneHelper
             config.anchor = style.anchor;
     }
 
-    /// <summary>Expands a style text when it is a template; a percentage of a sized field becomes pixels.</summary>
-    private static string? FormatStyle(string? text, IReadOnlyDictionary<string, JToken>? parameters, float parentSize)
+    /// <summary>
+    /// Expands a style text when it is a template. A percentage of a position or size field (one with
+    /// a parent size) becomes pixels: "50%" is half the parent; a template written with "%" whose
+    /// result has none (=50% evaluating to 0.5) is taken as the fraction itself.
+    /// </summary>
+    private static string? FormatStyle(string? text, IReadOnlyDictionary<string, JToken>? parameters, float? parentSize)
     {
         var value = text ?? "";
         var percent = value.Contains('%');
         if (SafeRegex.IsMatch(TemplateStart, value))
             value = TypeString.Stringlize(value, parameters, false, false);
-        if (!percent || parentSize == 0)
+        if (!percent || parentSize == null)
             return text == null && value.Length == 0 ? null : value;
         var number = Float.FromString(value);
         if (value.Contains('%'))
             number /= 100f;
-        return (number * parentSize).ToString(CultureInfo.InvariantCulture);
+        return (number * parentSize.Value).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -96,14 +193,8 @@ public static partial class GeSceneHelper
         {
             var prop = declared.DeepClone();
             var defaultValue = prop.defaultValue;
-            if (defaultValue is JValue { Type: JTokenType.String } text && prop.t is { Count: > 0 } translations)
-            {
-                foreach (var entry in translations)
-                {
-                    if (!string.IsNullOrWhiteSpace(entry.key) && !entry.key.Contains('.'))
-                        defaultValue = new JValue(I18n.Trans(entry.key, translations, (string?)text) ?? (string?)text);
-                }
-            }
+            if (defaultValue != null && prop.t is { Count: > 0 } translations)
+                defaultValue = TranslateDefault(defaultValue, translations);
             var value = parameters != null && parameters.TryGetValue(name, out var given) && given.Type != JTokenType.Null ? given : defaultValue;
             if (value is JValue { Type: JTokenType.String } textValue)
                 value = new JValue(TypeString.Stringlize((string?)textValue, props, false, false));
@@ -124,13 +215,71 @@ public static partial class GeSceneHelper
             {
                 if (string.IsNullOrWhiteSpace(entry.key))
                     continue;
-                var rest = Regex.Replace(entry.key, @"^params\.?", "", RegexOptions.None, TimeSpan.FromMilliseconds(SafeRegex.TimeoutMilliseconds));
-                if (rest.Length == 0 || rest.Contains('.'))
+                var rest = SafeRegex.Replace(ParamsPrefix, entry.key, "", 1);
+                if (string.IsNullOrWhiteSpace(rest))
                     continue;
-                var current = result.TryGetValue(rest, out var existing) ? JsonText.Of(existing) : null;
-                result[rest] = new JValue(I18n.Trans(entry.key, tConfig, current) ?? current);
+                var dot = rest.IndexOf('.');
+                if (dot < 0)
+                {
+                    var current = result.TryGetValue(rest, out var existing) ? JsonText.Of(existing) : null;
+                    result[rest] = new JValue(I18n.Trans(entry.key, tConfig, current) ?? current);
+                    continue;
+                }
+                if (!result.TryGetValue(rest[..dot], out var holder))
+                    continue;
+                result[rest[..dot]] = ReplaceAt(holder, rest[(dot + 1)..], text => I18n.Trans(entry.key, tConfig, text) ?? text);
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// A default translated by its prop's own entries: "default.path" keys translate the value at
+    /// the path inside it ("default.1" is the second item of a list), a key without a dot translates a
+    /// text default as a whole; other keys are not for the default.
+    /// </summary>
+    private static JToken TranslateDefault(JToken defaultValue, List<I18nConfig> translations)
+    {
+        foreach (var entry in translations)
+        {
+            var key = entry.key;
+            if (string.IsNullOrWhiteSpace(key))
+                continue;
+            var dot = key.IndexOf('.');
+            if (dot < 0)
+            {
+                if (defaultValue is JValue { Type: JTokenType.String } text)
+                    defaultValue = new JValue(I18n.Trans(key, translations, (string?)text) ?? (string?)text);
+                continue;
+            }
+            if (key[..dot] != "default")
+                continue;
+            var path = key[(dot + 1)..];
+            if (defaultValue is JArray && SafeRegex.IsMatch(AllDigits, path))
+                path = "[" + path + "]";
+            defaultValue = ReplaceAt(defaultValue, path, current => I18n.Trans(key, translations, current) ?? current);
+        }
+        return defaultValue;
+    }
+
+    /// <summary>The token with the value at the path replaced by a text made from the current one; unchanged when nothing is there.</summary>
+    private static JToken ReplaceAt(JToken token, string path, Func<string?, string?> translate)
+    {
+        JToken? target;
+        try
+        {
+            target = token.SelectToken(path, errorWhenNoMatch: false);
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return token;
+        }
+        if (target == null)
+            return token;
+        var replacement = new JValue(translate(JsonText.Of(target)));
+        if (ReferenceEquals(target, token))
+            return replacement;
+        target.Replace(replacement);
+        return token;
     }
 }

@@ -20,6 +20,12 @@ public sealed class GeSceneViewObject : ViewObject
     private UiImage? _canvasImg;
     private UiNode? _canvasGo;
 
+    /// <summary>The canvas of the shared "SceneCanvas" node that every scene canvas hangs under.</summary>
+    public static UiCanvas? GetParentCanvas() => SceneCanvas.Root.GetComponent<UiCanvas>();
+
+    /// <summary>The scaler of the shared "SceneCanvas" node; the scene that starts sets its design size and match.</summary>
+    public static CanvasScaler? GetParentCanvasScaler() => SceneCanvas.Root.GetComponent<CanvasScaler>();
+
     public UiCanvas GetCanvas() => _canvas!;
 
     public CanvasScaler GetCanvasScaler() => _canvasScaler!;
@@ -39,6 +45,7 @@ public sealed class GeSceneViewObject : ViewObject
     {
         _canvas = Node.AddComponent<UiCanvas>();
         _canvasScaler = Node.AddComponent<CanvasScaler>();
+        // Hit testing needs no component of its own: the event system tests every canvas's graphics.
         _canvasGroup = Node.AddComponent<UiGroup>();
         _canvasImg = Node.AddComponent<UiImage>();
         _canvasBtn = Node.AddComponent<UiButton>();
@@ -71,6 +78,7 @@ public sealed class GeSceneViewObject : ViewObject
         _canvas.OverrideSorting = true;
     }
 
+    /// <summary>Resets what a scene changes; the node stays as it was (unlike the other kinds).</summary>
     public override void ResetView()
     {
         _canvasBtn!.OnClick.RemoveAllListeners();

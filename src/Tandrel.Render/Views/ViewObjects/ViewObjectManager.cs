@@ -52,7 +52,12 @@ public sealed class ViewObjectManager
     {
         if (IsInit)
             return;
-        // Element view kinds add their pools as they come; the scene canvas is always needed.
+        // Filled once, in this order, with what a typical scene takes.
+        CreatePool<GeTextViewObject>(25);
+        CreatePool<GeImageViewObject>(25);
+        CreatePool<GeButtonViewObject>(4);
+        CreatePool<GeBackgroundViewObject>(1);
+        CreatePool<GeComponentViewObject>(20);
         CreatePool<GeSceneViewObject>(4);
         IsInit = true;
     }
@@ -69,17 +74,23 @@ public sealed class ViewObjectManager
         return pool;
     }
 
-    public UiNode GetStorage<T>()
+    /// <summary>The node that parks waiting views of kind T ("GeImageViewObject-Storage"), at the manager's origin.</summary>
+    public UiNode CreateStorage<T>()
         where T : ViewObject
     {
-        if (!_storages.TryGetValue(typeof(T), out var storage))
-        {
-            storage = new UiNode(typeof(T).Name + "-Storage", Node);
-            _storages[typeof(T)] = storage;
-        }
+        var storage = new UiNode(typeof(T).Name + "-Storage", Node);
+        storage.AnchoredPosition = Vector2.Zero;
+        _storages[typeof(T)] = storage;
         return storage;
     }
 
+    public UiNode GetStorage<T>()
+        where T : ViewObject => _storages.TryGetValue(typeof(T), out var storage) ? storage : CreateStorage<T>();
+
+    /// <summary>The kinds that have a pool, in the order their pools were made.</summary>
+    public IEnumerable<Type> PoolKinds => _pools.Keys;
+
+    /// <summary>The pool of T; a kind without one gets one on the spot with <see cref="DefaultPoolSize"/> views.</summary>
     public static ViewObjectPool<T> GetPool<T>()
         where T : ViewObject, new()
     {

@@ -12,13 +12,7 @@ public sealed class ViewObjectPool<T> : QueuePool<T>
 
     public event Action<T>? OnRecycled;
 
-    public override T Create()
-    {
-        var view = new T();
-        view.Prepare();
-        view.SetVisible(false);
-        return view;
-    }
+    public override T Create() => ViewObjectFactory<T>.Create("");
 
     public override void OnCreate(T item)
     {

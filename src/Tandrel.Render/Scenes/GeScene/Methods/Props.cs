@@ -119,13 +119,13 @@ public partial class GeScene
             return;
         try
         {
-            foreach (var element in Elements.ToArray())
+            if (needTranslate)
             {
-                if (needTranslate)
-                {
-                    element.Render(null, true, false);
-                }
-                else
+                RenderAllForTranslate();
+            }
+            else
+            {
+                foreach (var element in Elements.ToArray())
                 {
                     element.SetConfig();
                     element.Render(null, false, false);
