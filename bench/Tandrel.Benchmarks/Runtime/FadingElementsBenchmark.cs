@@ -42,7 +42,6 @@ public class FadingElementsBenchmark
         _loop.Install();
         _ui = new UiSystem(_loop) { BuildDrawLists = DrawLists };
         _session = new PlayerSession(_loop, _ui, DocumentReader.Read<Render.Structs.Game.Root>(JToken.Parse(Document())));
-        StandInElement.Register(_session.App.Kinds);
         _entered = _session.Services.Enter();
         _session.Start();
         // Past the start: every element's fade is running.
@@ -62,7 +61,7 @@ public class FadingElementsBenchmark
         {
             if (i > 0)
                 json.Append(',');
-            json.Append("{\"_cid\":\"e").Append(i).Append("\",\"type\":\"bg\",\"style\":{\"left\":\"").Append(i % 10 * 190).Append("\",\"top\":\"").Append(i / 10 * 200)
+            json.Append("{\"_cid\":\"e").Append(i).Append("\",\"type\":\"img\",\"style\":{\"left\":\"").Append(i % 10 * 190).Append("\",\"top\":\"").Append(i / 10 * 200)
                 .Append("\",\"width\":\"180\",\"height\":\"180\"},\"effects\":[{\"type\":\"animate\",\"for\":\"fadeIn\",\"toAlpha\":\"1\",")
                 .Append("\"tweenConfig\":{\"duration\":\"").Append(500 + i * 10).Append("\",\"repeat\":\"-1\",\"yoyo\":\"true\"}}]}");
         }
