@@ -1,9 +1,10 @@
 using System.Numerics;
 using Render.Components;
+using Render.Tests.Components.Effects;
 using Animation = Render.Components.Animation;
 using Render.Structs.Game;
 
-namespace Render.Tests.Components.Effects;
+namespace Render.Tests.Components;
 
 public class AnimationTests : IDisposable
 {
