@@ -41,6 +41,7 @@ public sealed class HeadlessPlayer : IDisposable
         // The test kinds belong to this game only: the next game starts with the built-in kinds.
         TestJobs.Register(Session.App.Kinds);
         ProbeElement.Register(Session.App.Kinds);
+        TextProbeElement.Register(Session.App.Kinds);
         Log = new global::Render.Tests.LogRecorder();
         PlayerEvents.SceneStarted += OnScene;
         PlayerEvents.PluginChanged += OnPlugin;
