@@ -14,5 +14,7 @@ public static class ElementKinds
         elements.Register(ElementType.Img, static (scene, record) => new GeSprite(scene, record));
         elements.Register(GeText.Kind, static (scene, record) => new GeText(scene, record));
         elements.Register(GeButton.Kind, static (scene, record) => new GeButton(scene, record));
+        elements.Register(GeVideo.Kind, static (scene, record) => new GeVideo(scene, record));
+        elements.Register(GeAnimation.Kind, static (scene, record) => new GeAnimation(scene, record));
     }
 }
