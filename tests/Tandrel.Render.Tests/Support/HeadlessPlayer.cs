@@ -25,14 +25,14 @@ public sealed class HeadlessPlayer : IDisposable
     private readonly TempFolder _data = new();
     private readonly HeadlessBackend _backend;
 
-    public HeadlessPlayer(string document)
+    public HeadlessPlayer(string document, Tandrel.Engine.Assets.IAssetArchive? archive = null)
     {
         Loop = new MainLoop();
         Loop.Install();
         Ui = new UiSystem(Loop) { BuildDrawLists = false };
         _backend = new HeadlessBackend(Loop, Fps);
         // The session begins the game's scope; everything below belongs to this game alone.
-        Session = new PlayerSession(Loop, Ui, Documents.Read(document));
+        Session = new PlayerSession(Loop, Ui, Documents.Read(document), archive);
         DataFolder.Use(_data.Path);
         // The test kinds belong to this game only: the next game starts with the built-in kinds.
         TestJobs.Register(Session.App.Kinds);
