@@ -42,6 +42,9 @@ public sealed class VideoPlayerTests : IDisposable, ILogSink
     private VideoClip Clip(params SKColor[] frames) =>
         new("clip.mkv", TestVideos.Make(_folder.File("clip.mkv"), frames.Length == 0 ? TestVideos.RedGreenBlue : frames));
 
+    private VideoClip LargeClip(int frames) =>
+        new("large.mkv", TestVideos.Make(_folder.File("large.mkv"), Enumerable.Repeat(SKColors.Red, frames).ToArray(), width: 320, height: 240));
+
     private SKColor Shown => _texture.Bitmap.GetPixel(0, 0);
 
     /// <summary>Waits in real time (bounded) until the condition holds; the simulated clock does not move.</summary>
@@ -131,8 +134,9 @@ public sealed class VideoPlayerTests : IDisposable, ILogSink
     [Fact]
     public void Stopping_or_disposing_ends_the_decoder_process()
     {
-        // A long clip, so the decoder is still at work (held back by its full buffers) when the play ends.
-        _player.Clip = Clip(Enumerable.Repeat(SKColors.Red, 60).ToArray());
+        // Sixty frames larger than a pipe holds, so the decoder is still at work (held back by its full
+        // buffers) when the play ends.
+        _player.Clip = LargeClip(60);
         _player.Play();
         WaitFor(() => _player.DecoderProcessId != 0, "the decoder never started");
         var process = _player.DecoderProcessId;
