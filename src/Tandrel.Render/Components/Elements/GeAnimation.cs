@@ -36,6 +36,9 @@ public sealed class GeAnimation : GeMediaObject
     public float frameRate = 10;
     private int _load;
 
+    // The first render asked to autoplay before its sheet had come (a download): it plays on arrival.
+    private bool _autoplayWaiting;
+
     public GeAnimation(GeScene scene, Element config)
         : base(scene, config)
     {
@@ -73,6 +76,8 @@ public sealed class GeAnimation : GeMediaObject
                 _frameCount = frames.Count;
                 ShowFrame(0);
                 PlaceOnScreen();
+                if (_autoplayWaiting && !_isPlaying)
+                    Play();
             });
         }
         else
@@ -88,7 +93,10 @@ public sealed class GeAnimation : GeMediaObject
         container.SetActive(elementConfig.visible);
         ReadPlayback(_config.animation);
         if (_lifecycle == "beforeMount" && autoplay && !_isPlaying)
+        {
             Play();
+            _autoplayWaiting = !_isPlaying && sprites == null;
+        }
         PostRender();
     }
 
@@ -132,6 +140,7 @@ public sealed class GeAnimation : GeMediaObject
 
     protected override void BeforePlay()
     {
+        _autoplayWaiting = false;
         animPlaying = false;
         _frameIndex = 0;
     }
