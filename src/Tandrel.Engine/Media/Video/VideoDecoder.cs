@@ -33,6 +33,7 @@ public sealed class VideoDecoder : IDisposable
     private readonly string _decoderPath;
     private readonly string _proberPath;
     private Process? _process;
+    private Process? _prober;
     private bool _disposed;
     private bool _workerDone;
     private volatile bool _ended;
@@ -164,11 +165,13 @@ public sealed class VideoDecoder : IDisposable
             "-v", "error", "-select_streams", "v:0",
             "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate",
             "-of", "json", "file:" + Clip.FilePath,
-        }, keep: false);
+        }, isProber: true);
         if (prober == null)
             return null;
         var json = prober.StandardOutput.ReadToEnd();
         prober.WaitForExit();
+        lock (_gate)
+            _prober = null;
         if (_stop.IsCancellationRequested)
             return null;
         var info = ParseProbe(json, ForcedFramesPerSecond);
@@ -224,7 +227,7 @@ public sealed class VideoDecoder : IDisposable
         "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
     };
 
-    private Process? Start(string program, IEnumerable<string> arguments, bool keep = true)
+    private Process? Start(string program, IEnumerable<string> arguments, bool isProber = false)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -243,7 +246,11 @@ public sealed class VideoDecoder : IDisposable
             process.ErrorDataReceived += (_, e) => KeepErrorLine(e.Data);
             process.Start();
             process.BeginErrorReadLine();
-            if (keep)
+            if (isProber)
+            {
+                _prober = process;
+            }
+            else
             {
                 _process = process;
                 ProcessId = process.Id;
@@ -300,7 +307,20 @@ public sealed class VideoDecoder : IDisposable
         }
     }
 
-    /// <summary>Ends the decoder program (and anything it started) and frees the frames not on screen.</summary>
+    private static void End(Process? process)
+    {
+        try
+        {
+            if (process is { HasExited: false })
+                process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It ended on its own meanwhile.
+        }
+    }
+
+    /// <summary>Ends the programs of this play (and anything they started) and frees the frames not on screen.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -309,15 +329,8 @@ public sealed class VideoDecoder : IDisposable
                 return;
             _disposed = true;
             _stop.Cancel();
-            try
-            {
-                if (_process is { HasExited: false } process)
-                    process.Kill(entireProcessTree: true);
-            }
-            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
-            {
-                // It ended on its own meanwhile.
-            }
+            End(_prober);
+            End(_process);
             if (_workerDone)
                 FreeBitmaps();
         }
