@@ -17,6 +17,7 @@ public sealed class MediaLoadTests : IDisposable
 
     public void Dispose()
     {
+        SynchronizationContext.SetSynchronizationContext(null);
         _log.Dispose();
         _loader.Dispose();
     }
@@ -85,6 +86,8 @@ public sealed class MediaLoadTests : IDisposable
         _loader.AddToCache("/stale.png", 6, 6, daysOld: 7);
         if (archive)
             _loader.UseArchive();
+        // A download finishes on the main loop, which this test does not turn.
+        new Tandrel.Engine.Loop.MainLoop().Install();
 
         Assert.Equal(expected, Describe(Sheet(url, Frames(("a", 0, 0, 1, 1), ("b", 0, 0, 1, 1)))));
     }
