@@ -76,6 +76,18 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The game asked to leave.</summary>
     public bool ExitRequested { get; private set; }
 
+    /// <summary>The game runs ahead by itself (fast-forward, autoplay without delay): see <see cref="App.IsFastForwarding"/>.</summary>
+    public bool IsFastForwarding
+    {
+        get
+        {
+            if (!_started || Services.IsDisposed)
+                return false;
+            using (Services.Enter())
+                return App.IsFastForwarding;
+        }
+    }
+
     /// <summary>Scenes started so far.</summary>
     public int ScenesStarted { get; private set; }
 

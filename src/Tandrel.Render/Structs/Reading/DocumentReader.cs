@@ -25,11 +25,13 @@ public sealed partial class DocumentReader
 
     private readonly JsonReader _json;
     private readonly string _fileName;
+    private readonly SharedTexts? _texts;
 
-    private DocumentReader(JsonReader json, string fileName)
+    private DocumentReader(JsonReader json, string fileName, SharedTexts? texts = null)
     {
         _json = json;
         _fileName = fileName;
+        _texts = texts;
     }
 
     /// <summary>Reads one record from JSON text; <paramref name="fileName"/> is used in error messages.</summary>
@@ -46,7 +48,9 @@ public sealed partial class DocumentReader
     {
         using var json = StrictJson.CreateReader(text, StrictJsonOptions.GameDocument, out checker);
         json.MaxDepth = MaxNesting;
-        return new DocumentReader(json, fileName).ReadDocument<T>();
+        var texts = new SharedTexts();
+        json.PropertyNameTable = texts;
+        return new DocumentReader(json, fileName, texts).ReadDocument<T>();
     }
 
     /// <summary>Reads one record from a JSON value that was parsed elsewhere (a service reply, a database row).</summary>
@@ -78,7 +82,8 @@ public sealed partial class DocumentReader
             throw Error("the document is empty");
         if (_json.TokenType != JsonToken.StartObject)
             throw Mismatch("an object", "the document");
-        var record = T.Layout.ReadObject(this);
+        var record = T.Layout.CreateEmpty();
+        T.Layout.ReadObject(this, ref record);
         // A second value after the document is a broken file, not something to ignore.
         if (TryAdvance())
             throw Error("not valid JSON: more content follows the end of the document");
@@ -123,7 +128,7 @@ public sealed partial class DocumentReader
 
     internal string? Text(string field) => _json.TokenType switch
     {
-        JsonToken.String => (string?)_json.Value,
+        JsonToken.String => _texts == null || _json.Value is not string text ? (string?)_json.Value : _texts.Share(text),
         JsonToken.Null or JsonToken.Undefined => null,
         JsonToken.Integer or JsonToken.Float or JsonToken.Boolean or JsonToken.Date => ScalarText(_json.Value),
         _ => throw Mismatch("a string", field),
@@ -194,16 +199,27 @@ public sealed partial class DocumentReader
     {
         if (_json.TokenType != JsonToken.StartArray)
             throw Mismatch("a list", field);
-        var list = new List<T>();
         var layout = T.Layout;
-        while (true)
+        var items = new ListBuilder<T>();
+        try
         {
-            Advance();
-            if (_json.TokenType == JsonToken.EndArray)
-                return list;
-            if (_json.TokenType != JsonToken.StartObject)
-                throw Mismatch($"an object ({layout.RecordName})", "each item of " + field);
-            list.Add(layout.ReadObject(this));
+            while (true)
+            {
+                Advance();
+                if (_json.TokenType == JsonToken.EndArray)
+                    return items.ToList();
+                if (_json.TokenType != JsonToken.StartObject)
+                    throw Mismatch($"an object ({layout.RecordName})", "each item of " + field);
+                // A fresh slot holds zeros already: only defaults need writing.
+                ref var item = ref items.AddSlot();
+                if (layout.HasDefaults)
+                    item = layout.CreateEmpty();
+                layout.ReadObject(this, ref item);
+            }
+        }
+        finally
+        {
+            items.Dispose();
         }
     }
 
