@@ -47,6 +47,9 @@ public sealed class VideoPlayer : IDisposable
     /// <summary>Every frame of the current play is decoded (or decoding stopped).</summary>
     internal bool IsDecoded => _decoder?.IsEnded ?? true;
 
+    /// <summary>Frames decoded and waiting to be shown.</summary>
+    internal int QueuedFrames => _decoder?.QueuedFrames ?? 0;
+
     /// <summary>The play reached the end of the stream.</summary>
     public event Action<VideoPlayer>? LoopPointReached;
 

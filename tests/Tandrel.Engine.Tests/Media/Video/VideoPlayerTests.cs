@@ -100,6 +100,30 @@ public sealed class VideoPlayerTests : IDisposable, ILogSink
     }
 
     [Fact]
+    public void While_the_decoder_is_behind_the_play_waits_for_it_instead_of_rushing_through_the_frames_when_they_come()
+    {
+        _player.Clip = Clip(Enumerable.Repeat(SKColors.Red, 30).ToArray());
+        _player.Play();
+        WaitFor(() => _player.QueuedFrames > 0, "the decoder never started");
+        _loop.RunFrame(Frame);
+        // A second of frame time with the decoder held to the frames it has ahead.
+        for (var i = 0; i < 30; i++)
+            _loop.RunFrame(Frame);
+        WaitFor(() => _player.QueuedFrames == VideoDecoder.FrameBuffers - 1, "the decoder did not fill its buffers");
+
+        var steps = new List<int>();
+        for (var i = 0; i < 9; i++)
+        {
+            var before = _player.FramesShown;
+            _loop.RunFrame(Frame);
+            steps.Add(_player.FramesShown - before);
+        }
+
+        // Frames come one at a time, a tenth of a second apart, not all at once to catch up.
+        Assert.True(steps.All(step => step is 0 or 1) && steps.Sum() is >= 2 and <= 4, "frames shown per step: " + string.Join(" ", steps));
+    }
+
+    [Fact]
     public void A_paused_play_holds_its_frame_and_continues_where_it_was()
     {
         _player.Clip = Clip();
