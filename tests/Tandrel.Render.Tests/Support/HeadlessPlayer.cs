@@ -27,7 +27,8 @@ public sealed class HeadlessPlayer : IDisposable
 
     /// <param name="document">The game document (single quotes allowed).</param>
     /// <param name="dataFolder">A data folder that outlives the player (a restart of the game); a fresh one by default.</param>
-    public HeadlessPlayer(string document, string? dataFolder = null)
+    /// <param name="archive">The game's media, when the test has some.</param>
+    public HeadlessPlayer(string document, string? dataFolder = null, Tandrel.Engine.Assets.IAssetArchive? archive = null)
     {
         if (dataFolder == null)
             _data = new TempFolder();
@@ -36,7 +37,7 @@ public sealed class HeadlessPlayer : IDisposable
         Ui = new UiSystem(Loop) { BuildDrawLists = false };
         _backend = new HeadlessBackend(Loop, Fps);
         // The session begins the game's scope; everything below belongs to this game alone.
-        Session = new PlayerSession(Loop, Ui, Documents.Read(document));
+        Session = new PlayerSession(Loop, Ui, Documents.Read(document), archive);
         DataFolder.Use(dataFolder ?? _data!.Path);
         // The test kinds belong to this game only: the next game starts with the built-in kinds.
         TestJobs.Register(Session.App.Kinds);

@@ -17,5 +17,7 @@ public static class ElementKinds
         elements.Register(ElementType.Music, GeAudio.Create);
         elements.Register(ElementType.Sound, GeAudio.Create);
         elements.Register(ElementType.Voice, GeAudio.Create);
+        elements.Register(GeVideo.Kind, static (scene, record) => new GeVideo(scene, record));
+        elements.Register(GeAnimation.Kind, static (scene, record) => new GeAnimation(scene, record));
     }
 }
