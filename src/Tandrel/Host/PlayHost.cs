@@ -132,6 +132,9 @@ public sealed class PlayHost
             if (game is { } root)
             {
                 session = new PlayerSession(loop, ui, root, archive);
+                // The database belongs to the game's scope, which the session has just begun.
+                if (_onDb != null)
+                    GameDb.Changed += _onDb;
                 if (_options.Lang != null)
                 {
                     // Stored before the game starts, so the game finds a language and does not pick its default.
@@ -323,7 +326,6 @@ public sealed class PlayHost
         _onAudio = trace.WriteAudio;
         PlayerEvents.SceneStarted += _onScene;
         PlayerEvents.PluginChanged += _onPlugin;
-        GameDb.Changed += _onDb;
         PlayerEvents.AudioChanged += _onAudio;
         _onOpen = url => trace.Write("open", new JObject { ["url"] = url });
         PlayerEvents.UrlOpened += _onOpen;

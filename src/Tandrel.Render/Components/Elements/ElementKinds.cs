@@ -19,5 +19,8 @@ public static class ElementKinds
         elements.Register(ElementType.Voice, GeAudio.Create);
         elements.Register(GeVideo.Kind, static (scene, record) => new GeVideo(scene, record));
         elements.Register(GeAnimation.Kind, static (scene, record) => new GeAnimation(scene, record));
+        elements.Register(ElementType.Component, static (scene, record) => new GeComponent(scene, record));
+        elements.Register(ElementType.Group, static (scene, record) => new GeGroup(scene, record));
+        elements.Register(GeGameLog.Kind, static (scene, record) => new GeGameLog(scene, record));
     }
 }
