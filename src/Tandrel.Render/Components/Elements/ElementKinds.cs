@@ -14,5 +14,6 @@ public static class ElementKinds
         elements.Register(ElementType.Img, static (scene, record) => new GeSprite(scene, record));
         elements.Register(GeText.Kind, static (scene, record) => new GeText(scene, record));
         elements.Register(GeButton.Kind, static (scene, record) => new GeButton(scene, record));
+        elements.Register(ElementType.Skeleton, static (scene, record) => new GeSkeleton(scene, record));
     }
 }
