@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tandrel.Engine.Media.Skeletons;
 using Tandrel.Engine.Rendering;
 using Tandrel.Engine.Tests.Ui;
 using Tandrel.Engine.Ui;
@@ -79,5 +80,25 @@ public class SkeletonDrawingTests
         Assert.Equal(100 - 10, list.Items[0].P0.X, 2);
         // 100 pixels per unit: the body's left edge 10 units left of the origin is 1000 pixels away.
         Assert.Equal(100 - 1000, scaled.Items[0].P0.X, 2);
+    }
+
+    [Fact]
+    public void A_trimmed_region_is_drawn_where_it_sat_in_the_picture_before_its_borders_were_cut()
+    {
+        // 10×10 packed out of a 20×20 picture, 2 in from the left and 4 up from the bottom, shown at 40×40.
+        var atlas = Atlas.Parse("p.png\nsize: 16, 16\nt\nbounds: 0, 0, 10, 10\noffsets: 2, 4, 20, 20", new[] { SkeletonFixture.Page });
+        var data = SkeletonJson.Read("""
+            { "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root", "attachment": "t" } ],
+              "skins": { "default": { "s": { "t": { "x": 1, "y": 2, "width": 40, "height": 40 } } } } }
+            """, atlas);
+        var skeleton = new Skeleton(data);
+        Span<Vector2> corners = stackalloc Vector2[4];
+
+        skeleton.Slots[0].Attachment!.ComputeWorldVertices(skeleton.Bones[0], corners);
+
+        // Twice the picture's size: left −20 + 4, bottom −20 + 8, 20 across; then moved by (1, 2).
+        var expected = new[] { new Vector2(-15, 10), new Vector2(5, 10), new Vector2(5, -10), new Vector2(-15, -10) };
+        for (var i = 0; i < 4; i++)
+            UiFixture.AssertNear(expected[i], corners[i], 0.001f);
     }
 }

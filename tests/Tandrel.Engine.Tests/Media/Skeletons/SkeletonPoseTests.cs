@@ -24,6 +24,8 @@ public class SkeletonPoseTests
         { """{ "name": "root", "rotation": 90, "scaleX": 2 }, { "name": "c", "parent": "root", "x": 10 }, { "name": "b", "parent": "c", "x": 5 }""", "b", 0, 30 },
         // The parent's y axis scaled by 3 carries a child at y 4 to 12 up.
         { """{ "name": "root", "x": 1, "y": 2, "scaleY": 3 }, { "name": "b", "parent": "root", "y": 4 }""", "b", 1, 14 },
+        // Turned a quarter, the parent's y axis points left: scaled 3, a child at y 4 sits 12 to the left.
+        { """{ "name": "root", "rotation": 90, "scaleY": 3 }, { "name": "b", "parent": "root", "y": 4 }""", "b", -12, 0 },
         // Shear y 45 leans the parent's y axis to 135°: a child at y 10 sits at (−7.071, 7.071).
         { """{ "name": "root", "shearY": 45 }, { "name": "b", "parent": "root", "y": 10 }""", "b", -7.0711f, 7.0711f },
         // Shear x 90 turns only the x axis: a child at x 10 goes straight up.
@@ -117,7 +119,7 @@ public class SkeletonPoseTests
         var data = SkeletonJson.Read("""
             { "skeleton": { "hash": "h1", "x": -10, "y": -5, "width": 40, "height": 30 },
               "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root" } ],
-              "skins": { "default": { "s": { "m": { "type": "mesh", "path": "nowhere" }, "r": { "path": "body" } } } } }
+              "skins": { "default": { "s": { "m": { "type": "mesh", "path": "nowhere" }, "r": { "path": "body", "x": 100, "y": 50, "rotation": 30 } } } } }
             """, SkeletonFixture.Atlas(), 0.01f);
 
         Assert.Equal((-10f, -5f, 40f, 30f, "h1"), (data.X, data.Y, data.Width, data.Height, data.Hash));
@@ -126,5 +128,6 @@ public class SkeletonPoseTests
         var region = data.DefaultSkin.GetAttachment(0, "r")!;
         Assert.Equal(0.2f, region.Width, 5);
         Assert.Equal(0.1f, region.Height, 5);
+        Assert.Equal((1f, 0.5f, 30f), (region.X, region.Y, region.Rotation));
     }
 }
