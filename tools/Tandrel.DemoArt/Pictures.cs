@@ -18,6 +18,7 @@ public static class Pictures
         ("panel.png", () => Panel(1760, 260, new SKColor(0x0b, 0x13, 0x20, 0xd8), new SKColor(0xf4, 0xe9, 0xcd, 0x90), 28)),
         ("namebox.png", () => Panel(420, 84, new SKColor(0x7a, 0x4e, 0x2d, 0xf0), new SKColor(0xf4, 0xe9, 0xcd, 0xd0), 20)),
         ("button.png", () => Panel(640, 120, new SKColor(0x1b, 0x2a, 0x41, 0xf0), new SKColor(0xf2, 0xc1, 0x4e, 0xff), 60)),
+        ("gull.png", GullSheet.Draw),
     };
 
     public static void Save(string path, Func<SKBitmap> draw)

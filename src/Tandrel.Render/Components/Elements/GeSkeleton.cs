@@ -298,6 +298,18 @@ public sealed class GeSkeleton : GeGameObject
         return true;
     }
 
+    /// <summary>The size as shown: the skeleton's box times the scale that fits it to the authored size.</summary>
+    public override JObject DescribeState()
+    {
+        var state = base.DescribeState();
+        if (_container is { } node)
+        {
+            state["width"] = node.Width * node.LocalScale.X;
+            state["height"] = node.Height * node.LocalScale.Y;
+        }
+        return state;
+    }
+
     public override void OnDestroyed()
     {
         base.OnDestroyed();
