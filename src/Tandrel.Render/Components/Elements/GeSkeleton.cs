@@ -50,6 +50,7 @@ public sealed class GeSkeleton : GeGameObject
         if (skelG?.Data != null && _loadedUrl == (elementConfig.url ?? ""))
         {
             PlaceGraphic(skelG.Data);
+            PostRender();
             return;
         }
         var url = elementConfig.url ?? "";
@@ -106,7 +107,13 @@ public sealed class GeSkeleton : GeGameObject
         // A new animation state: completion goes to this element, once.
         graphic.AnimationState!.Complete -= OnTrackComplete;
         graphic.AnimationState.Complete += OnTrackComplete;
-        if (_lifecycle == "beforeMount")
+        if (_lifecycle != "beforeMount")
+        {
+            // Another skeleton for an element that plays: it goes on playing with the new one.
+            if (_isPlaying)
+                StartAnimation(warn: !data.IsBlank);
+        }
+        else
         {
             if (!_isPlaying)
             {

@@ -207,4 +207,20 @@ public sealed class GeSkeletonTests : IDisposable
         element.Invoke("play", null);
         Assert.Equal(0, _start);
     }
+
+    [Fact]
+    public void A_render_after_a_hand_over_mounts_the_element_again_and_keeps_it_playing()
+    {
+        var element = Play("'repeat': '0',");
+        _player!.RunFor(0.5);
+        var track = element.skelG!.AnimationState!.Current;
+
+        element.Handoff(_player.Current);
+        element.Render(null, false, false);
+
+        Assert.Equal("mounted", element._lifecycle);
+        Assert.Same(track, element.skelG.AnimationState.Current);
+        _player.RunFor(0.6);
+        Assert.Equal(1, _complete);
+    }
 }
