@@ -106,9 +106,14 @@ public static partial class Request
         return source.ReadText(name);
     }
 
+    /// <summary>A page picture, shared with every other load of the same asset while the archive is in use.</summary>
     private static Texture2D SkeletonPage(string name)
     {
         var source = archive ?? throw new IOException($"no game archive to load \"{name}\" from");
-        return Texture2D.Decode(source.ReadBytes(name), name) ?? throw new InvalidDataException($"\"{name}\" in {source.Location} is not a picture");
+        if (ArchivePictures.Find(source, name) is { } kept)
+            return kept.Texture;
+        var texture = Texture2D.Decode(source.ReadBytes(name), name) ?? throw new InvalidDataException($"\"{name}\" in {source.Location} is not a picture");
+        ArchivePictures.Keep(source, name, Sprite.Whole(texture, name));
+        return texture;
     }
 }

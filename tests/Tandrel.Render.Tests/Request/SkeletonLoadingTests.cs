@@ -123,4 +123,17 @@ public sealed class SkeletonLoadingTests : IDisposable
         Assert.Equal(0.2f, data.DefaultSkin!.GetAttachment(0, "body")!.Width, 5);
         Assert.Equal((-10f, -5f, 40f, 30f), (data.X, data.Y, data.Width, data.Height));
     }
+
+    [Fact]
+    public async Task Two_loads_of_one_skeleton_share_the_page_picture_but_not_the_skeleton()
+    {
+        UseMaterials(("/hero", SkeletonArchive.HeroFiles));
+        _files.Use();
+
+        var first = await Loader.LoadSkeletonFromArchiveAsync("/hero");
+        var second = await Loader.LoadSkeletonFromArchiveAsync("/hero");
+
+        Assert.NotSame(first, second);
+        Assert.Same(first.Atlas!.Pages[0].Texture, second.Atlas!.Pages[0].Texture);
+    }
 }
