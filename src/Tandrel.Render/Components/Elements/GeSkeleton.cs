@@ -298,7 +298,9 @@ public sealed class GeSkeleton : GeGameObject
         if (state.Data.FindAnimation(_animationKey) == null)
         {
             if (warn && !state.Data.IsBlank)
-                Log.Warning($"The skeleton \"{elementConfig.url}\" has no animation \"{_animationKey}\"");
+                Log.Warning(_animationKey.Length == 0
+                    ? $"The skeleton element \"{GetId()}\" names no animation in its anims"
+                    : $"The skeleton \"{elementConfig.url}\" has no animation \"{_animationKey}\"");
             return false;
         }
         state.SetAnimation(0, _animationKey, false);

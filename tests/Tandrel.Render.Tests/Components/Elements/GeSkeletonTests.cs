@@ -22,9 +22,9 @@ public sealed class GeSkeletonTests : IDisposable
     }
 
     /// <summary>A scene with one skeleton element "sk" playing "wave" (one second) from the archive, plus the given fields.</summary>
-    private GeSkeleton Play(string fields, string url = "/hero")
+    private GeSkeleton Play(string fields, string url = "/hero", string anims = "'anims': [ { 'key': 'wave' } ],")
     {
-        var element = "{ '_cid': 'sk', 'type': 'skeleton', 'url': '" + url + "', 'anims': [ { 'key': 'wave' } ], " + fields + " }";
+        var element = "{ '_cid': 'sk', 'type': 'skeleton', 'url': '" + url + "', " + anims + " " + fields + " }";
         _player = new HeadlessPlayer(Stories.With("{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [" + element + "] }",
             SkeletonArchive.Materials(("/hero", SkeletonArchive.HeroFiles))));
         _files.Use();
@@ -222,5 +222,18 @@ public sealed class GeSkeletonTests : IDisposable
         Assert.Same(track, element.skelG.AnimationState.Current);
         _player.RunFor(0.6);
         Assert.Equal(1, _complete);
+    }
+
+    [Theory]
+    [InlineData("", "The skeleton element \"sk\" names no animation in its anims")]
+    [InlineData("'anims': [ { 'key': 'fly' } ],", "The skeleton \"/hero\" has no animation \"fly\"")]
+    public void Without_a_known_animation_the_setup_pose_stays_and_a_warning_says_why(string anims, string warning)
+    {
+        var element = Play("", anims: anims);
+        _player!.RunFor(2);
+
+        Assert.Contains(warning, _player.Log.Entries.Select(e => e.Message));
+        Assert.Equal((true, 0, 0f), (element._isPlaying, _each, RootRotation(element)));
+        Assert.Equal("mounted", element._lifecycle);
     }
 }
