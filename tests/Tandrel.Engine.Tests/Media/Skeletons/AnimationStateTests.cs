@@ -7,7 +7,8 @@ public class AnimationStateTests
     /// <summary>A one-second turn of the root and an animation with no keys.</summary>
     private static AnimationState State() => new(SkeletonFixture.WithAnimations("""
         "turn": { "bones": { "root": { "rotate": [ { "time": 0, "angle": 0 }, { "time": 1, "angle": 90 } ] } } },
-        "empty": { }
+        "empty": { },
+        "half": { "bones": { "root": { "rotate": [ { "time": 0.5, "angle": 10 } ], "scale": [ { "time": 0.25 } ] } } }
         """));
 
     /// <summary>Steps of 1/8 s (exact in binary) for the given time; the track time at each completion, in order.</summary>
@@ -28,6 +29,7 @@ public class AnimationStateTests
     [InlineData("turn", false, 0.5f, 2.05f, "1")]
     [InlineData("turn", true, 2f, 2.05f, "1 2 3 4")]
     [InlineData("turn", false, 0f, 5f, "")]             // frozen: never ends
+    [InlineData("half", true, 1f, 1.6f, "0.5 1 1.5")]  // the longest timeline makes the animation's length
     [InlineData("empty", false, 1f, 1f, "0.125")]         // an empty animation ends as soon as time moves
     [InlineData("empty", false, 0f, 1f, "")]
     public void Completion_comes_at_each_end_of_a_play_at_the_tracks_pace(string animation, bool loop, float timeScale, float seconds, string expected)
@@ -89,6 +91,21 @@ public class AnimationStateTests
         state.Apply(skeleton);
 
         Assert.Equal(45, skeleton.Bones[0].Rotation, 3);
+    }
+
+    [Fact]
+    public void A_bone_the_next_animation_does_not_key_goes_back_to_its_setup_pose()
+    {
+        var state = State();
+        var skeleton = new Skeleton(state.Data);
+        state.SetAnimation(0, "turn", false);
+        state.Update(0.5f);
+        state.Apply(skeleton);
+
+        state.SetAnimation(0, "empty", false);
+        state.Apply(skeleton);
+
+        Assert.Equal(0, skeleton.Bones[0].Rotation);
     }
 
     [Theory]

@@ -101,4 +101,22 @@ public class SkeletonDrawingTests
         for (var i = 0; i < 4; i++)
             UiFixture.AssertNear(expected[i], corners[i], 0.001f);
     }
+
+    [Fact]
+    public void An_attachments_own_turn_and_scale_place_its_corners_in_the_bones_space()
+    {
+        var data = SkeletonJson.Read("""
+            { "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root", "attachment": "body" } ],
+              "skins": { "default": { "s": { "body": { "rotation": 90, "scaleX": 2, "scaleY": 3, "width": 20, "height": 10 } } } } }
+            """, SkeletonFixture.Atlas());
+        var skeleton = new Skeleton(data);
+        Span<Vector2> corners = stackalloc Vector2[4];
+
+        skeleton.Slots[0].Attachment!.ComputeWorldVertices(skeleton.Bones[0], corners);
+
+        // 40 by 30 around the bone, then a quarter turn: (x, y) becomes (−y, x).
+        var expected = new[] { new Vector2(-15, -20), new Vector2(-15, 20), new Vector2(15, 20), new Vector2(15, -20) };
+        for (var i = 0; i < 4; i++)
+            UiFixture.AssertNear(expected[i], corners[i], 0.001f);
+    }
 }

@@ -30,6 +30,10 @@ public class SkeletonPoseTests
         { """{ "name": "root", "shearY": 45 }, { "name": "b", "parent": "root", "y": 10 }""", "b", -7.0711f, 7.0711f },
         // Shear x 90 turns only the x axis: a child at x 10 goes straight up.
         { """{ "name": "root", "shearX": 90 }, { "name": "b", "parent": "root", "x": 10 }""", "b", 0, 10 },
+        // Everything at once: the root's x axis is (√3, 1) (30° at length 2), its y axis turns to
+        // 30 + 90 − 70 = 50°, (0.643, 0.766); the child "c" sits at 5 along x, (8.660, 5), and turned 90°
+        // further its x axis is the root's y axis, so "b" 2 along it is at (8.660 + 1.286, 5 + 1.532).
+        { """{ "name": "root", "rotation": 30, "scaleX": 2, "shearY": -70 }, { "name": "c", "parent": "root", "x": 5, "rotation": 90 }, { "name": "b", "parent": "c", "x": 2 }""", "b", 9.9458f, 6.5321f },
         // The child's own rotation does not move it, only what hangs on it.
         { """{ "name": "root", "rotation": 180 }, { "name": "c", "parent": "root", "x": 10, "rotation": 90 }, { "name": "b", "parent": "c", "x": 3 }""", "b", -10, -3 },
     };
@@ -70,6 +74,17 @@ public class SkeletonPoseTests
 
         var b = skeleton.FindBone("b")!;
         UiFixture.AssertNear(new Vector2(x, y), new Vector2(b.WorldX, b.WorldY), 0.001f);
+    }
+
+    [Fact]
+    public void The_skeletons_position_moves_every_bone()
+    {
+        var data = SkeletonFixture.Read(""" "bones": [ { "name": "root", "x": 1, "y": 2 }, { "name": "b", "parent": "root", "x": 10 } ] """);
+        var skeleton = new Skeleton(data) { X = 100, Y = -50 };
+
+        skeleton.UpdateWorldTransform();
+
+        Assert.Equal((111f, -48f), (skeleton.Bones[1].WorldX, skeleton.Bones[1].WorldY));
     }
 
     [Fact]
