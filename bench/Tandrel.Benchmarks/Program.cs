@@ -2,10 +2,28 @@ using BenchmarkDotNet.Running;
 using Tandrel.Benchmarks.Runtime;
 
 // Run one benchmark class: dotnet run -c Release --project bench/Tandrel.Benchmarks -- --filter '*Formula*'
-// One measured play-through with peak memory and live-object counts: ... -- playthrough
+// The document load against bare tokenising: ... -- document
+// The window's fast-forward rate, under a display: ... -- window-ff PATH/TO/tandrel [SCENES]
+// Measured play-throughs with peak memory and live-object counts: ... -- playthrough [SCENES] [--trace] [--autoplay]
 if (args.Length > 0 && args[0] == "playthrough")
 {
-    PlayThroughReport.Run(Console.Out);
+    PlayThroughReport.Run(Console.Out, args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "window-ff")
+{
+    WindowFastForwardReport.Run(Console.Out, args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "document")
+{
+    Tandrel.Benchmarks.Document.DocumentLoadReport.Run(Console.Out);
+    return;
+}
+// The main-thread work of saving a slot, as medians: ... -- save
+if (args.Length > 0 && args[0] == "save")
+{
+    SaveSlotBenchmark.Report(Console.Out);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -122,7 +122,9 @@ public sealed class RemotePictureTests : IAsyncLifetime, ILogSink
         var sprite = LoadByCallback("/img/none.png", out _);
 
         Assert.Same(Loader.GetEmptySprite(), sprite);
-        Assert.Equal($"HTTP/1.1 404 Not Found, URL:{_served.Server.BaseAddress}/img/none.png", Assert.Single(_errors));
+        // Only this load's lines: the log is the process's, and a late line of an earlier test may land in it.
+        lock (_errors)
+            Assert.Equal($"HTTP/1.1 404 Not Found, URL:{_served.Server.BaseAddress}/img/none.png", Assert.Single(_errors, e => e.Contains("/img/none.png", StringComparison.Ordinal)));
         Thread.Sleep(50);
         Assert.False(File.Exists(Path.Combine(_data.Path, "_img_none.png")));
     }

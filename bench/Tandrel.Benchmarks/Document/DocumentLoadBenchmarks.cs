@@ -1,5 +1,6 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Render.Structs.Game;
 using Render.Structs.Reading;
@@ -7,8 +8,9 @@ using Render.Structs.Reading;
 namespace Tandrel.Benchmarks.Document;
 
 /// <summary>
-/// Loading a long game's document into records against a bare parse into a JSON tree of the same
-/// bytes. Goal: the records take at most 1.3 times the bare parse.
+/// Loading a long game's document into records against the bare tokenising of the same bytes (the
+/// JSON reader reading every token). Goal: at most 4 times the tokenising's time, allocating at most
+/// 5 times the document's size. `-- document` prints the same figures in one short run.
 /// </summary>
 [MemoryDiagnoser]
 public class DocumentLoadBenchmarks
@@ -23,7 +25,18 @@ public class DocumentLoadBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public JToken BareJTokenParse() => JToken.Parse(Encoding.UTF8.GetString(_document));
+    public int BareTokenising()
+    {
+        using var text = new StreamReader(new MemoryStream(_document), Encoding.UTF8);
+        using var json = new JsonTextReader(text) { DateParseHandling = DateParseHandling.None };
+        var tokens = 0;
+        while (json.Read())
+            tokens++;
+        return tokens;
+    }
+
+    [Benchmark]
+    public JToken ParseIntoJsonTree() => JToken.Parse(Encoding.UTF8.GetString(_document));
 
     [Benchmark]
     public Root LoadIntoRoot()

@@ -33,7 +33,7 @@ public class FormulaBenchmarks
         _engine = new FormulaEngine { CacheExpressions = false };
         Check(Formulan(ArithmeticFormula), NCalc(ArithmeticNCalc));
         Check(Formulan(IfFormula), NCalc(IfNCalc));
-        Check(Formulan(ConcatenateFormula), NCalc(ConcatenateNCalc));
+        Check(Formulan(ConcatenateFormula), NCalcText(ConcatenateNCalc));
         Check(Formulan(RoundFormula), NCalc(RoundNCalc));
     }
 
@@ -49,6 +49,9 @@ public class FormulaBenchmarks
     private object? Formulan(string formula) => _engine.Parse(formula).Evaluate();
 
     private static object? NCalc(string formula) => new Expression(formula, ExpressionOptions.NoCache).Evaluate();
+
+    // Text joins with "+" as our templates do: told so, NCalc does not first try to add numbers.
+    private static object? NCalcText(string formula) => new Expression(formula, ExpressionOptions.NoCache | ExpressionOptions.StringConcat).Evaluate();
 
     [Benchmark]
     [BenchmarkCategory("Arithmetic")]
@@ -72,7 +75,7 @@ public class FormulaBenchmarks
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Concatenate")]
-    public object? Concatenate_NCalc() => NCalc(ConcatenateNCalc);
+    public object? Concatenate_NCalc() => NCalcText(ConcatenateNCalc);
 
     [Benchmark]
     [BenchmarkCategory("Round")]

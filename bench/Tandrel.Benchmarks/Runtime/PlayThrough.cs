@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Newtonsoft.Json.Linq;
 using Render.App;
 using Render.Database;
 using Render.Structs.Game;
@@ -9,6 +8,7 @@ using Render.Views.ViewObjects;
 using SkiaSharp;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Input;
+using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Storage;
@@ -19,9 +19,9 @@ namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
 /// Plays a generated game of "default" scenes, each with a background picture (one of seven in the
-/// game's archive) and two texts, from its first scene to "GAME OVER": with Space held (fast-forward)
-/// or with autoplay at delay 0. With a db job per scene, each scene adds one to a counter of the game's
-/// database as it mounts.
+/// game's archive), two texts and a database job whose value is a formula, from its first scene to "GAME OVER": with Space held (fast-forward) or
+/// with autoplay at delay 0, and with the trace written to a file as `--trace FILE` writes it (scenes,
+/// plugins, database writes, every log line).
 /// </summary>
 public sealed class PlayThrough : IDisposable
 {
@@ -30,6 +30,8 @@ public sealed class PlayThrough : IDisposable
     private readonly UiSystem _ui;
     private readonly PlayerSession _session;
     private readonly HeadlessBackend _backend;
+    private readonly TraceWriter? _trace;
+    private readonly TraceLogSink? _traceLog;
     private readonly FolderAssetArchive _archive;
 
     public const int Backgrounds = 7;
@@ -53,7 +55,7 @@ public sealed class PlayThrough : IDisposable
         return folder;
     });
 
-    public PlayThrough(Root game, bool fastForward)
+    public PlayThrough(Root game, bool fastForward, bool trace = false)
     {
         Directory.CreateDirectory(_folder);
         DataFolder.Use(_folder);
@@ -66,6 +68,16 @@ public sealed class PlayThrough : IDisposable
         _backend = new HeadlessBackend(_loop, 30);
         _session = new PlayerSession(_loop, _ui, game, _archive);
         FastForward = fastForward;
+        if (trace)
+        {
+            _trace = new TraceWriter(new FileStream(Path.Combine(_folder, "trace.jsonl"), FileMode.Create, FileAccess.Write), _loop.Clock, ownsStream: true);
+            _traceLog = new TraceLogSink(_trace);
+            Log.AddSink(_traceLog);
+            PlayerEvents.SceneStarted += _trace.WriteScene;
+            PlayerEvents.PluginChanged += _trace.WritePlugin;
+            PlayerEvents.AudioChanged += _trace.WriteAudio;
+            GameDb.Changed += _trace.WriteDb;
+        }
     }
 
     public bool FastForward { get; }
@@ -77,12 +89,25 @@ public sealed class PlayThrough : IDisposable
 
     public int ScenesPlayed => _session.ScenesStarted;
 
-    public static Root Generate(int scenes, bool dbJobPerScene = false)
+    /// <summary>Bytes of trace written so far (0 without the trace).</summary>
+    public long TraceBytes
     {
-        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},");
-        if (dbJobPerScene)
-            json.Append("\"db\":{\"base\":{\"items\":{\"properties\":{\"seen\":{\"type\":\"integer\"}}},\"default\":[{\"id\":1,\"seen\":0}]}},");
-        json.Append("\"scenes\":[");
+        get
+        {
+            _trace?.Flush();
+            var file = new FileInfo(Path.Combine(_folder, "trace.jsonl"));
+            return file.Exists ? file.Length : 0;
+        }
+    }
+
+    public static Root Generate(int scenes) => DocumentReader.Read<Root>(new StringReader(GenerateJson(scenes)), "game.json");
+
+    /// <summary>The generated story as a game.json text.</summary>
+    public static string GenerateJson(int scenes)
+    {
+        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},")
+            .Append("\"db\":{\"story\":{\"items\":{\"properties\":{\"line\":{\"type\":\"integer\"}}},\"default\":[{\"id\":1,\"line\":0}]}},")
+            .Append("\"scenes\":[");
         for (var i = 0; i < scenes; i++)
         {
             if (i > 0)
@@ -92,13 +117,10 @@ public sealed class PlayThrough : IDisposable
                 .Append("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"img/bg").Append(i % Backgrounds).Append(".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},")
                 .Append("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker ").Append(i).Append("\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\",\"fontSize\":\"40px\"}},")
                 .Append("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number ").Append(i).Append(" of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\",\"fontSize\":\"44px\"}}")
-                .Append(']');
-            if (dbJobPerScene)
-                json.Append(",\"mounted\":[{\"type\":\"db\",\"to\":\"db.base.seen.1\",\"from\":{\"from\":\"=${db.base.seen.1}+1\"}}]");
-            json.Append('}');
+                .Append("],\"before_mount\":[{\"type\":\"db\",\"to\":\"db.story.line.1\",\"from\":{\"from\":\"=${db.story.line.1}+1\"}}]}");
         }
         json.Append("]}");
-        return DocumentReader.Read<Root>(JToken.Parse(json.ToString()));
+        return json.ToString();
     }
 
     /// <summary>Plays to the end; returns the wall time.</summary>
@@ -133,6 +155,18 @@ public sealed class PlayThrough : IDisposable
 
     public void Dispose()
     {
+        if (_trace != null)
+        {
+            using (_session.Services.Enter())
+            {
+                PlayerEvents.SceneStarted -= _trace.WriteScene;
+                PlayerEvents.PluginChanged -= _trace.WritePlugin;
+                PlayerEvents.AudioChanged -= _trace.WriteAudio;
+                GameDb.Changed -= _trace.WriteDb;
+                Log.RemoveSink(_traceLog!);
+            }
+            _trace.Dispose();
+        }
         _session.Dispose();
         _ui.Dispose();
         _archive.Dispose();

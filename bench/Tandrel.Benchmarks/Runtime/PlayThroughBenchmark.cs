@@ -4,32 +4,34 @@ using Render.Structs.Game;
 namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
-/// Headless play-through of 1,000 generated scenes (a background picture and two texts each) to "GAME OVER". Goal: at least 3,000 scenes per
-/// second of wall time. Peak memory and the live-object counts come from `-- playthrough`.
+/// Headless play-through of generated stories to "GAME OVER", each scene with a background, two texts
+/// and a database job, the trace written to a file. One iteration is one whole story, so the harness
+/// times runs long enough to measure. Goals: 10,000 scenes in at most 11 times the time of 1,000, at
+/// least 8,000 scenes per second. Peak memory and live-object counts come from `-- playthrough`.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 8, iterationCount: 12)]
 public class PlayThroughBenchmark
 {
     private Root _game;
     private PlayThrough? _run;
 
+    [Params(1_000, 10_000)]
+    public int Scenes { get; set; }
+
     [Params(true, false)]
     public bool FastForward { get; set; }
 
-    /// <summary>Each scene also runs one db job as it mounts (goal: at least 3,000 scenes per second).</summary>
-    [Params(false, true)]
-    public bool DbJobPerScene { get; set; }
-
     [GlobalSetup]
-    public void Generate() => _game = PlayThrough.Generate(1000, DbJobPerScene);
+    public void Generate() => _game = PlayThrough.Generate(Scenes);
 
     [IterationSetup]
-    public void Prepare() => _run = new PlayThrough(_game, FastForward);
+    public void Prepare() => _run = new PlayThrough(_game, FastForward, trace: true);
 
     [IterationCleanup]
     public void Clean() => _run?.Dispose();
 
-    [Benchmark(OperationsPerInvoke = 1000)]
+    [Benchmark]
     public long PlayToTheEnd()
     {
         _run!.Run();

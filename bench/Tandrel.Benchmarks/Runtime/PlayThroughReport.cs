@@ -2,42 +2,54 @@ using System.Diagnostics;
 
 namespace Tandrel.Benchmarks.Runtime;
 
-/// <summary>`dotnet run -c Release --project bench/Tandrel.Benchmarks -- playthrough`: one measured run per mode.</summary>
+/// <summary>
+/// `dotnet run -c Release --project bench/Tandrel.Benchmarks -- playthrough [SCENES] [--trace] [--autoplay]`:
+/// after a short warm-up story, three measured runs of one story in this process, with the median
+/// wall time, the process's peak working set, what is still alive at the end and the live-object
+/// counts sampled every 100 scenes. Run it once per size, so each peak is that size's own.
+/// </summary>
 public static class PlayThroughReport
 {
-    public static void Run(TextWriter output, int scenes = 1000)
+    public static void Run(TextWriter output, string[] args)
     {
-        foreach (var dbJobPerScene in new[] { false, true })
-            Run(output, PlayThrough.Generate(scenes, dbJobPerScene), dbJobPerScene ? ", one db job per scene" : "");
-    }
+        var scenes = args.Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 1000);
+        var trace = args.Contains("--trace");
+        var fastForward = !args.Contains("--autoplay");
 
-    private static void Run(TextWriter output, Render.Structs.Game.Root game, string label)
-    {
-        foreach (var fastForward in new[] { true, false })
+        // Warm-up stories long enough for the JIT to finish its optimised code, small enough that the peak
+        // below is the measured story's and not a leftover's.
+        var warmGame = PlayThrough.Generate(1000);
+        for (var i = 0; i < 3; i++)
         {
-            // A warm-up run first, so the figures are not the JIT's.
-            using (var warm = new PlayThrough(game, fastForward))
-                warm.Run();
-            CollectFinishedGames();
-            using var run = new PlayThrough(game, fastForward);
-            var wall = run.Run();
-            var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
-            output.WriteLine($"{(fastForward ? "fast-forward" : "autoplay 0")}{label}: {run.ScenesPlayed} scenes in {run.Frames} frames, {wall.TotalMilliseconds:F0} ms wall, {run.ScenesPlayed / wall.TotalSeconds:F0} scenes/s, peak working set {peakMb:F0} MB");
-            output.WriteLine("  scenes played / live scenes / scene canvases taken / element views taken / textures made / active tweens / pending timers:");
-            foreach (var s in run.Samples)
-                output.WriteLine($"  {s.Scenes,5} / {s.LiveScenes} / {s.Canvases} / {s.ElementViews} / {s.Textures} / {s.Tweens} / {s.Timers}");
-            // Each scene's texts differ, so the cache fills up to its bound and starts over.
-            output.WriteLine($"  text layouts cached at the end: {Tandrel.Engine.Text.TextEngine.Shared.CachedLayoutCount}");
-            run.Dispose();
-            CollectFinishedGames();
+            using var warm = new PlayThrough(warmGame, fastForward, trace);
+            warm.Run();
         }
-    }
+        warmGame = default;
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        var game = PlayThrough.Generate(scenes);
+        var documentMb = (GC.GetTotalMemory(forceFullCollection: true) - before) / (1024.0 * 1024.0);
 
-    /// <summary>The pictures of a finished game are let go with it; their pixels are freed by finalizers, so wait for those.</summary>
-    private static void CollectFinishedGames()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        var walls = new List<double>();
+        PlayThrough? last = null;
+        for (var i = 0; i < 3; i++)
+        {
+            last?.Dispose();
+            GC.Collect();
+            last = new PlayThrough(game, fastForward, trace);
+            walls.Add(last.Run().TotalMilliseconds);
+        }
+        var run = last!;
+        var retainedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        walls.Sort();
+        var median = walls[1];
+        output.WriteLine(
+            $"{(fastForward ? "fast-forward" : "autoplay 0")}{(trace ? ", trace on" : "")}: {run.ScenesPlayed} scenes in {run.Frames} frames, " +
+            $"median {median:F0} ms wall ({string.Join(" / ", walls.Select(w => w.ToString("F0")))}), {run.ScenesPlayed / (median / 1000):F0} scenes/s, " +
+            $"document {documentMb:F1} MB, {retainedMb:F1} MB live at the end, peak working set {peakMb:F0} MB, trace {run.TraceBytes / 1024} KB");
+        output.WriteLine("  scenes played / live scenes / scene canvases taken / element views taken / textures made / active tweens / pending timers:");
+        foreach (var s in run.Samples.Where((_, i) => i % 10 == 9))
+            output.WriteLine($"  {s.Scenes,5} / {s.LiveScenes} / {s.Canvases} / {s.ElementViews} / {s.Textures} / {s.Tweens} / {s.Timers}");
+        run.Dispose();
     }
 }

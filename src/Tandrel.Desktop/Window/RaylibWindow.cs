@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Loop;
 using Tandrel.Engine.Ui;
 
 namespace Tandrel.Desktop.Window;
@@ -75,6 +76,15 @@ public sealed class RaylibWindow
     /// <summary>Whether the last run heard every button and key transition as it happened (see <see cref="RaylibGlfwHooks"/>).</summary>
     public bool ExactInput { get; private set; }
 
+    /// <summary>
+    /// Asked before every step: while it answers yes (the game fast-forwards), a frame runs as many
+    /// fixed steps as fit in its time and draws the last (<see cref="FramePacer"/>).
+    /// </summary>
+    public Func<bool>? CatchUp { get; set; }
+
+    /// <summary>Game steps run so far; more than <see cref="Stats"/> counts frames while catching up.</summary>
+    public long Steps { get; private set; }
+
     public void ToggleFullScreen() => _toggleRequested = true;
 
     /// <summary>Saves the next drawn frame as a PNG; <paramref name="done"/> learns whether it worked.</summary>
@@ -109,6 +119,7 @@ public sealed class RaylibWindow
             Viewport = default;
             FitScreen(ui);
             var clock = Stopwatch.StartNew();
+            var pacer = new FramePacer(ui.Loop, FramesPerSecond, () => clock.ElapsedTicks / (double)Stopwatch.Frequency) { CatchUp = CatchUp };
             var frameTicks = Stopwatch.Frequency / FramesPerSecond;
             long frameStart = 0;
             long nextFrame = 0;
@@ -124,7 +135,7 @@ public sealed class RaylibWindow
                 if (input.Drain(ui.Input) || _toggleRequested)
                     SwitchFullScreen();
                 FitScreen(ui);
-                ui.Loop.RunFrame(delta);
+                Steps += pacer.RunFrame(delta, stop);
 
                 Raylib.BeginDrawing();
                 renderer.Draw(ui.DrawList, Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ClearColor ?? ui.ClearColor, LetterboxColor);

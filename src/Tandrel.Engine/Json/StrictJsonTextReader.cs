@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Tandrel.Engine.Json;
@@ -13,6 +14,11 @@ public sealed class StrictJsonTextReader : TextReader
 {
     /// <summary>Notes beyond this many are counted, not kept.</summary>
     public const int MaxNotes = 100;
+
+    /// <summary>What ends a run of ordinary characters in a text: its closing quote, an escape, a control character.</summary>
+    private static readonly SearchValues<char> TextSpecials = SearchValues.Create(
+        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F" +
+        "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F");
 
     private readonly TextReader _inner;
     private readonly bool _lenient;
@@ -43,6 +49,7 @@ public sealed class StrictJsonTextReader : TextReader
         _lenient = options.AllowCommentsAndTrailingCommas;
     }
 
+    /// <summary>The states up to <see cref="End"/> lie between values, where spaces and tabs are skipped.</summary>
     private enum State
     {
         Start,
@@ -109,9 +116,48 @@ public sealed class StrictJsonTextReader : TextReader
         }
         if (read == 0 && buffer.Length > 0)
             Finish();
-        for (var i = 0; i < read; i++)
-            Feed(buffer[i]);
+        var i = 0;
+        while (i < read)
+        {
+            var run = PlainRun(buffer[i..read]);
+            if (run > 0)
+            {
+                // None of these characters changes the state or ends a line: only the position moves.
+                _position += run;
+                _charLine = _line;
+                _charPosition = _position;
+                _lastWasCarriageReturn = false;
+                i += run;
+            }
+            else
+            {
+                Feed(buffer[i++]);
+            }
+        }
         return read;
+    }
+
+    /// <summary>
+    /// How many characters from the start of <paramref name="text"/> need no look one by one: the
+    /// ordinary characters of a text, or spaces and tabs between values. Most of a document is either.
+    /// </summary>
+    private int PlainRun(ReadOnlySpan<char> text)
+    {
+        // The first character is looked at before the search: mostly it ends the run at once.
+        var first = text[0];
+        if (_state == State.String)
+        {
+            if (first is '"' or '\\' || first < ' ')
+                return 0;
+            var end = text.IndexOfAny(TextSpecials);
+            return end < 0 ? text.Length : end;
+        }
+        if (_state <= State.End && first is ' ' or '\t')
+        {
+            var end = text.IndexOfAnyExcept(' ', '\t');
+            return end < 0 ? text.Length : end;
+        }
+        return 0;
     }
 
     /// <summary>Reads the rest to check it; for callers that only want to know whether the text is valid.</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using Tandrel.Engine.Loop;
 using Tandrel.Engine.Services;
@@ -43,22 +42,14 @@ public static class Log
     public static void Debug(string message, [CallerFilePath] string file = "", [CallerMemberName] string member = "")
     {
         var sinks = CurrentSinks();
-        if (!sinks.Any(s => s.WantsDebug))
+        if (!AnyWantsDebug(sinks))
             return;
-        var source = SourceName(file);
-        var line = string.Format(
-            CultureInfo.InvariantCulture,
-            DebugLineFormat,
-            TimeSource().ToString("0.000", CultureInfo.InvariantCulture),
-            ColourOf(source),
-            source,
-            member,
-            message);
-        var entry = new LogEntry(LogLevel.Debug, message, line, source, member);
-        foreach (var sink in sinks)
+        // The formatted line, and the source name in it, are left to the sinks that read them (see LogEntry).
+        var entry = new LogEntry(LogLevel.Debug, message, file, member, TimeSource());
+        for (var i = 0; i < sinks.Count; i++)
         {
-            if (sink.WantsDebug)
-                sink.Write(entry);
+            if (sinks[i].WantsDebug)
+                sinks[i].Write(entry);
         }
     }
 
@@ -72,10 +63,14 @@ public static class Log
     /// "Render/App/Dispatcher" for ".../src/Tandrel.Render/App/Dispatcher.cs": the project folder
     /// without its "Tandrel." prefix, then the path inside it without the extension.
     /// </summary>
-    public static string SourceName(string filePath)
+    public static string SourceName(string filePath) =>
+        string.IsNullOrEmpty(filePath) ? "" : SourceByFile.GetOrAdd(filePath, ComputeSourceName);
+
+    // Caller paths are a small fixed set: each is worked out once, not on every line.
+    private static readonly ConcurrentDictionary<string, string> SourceByFile = new(StringComparer.Ordinal);
+
+    private static string ComputeSourceName(string filePath)
     {
-        if (string.IsNullOrEmpty(filePath))
-            return "";
         var path = filePath.Replace('\\', '/');
         var at = path.LastIndexOf("/src/", StringComparison.Ordinal);
         if (at >= 0)
@@ -97,9 +92,19 @@ public static class Log
         var sinks = CurrentSinks();
         if (sinks.Count == 0)
             return;
-        var entry = new LogEntry(level, message, message, SourceName(file), member);
-        foreach (var sink in sinks)
-            sink.Write(entry);
+        var entry = new LogEntry(level, message, file, member, TimeSource());
+        for (var i = 0; i < sinks.Count; i++)
+            sinks[i].Write(entry);
+    }
+
+    private static bool AnyWantsDebug(IReadOnlyList<ILogSink> sinks)
+    {
+        for (var i = 0; i < sinks.Count; i++)
+        {
+            if (sinks[i].WantsDebug)
+                return true;
+        }
+        return false;
     }
 
     private static LogSinks SinksOf(ServiceScope scope) => scope.Get(static () => new LogSinks());

@@ -1,7 +1,47 @@
+using System.Globalization;
+
 namespace Tandrel.Engine.Logging;
 
 /// <summary>
 /// One log line. <see cref="Message"/> is the text the caller wrote; <see cref="Line"/> is the line as
-/// the channel writes it (debug lines carry time stamp, colour, source and member).
+/// the channel writes it (debug lines carry time stamp, colour, source and member). A debug line is
+/// only put together when a sink reads <see cref="Line"/>: the trace, which keeps the message alone,
+/// never pays for it.
 /// </summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, string Line, string Source, string Member);
+public readonly struct LogEntry
+{
+    private readonly string _file;
+
+    /// <param name="file">The caller's source file path; <see cref="Source"/> is made from it when read.</param>
+    public LogEntry(LogLevel level, string message, string file, string member, double time = 0)
+    {
+        Level = level;
+        Message = message;
+        _file = file;
+        Member = member;
+        Time = time;
+    }
+
+    public LogLevel Level { get; }
+
+    public string Message { get; }
+
+    /// <summary>The source file as "Render/App/Dispatcher" (see <see cref="Log.SourceName"/>).</summary>
+    public string Source => Log.SourceName(_file);
+
+    public string Member { get; }
+
+    /// <summary>Seconds on the loop's clock when the line was written (the debug line's time stamp).</summary>
+    public double Time { get; }
+
+    public string Line => Level == LogLevel.Debug
+        ? string.Format(
+            CultureInfo.InvariantCulture,
+            Log.DebugLineFormat,
+            Time.ToString("0.000", CultureInfo.InvariantCulture),
+            Log.ColourOf(Source),
+            Source,
+            Member,
+            Message)
+        : Message;
+}

@@ -1,5 +1,3 @@
-using Newtonsoft.Json.Linq;
-
 namespace Tandrel.Engine.Logging;
 
 /// <summary>Puts every log line into the trace as {"kind":"log","level",...,"text"}; debug lines with their message only.</summary>
@@ -14,14 +12,5 @@ public sealed class TraceLogSink : ILogSink
 
     public bool WantsDebug => true;
 
-    public void Write(in LogEntry entry)
-    {
-        var level = entry.Level switch
-        {
-            LogLevel.Debug => "debug",
-            LogLevel.Warning => "warning",
-            _ => "error",
-        };
-        _trace.Write("log", new JObject { ["level"] = level, ["text"] = entry.Message });
-    }
+    public void Write(in LogEntry entry) => _trace.WriteLog(entry.Level, entry.Message);
 }

@@ -138,7 +138,13 @@ public sealed class MainLoop
     }
 
     /// <summary>Runs one frame that lasts the given number of seconds.</summary>
-    public void RunFrame(double deltaSeconds)
+    public void RunFrame(double deltaSeconds) => RunFrame(deltaSeconds, draw: true);
+
+    /// <summary>
+    /// Runs one frame; without <paramref name="draw"/> its draw stage is left out (a step of a
+    /// catch-up run whose picture nobody will see). The stages before it run as always.
+    /// </summary>
+    public void RunFrame(double deltaSeconds, bool draw)
     {
         var previousLoop = _current;
         var previousContext = SynchronizationContext.Current;
@@ -154,6 +160,27 @@ public sealed class MainLoop
             RunStage(FrameStage.Tweens);
             RunStage(FrameStage.Update);
             RunStage(FrameStage.Layout);
+            if (draw)
+                RunStage(FrameStage.Draw);
+        }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            _current = previousLoop ?? this;
+        }
+    }
+
+    /// <summary>Runs the draw stage alone, for the frame that ran last without it.</summary>
+    public void Draw()
+    {
+        var previousLoop = _current;
+        var previousContext = SynchronizationContext.Current;
+        _current = this;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        InFrame = true;
+        try
+        {
             RunStage(FrameStage.Draw);
         }
         finally

@@ -64,8 +64,8 @@ public sealed partial class App
     private string _homeSceneUuid;
     private readonly int _basePluginSortingOrder;
     public Dictionary<int, StoreRender> storeConfig;
-    private readonly List<Plugin> _pluginModels;
-    private readonly List<SceneModel> _sceneModels;
+    // Plugin models by id, made when a plugin first opens and reused when it opens again: a game has few.
+    private readonly Dictionary<string, Plugin> _pluginModels;
     public bool dispatching;
 
     private static readonly InputSnapshot NoInput = new();
@@ -112,8 +112,7 @@ public sealed partial class App
         plugins = new List<GePlugin>();
         scenes = new List<GeScene>();
         storeConfig = new Dictionary<int, StoreRender>();
-        _pluginModels = new List<Plugin>();
-        _sceneModels = new List<SceneModel>();
+        _pluginModels = new Dictionary<string, Plugin>(StringComparer.Ordinal);
         _cacheComp.Clear();
         _longPressStart = 0.5f;
         _longPressThreshold = 1;
@@ -146,9 +145,27 @@ public sealed partial class App
 
     public float LongPressProgress => _longPressProgress;
 
+    /// <summary>
+    /// Whether the game runs ahead by itself, so a window may step it faster than real time: a held
+    /// press has filled the ring (fast-forward), or autoplay is on with no delay. Needs the game's scope.
+    /// </summary>
+    public bool IsFastForwarding
+    {
+        get
+        {
+            if (!HasGame || currentGeScene == null)
+                return false;
+            if (_longPressProgress >= _longPressThreshold - 1e-4f && plugins.Count == 0 && !Overlays.IsSigninShowing)
+                return true;
+            return Number.FromString(JsonText.Of(Db.Get("sys.env.autoplay.1", false))) == 1
+                && Number.FromString(JsonText.Of(Db.Get("sys.env.autoplayDelay.1", false))) <= 0;
+        }
+    }
+
     private void Load(Root root)
     {
         _root = root;
+        Request.Request.appMaterials = root.appMaterials;
         model = new Game(root);
         Overlays.SigninPopup?.Display(false, "default");
         Overlays.PopupLoadingDisplay?.Invoke(false);
@@ -337,12 +354,7 @@ public sealed partial class App
             payload.exitTransitionSceneUuid = currentScene.uuid;
 
         var previous = sceneCanvas;
-        var sceneModel = _sceneModels.Find(m => m.Uuid == nextScene.uuid);
-        if (sceneModel == null)
-        {
-            sceneModel = new SceneModel(nextScene);
-            _sceneModels.Add(sceneModel);
-        }
+        var sceneModel = LiveModelOf(nextScene.uuid) ?? new SceneModel(nextScene);
         Subscribe(sceneModel);
 
         Db.SetCurrentSceneUuid(sceneModel.Uuid);
@@ -354,8 +366,20 @@ public sealed partial class App
         sceneCanvas = scene;
         scene.FireWatchHandler = WatchHandler;
         scene.BeforeCreateAction = stopAllEvents => scene.stopAllPlugin = stopAllPlugin && stopAllEvents;
-        scene.BeforeBeforeMount = exitTransitionSceneUuid => HandOver(scene, previous, previousId, exitTransitionSceneUuid, stopAllPlugin);
-        scene.OnMounted = exitTransitionSceneUuid => CleanUp(scene, exitTransitionSceneUuid);
+        // The hand-over is the only thing that needs the previous scene, and it runs once: after it the
+        // new scene lets go, or every scene would hold the one before it and the whole story stay alive.
+        var handingOver = previous;
+        scene.BeforeBeforeMount = exitTransitionSceneUuid =>
+        {
+            var from = handingOver;
+            handingOver = null;
+            HandOver(scene, from, previousId, exitTransitionSceneUuid, stopAllPlugin);
+        };
+        scene.OnMounted = exitTransitionSceneUuid =>
+        {
+            handingOver = null;
+            CleanUp(scene, exitTransitionSceneUuid);
+        };
         scene.OnSnapshot = HideForSnapshot;
         scene.isCgPlaying = isCgPlaying;
 
@@ -378,6 +402,23 @@ public sealed partial class App
             previous.Run(previous.Destroy(Start), "Destroy");
         else
             Start();
+    }
+
+    /// <summary>
+    /// The model of a scene that is still alive (playing or leaving), reused when it plays again. A model
+    /// is not kept past its scenes: a long story must not hold one for every scene it has played, and a
+    /// fresh model of the same record is the same model.
+    /// </summary>
+    private SceneModel? LiveModelOf(string? uuid)
+    {
+        if (sceneCanvas?.model is SceneModel current && string.Equals(current.Uuid, uuid, StringComparison.Ordinal))
+            return current;
+        foreach (var scene in scenes)
+        {
+            if (scene.model is SceneModel live && string.Equals(live.Uuid, uuid, StringComparison.Ordinal))
+                return live;
+        }
+        return null;
     }
 
     private void HandOver(GeScene scene, GeScene? previous, string? previousId, string? exitTransitionSceneUuid, bool stopAllPlugin)

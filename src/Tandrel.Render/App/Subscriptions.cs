@@ -14,14 +14,25 @@ public sealed partial class App
     /// <summary>Wires the controller's callbacks into a scene or plugin model (again each time it is reused).</summary>
     public void Subscribe(AbstractBaseScene sceneModel)
     {
-        sceneModel.RunPluginJob = RunPluginJob;
-        sceneModel.Next = args => Dispatcher(new DispatchArgs(args.action, args.payload));
-        sceneModel.Cg = Cg;
-        sceneModel.Screen = Screen;
-        sceneModel.Language = Language;
-        sceneModel.Exit = () => Exit?.Invoke();
-        sceneModel.Error = () => Log.Debug("Error");
+        // One set of callbacks serves every model: a scene change then allocates none.
+        _callbacks ??= new ModelCallbacks(
+            RunPluginJob,
+            args => Dispatcher(new DispatchArgs(args.action, args.payload)),
+            Cg,
+            Screen,
+            Language,
+            () => Exit?.Invoke(),
+            () => Log.Debug("Error"));
+        sceneModel.RunPluginJob = _callbacks.RunPluginJob;
+        sceneModel.Next = _callbacks.Next;
+        sceneModel.Cg = _callbacks.Cg;
+        sceneModel.Screen = _callbacks.Screen;
+        sceneModel.Language = _callbacks.Language;
+        sceneModel.Exit = _callbacks.Exit;
+        sceneModel.Error = _callbacks.Error;
     }
+
+    private ModelCallbacks? _callbacks;
 
     /// <summary>Opens or closes a plugin.</summary>
     public void RunPluginJob(string pluginId, Job job, Dictionary<string, JToken>? parameters)
@@ -38,11 +49,10 @@ public sealed partial class App
         {
             if (open != null)
                 return;
-            var pluginModel = _pluginModels.Find(p => p.Uuid == record.id);
-            if (pluginModel == null)
+            if (!_pluginModels.TryGetValue(record.id!, out var pluginModel))
             {
                 pluginModel = new Plugin(record);
-                _pluginModels.Add(pluginModel);
+                _pluginModels.Add(record.id!, pluginModel);
             }
             pluginModel.Parameters = parameters;
             pluginModel.Job = job;

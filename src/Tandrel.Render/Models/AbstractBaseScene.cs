@@ -92,7 +92,8 @@ public abstract class AbstractBaseScene
                     return;
             }
         }
-        data.mounted ??= new List<Job>();
+        // A job record is large: the list holds just the one.
+        data.mounted ??= new List<Job>(1);
         data.mounted.Add(new Job { type = JobType.Scene, forString = SceneType.Default, eventName = SceneJobEvent.Click });
     }
 }

@@ -9,8 +9,10 @@ namespace Render.Models;
 
 /// <summary>
 /// The loaded game: its document and the navigation questions asked while it runs. The document
-/// keeps its scenes in one flat list; the tree exists only through parent_uuid and seq, and every
-/// question walks that list. Lookups that find nothing return the empty scene.
+/// keeps its scenes in one flat list; the tree exists only through parent_uuid and seq. Lookups by
+/// uuid, by (parent, seq) and of plugins by id go through indexes built once per document and rebuilt
+/// when the list they were built from is replaced or changes length, so every question costs the same
+/// however long the story is. Lookups that find nothing return the empty scene.
 /// </summary>
 public sealed class Game
 {
@@ -19,6 +21,11 @@ public sealed class Game
 
     /// <summary>Child uuids by container uuid, sorted by seq; filled by CheckSceneInScene, emptied by Destroy.</summary>
     private readonly Dictionary<string, List<string>> sceneFolderDict = new(StringComparer.Ordinal);
+
+    // The document lives in the game's scope and a later Game may replace it, so the indexes remember
+    // which list they describe and are rebuilt when it is another (or has grown or shrunk).
+    private readonly SceneIndex _scenes = new();
+    private readonly PluginIndex _plugins = new();
 
     public Game(Root root)
     {
@@ -33,11 +40,10 @@ public sealed class Game
 
     public SceneRecord FindSceneByUuid(string? uuid)
     {
-        foreach (ref readonly var scene in Span(staticData.scenes))
-        {
-            if (string.Equals(scene.uuid, uuid, StringComparison.Ordinal))
-                return scene;
-        }
+        var scenes = staticData.scenes;
+        var index = _scenes.Of(scenes).IndexOf(uuid);
+        if (index >= 0)
+            return scenes![index];
         Log.Debug("FindSceneByUuid not found " + uuid);
         return SceneRecord.Empty;
     }
@@ -111,40 +117,37 @@ public sealed class Game
         var plugins = staticData.plugins ??= new List<SceneRecord>();
         var index = IndexOfPlugin(id);
         if (index >= 0)
+        {
             plugins[index] = pluginConfig;
+            // The record in place may carry another id than the one it was found by.
+            _plugins.Forget();
+        }
         else
+        {
             plugins.Add(pluginConfig);
+            _plugins.Appended(plugins);
+        }
         return pluginConfig;
     }
 
-    private int IndexOfPlugin(string? id)
-    {
-        var plugins = Span(staticData.plugins);
-        for (var i = 0; i < plugins.Length; i++)
-        {
-            if (string.Equals(plugins[i].id, id, StringComparison.Ordinal))
-                return i;
-        }
-        return -1;
-    }
+    private int IndexOfPlugin(string? id) => _plugins.Of(staticData.plugins).IndexOf(id);
 
     public void Destroy()
     {
         sceneFolderDict.Clear();
         sceneFolderDict.TrimExcess();
+        _scenes.Forget();
+        _plugins.Forget();
         staticData = default;
     }
 
     private static ReadOnlySpan<SceneRecord> Span(List<SceneRecord>? list) => CollectionsMarshal.AsSpan(list);
 
-    private static SceneRecord FindChild(string? parentUuid, int seq)
+    private SceneRecord FindChild(string? parentUuid, int seq)
     {
-        foreach (ref readonly var scene in Span(staticData.scenes))
-        {
-            if (scene.seq == seq && string.Equals(scene.parent_uuid, parentUuid, StringComparison.Ordinal))
-                return scene;
-        }
-        return SceneRecord.Empty;
+        var scenes = staticData.scenes;
+        var index = _scenes.Of(scenes).IndexOfChild(parentUuid, seq);
+        return index >= 0 ? scenes![index] : SceneRecord.Empty;
     }
 
     private bool CheckSceneInScene(string? topUuid, string? checkUuid, HashSet<string>? visited)

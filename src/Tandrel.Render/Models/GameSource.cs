@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Text;
 using Render.Structs.Game;
 using Render.Structs.Reading;
@@ -80,7 +81,20 @@ public sealed class GameSource : IDisposable
                     stream.Position = 0;
                 }
                 using var text = OpenText(stream, maxBytes);
-                return DocumentReader.Read<Root>(text, documentDisplayName, out checker);
+                // A load keeps nearly all it allocates: collecting in the background while it reads only
+                // copies the young records from generation to generation. Batch mode for the load alone
+                // halves the time of a large document; the game itself plays with background collection,
+                // so a full collection never holds up a frame.
+                var latency = GCSettings.LatencyMode;
+                GCSettings.LatencyMode = GCLatencyMode.Batch;
+                try
+                {
+                    return DocumentReader.Read<Root>(text, documentDisplayName, out checker);
+                }
+                finally
+                {
+                    GCSettings.LatencyMode = latency;
+                }
             }
             finally
             {

@@ -24,6 +24,7 @@ public static class PlayCommand
         var trace = new Option<string?>("--trace") { Description = "Write the trace as JSON Lines to FILE, or to standard output with '-'.", HelpName = "FILE|-" };
         var dataDir = new Option<string?>("--data-dir") { Description = "The folder for saves and settings (else TANDREL_DATA_DIR, else the user's data folder).", HelpName = "DIR" };
         var debug = new Option<bool>("--debug") { Description = "Print debug log lines to standard error." };
+        var mute = new Option<bool>("--mute") { Description = "Play without sound." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE.", HelpName = "FILE" };
 
         game.Validators.Add(r =>
@@ -54,7 +55,7 @@ public static class PlayCommand
                 r.AddError("--lang needs a language code such as en.");
         });
 
-        var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, untilIdle, input, trace, state, dataDir, lang, debug, screenshot };
+        var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, untilIdle, input, trace, state, dataDir, lang, debug, screenshot, mute };
         command.Validators.Add(r =>
         {
             var limits = (r.GetResult(frames) != null ? 1 : 0) + (r.GetResult(seconds) != null ? 1 : 0) + (r.GetResult(untilIdle) != null ? 1 : 0);
@@ -78,6 +79,7 @@ public static class PlayCommand
                 Lang = parsed.GetValue(lang),
                 Debug = parsed.GetValue(debug),
                 Screenshot = parsed.GetValue(screenshot),
+                Mute = parsed.GetValue(mute),
             };
             return new PlayHost(options, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error).Run();
         });

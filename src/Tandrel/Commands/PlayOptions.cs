@@ -32,4 +32,7 @@ public sealed record PlayOptions
     public bool Debug { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>Play the window without sound (the game's sound still keeps time).</summary>
+    public bool Mute { get; init; }
 }

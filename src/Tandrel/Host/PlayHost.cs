@@ -5,6 +5,7 @@ using Render.Database;
 using Render.Models;
 using Render.Structs.Game;
 using Tandrel.Commands;
+using Tandrel.Desktop.Audio;
 using Tandrel.Desktop.Window;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
@@ -151,7 +152,7 @@ public sealed class PlayHost
             var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
             if (session != null)
                 LocalDb.Singleton.Save("sys");
-            trace?.Write("end", new JObject { ["reason"] = reason });
+            trace?.WriteEnd(reason);
             trace?.Flush();
             if (_traceStream?.Failure is { } failure)
             {
@@ -218,14 +219,20 @@ public sealed class PlayHost
     private string RunWindow(UiSystem ui, PlayerSession? session)
     {
         var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
+        // The sound card is the host's; muted, the game's sound keeps time on the frame clock.
+        using var audio = _options.Mute ? new Engine.Media.Audio.SimulatedAudioOutput() : RaylibAudioOutput.Open();
         if (session != null)
         {
             session.App.Platform = new WindowPlatform(window);
             session.App.UrlOpener = new SystemUrlOpener();
+            window.CatchUp = () => session.IsFastForwarding;
+            session.AudioOutput = audio;
         }
         var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
         var idle = new IdleWatch(ui.Loop, ui, session);
         string? stopped = null;
+        if (session != null)
+            session.App.ScreenCapture = new WindowScreenCapture(window);
         session?.Start();
         window.Run(ui, () =>
         {
@@ -309,10 +316,11 @@ public sealed class PlayHost
 
     private void Subscribe(TraceWriter trace)
     {
-        _onScene = (uuid, name, type) => trace.Write("scene", new JObject { ["uuid"] = uuid, ["name"] = name, ["type"] = type });
-        _onPlugin = (id, action) => trace.Write("plugin", new JObject { ["id"] = id, ["action"] = action });
-        _onDb = (path, value) => trace.Write("db", new JObject { ["path"] = path, ["value"] = value.DeepClone() });
-        _onAudio = (id, type, action, volume) => trace.Write("audio", new JObject { ["id"] = id, ["type"] = type, ["action"] = action, ["volume"] = volume });
+        // Each event is written as it happens, so the values need no copy.
+        _onScene = trace.WriteScene;
+        _onPlugin = trace.WritePlugin;
+        _onDb = trace.WriteDb;
+        _onAudio = trace.WriteAudio;
         PlayerEvents.SceneStarted += _onScene;
         PlayerEvents.PluginChanged += _onPlugin;
         GameDb.Changed += _onDb;

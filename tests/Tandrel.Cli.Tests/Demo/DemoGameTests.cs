@@ -10,7 +10,7 @@ public class DemoGameTests
     [Fact]
     public void Every_picture_the_demo_names_is_one_the_build_draws()
     {
-        var drawn = Pictures.All.Select(p => "img/" + p.Name).ToHashSet();
+        var drawn = Pictures.All.Select(p => "img/" + p.Name).Concat(Sounds.All.Select(s => "snd/" + s.Name)).ToHashSet();
 
         // A skeleton's url names its material, whose files are checked below.
         var named = Document.Descendants().OfType<JProperty>()
@@ -59,6 +59,22 @@ public class DemoGameTests
 
         Assert.Equal(buttons, targets.Keys);
         Assert.Equal(new[] { "ending-light", "ending-dark" }, targets.Values);
+    }
+
+    [Theory]
+    // The shore's line types out from about 1.03 s to 1.8 s: a click meanwhile shows it whole, the next one goes on.
+    [InlineData("at 1.0 click\nat 1.3 click\n", "c1-shore")]
+    [InlineData("at 1.0 click\nat 1.3 click\nat 1.5 click\n", "c1-tower")]
+    public void A_click_during_the_dialogue_shows_the_whole_line_and_the_next_click_goes_on(string clicks, string scene)
+    {
+        using var data = new TempFolder();
+        var script = data.File("input.txt");
+        File.WriteAllText(script, clicks);
+
+        var run = CommandLineRun.Of("play", Fixtures.Demo, "--headless", "--seconds", "1.7", "--input", script, "--state", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(scene, (string?)JObject.Parse(run.Output)["scene"]);
     }
 
     [Fact]

@@ -67,6 +67,17 @@ public sealed class PlayerProcess : IDisposable
         throw new TimeoutException($"the trace never showed {what}; it has:\n{string.Join('\n', _read)}\n{Errors}");
     }
 
+    /// <summary>Whether the player ended by itself within the time.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+
+    /// <summary>Waits for the player to end by itself; fails when the time-out passes first.</summary>
+    public void WaitForExit()
+    {
+        if (!_process.WaitForExit((int)Xdo.TimeOut.TotalMilliseconds))
+            throw new TimeoutException($"the player did not end; it wrote:\n{Errors}");
+        _process.WaitForExit();
+    }
+
     /// <summary>The built executable beside this test's build: src/Tandrel/bin/CONFIGURATION/FRAMEWORK/tandrel.dll.</summary>
     private static string ExecutablePath
     {

@@ -98,6 +98,29 @@ public class StrictJsonTests
     public void A_fault_says_what_is_wrong(string text, string reason) =>
         Assert.Equal(reason, Assert.Throws<StrictJsonException>(() => StrictJson.Parse(text)).Reason);
 
+    [Theory]
+    [InlineData("[\"a long text without escapes\", \"then\u0001\"]", 1, 38)]
+    [InlineData("{\"key\":      \t   \"value\",    x}", 1, 30)]
+    [InlineData("[\"first line\",\n    \"second line\"  \"no comma\"]", 2, 20)]
+    [InlineData("\"\u00e9t\u00e9 \\\"quoted\\\" then\\q\"", 1, 22)]
+    [InlineData("[\r\n\t\t\"tabs before\",\r\n\t\t\"and a\ttab\"]", 3, 9)]
+    public void A_fault_is_placed_alike_however_the_text_is_read(string text, int line, int position)
+    {
+        foreach (var chunk in new[] { 1, 2, 5, 8192 })
+        {
+            var checker = new StrictJsonTextReader(new StringReader(text), StrictJsonOptions.Stored);
+            var error = Assert.Throws<StrictJsonException>(() =>
+            {
+                var buffer = new char[chunk];
+                while (chunk == 1 ? checker.Read() >= 0 : checker.Read(buffer, 0, chunk) > 0)
+                {
+                }
+            });
+
+            Assert.Equal((chunk, line, position), (chunk, error.LineNumber, error.LinePosition));
+        }
+    }
+
     [Fact]
     public void Reading_one_character_at_a_time_checks_the_same_and_drops_the_mark()
     {

@@ -161,6 +161,57 @@ public sealed class GameTests : IDisposable
     }
 
     [Fact]
+    public void Plugin_lookups_stay_right_as_plugins_are_added_and_replaced()
+    {
+        Assert.Equal("p-menu", _game.FindPluginByUuid("menu").uuid);
+
+        _game.AddPlugin("advertisement", new Scene { id = "advertisement", uuid = "ad" });
+        Assert.Equal("ad", _game.FindPluginByUuid("advertisement").uuid);
+        Assert.True(_game.HasPlugin("advertisement"));
+
+        // The record put in place carries another id: it is found by that id, the old one is gone.
+        _game.AddPlugin("menu", new Scene { id = "pause", uuid = "pause-menu" });
+        Assert.Equal("pause-menu", _game.FindPluginByUuid("pause").uuid);
+        Assert.False(_game.HasPlugin("menu"));
+        Assert.Equal("menu", _game.FindPluginByUuid("language").uuid);
+
+        // Appended behind the game's back, as a handed-over document may be.
+        _game.GetData().plugins!.Add(new Scene { id = "shop", uuid = "p-shop" });
+        Assert.Equal("p-shop", _game.FindPluginByUuid("shop").uuid);
+
+        _game.AddPlugin("advertisement", new Scene { id = "advertisement", uuid = "ad2" });
+        Assert.Equal(new[] { "pause-menu", "menu", "ad2", "p-shop" }, _game.GetData().plugins!.Select(p => p.uuid));
+        Assert.Equal("ad2", _game.FindPluginByUuid("advertisement").uuid);
+    }
+
+    [Theory]
+    [InlineData("twin", "first")]       // the first record in document order wins
+    [InlineData("top0", "top1")]        // an absent parent is not an empty one
+    [InlineData("under-empty", "stray")]
+    [InlineData("mid", "after-mid")]    // the first of two siblings with the same seq
+    public void Lookups_answer_as_a_scan_of_the_document_would(string from, string expected)
+    {
+        _ = new Game(Documents.Read("""
+            {'scenes': [
+              {'uuid': 'top0', 'seq': 0, 'name': 'first'},
+              {'uuid': 'under-empty', 'seq': 0, 'parent_uuid': ''},
+              {'uuid': 'twin', 'seq': 5, 'name': 'first'},
+              {'uuid': 'twin', 'seq': 6, 'name': 'second'},
+              {'uuid': 'top1', 'seq': 1, 'parent_uuid': null},
+              {'uuid': 'stray', 'seq': 1, 'parent_uuid': ''},
+              {'uuid': 'mid', 'seq': 2},
+              {'uuid': 'after-mid', 'seq': 3},
+              {'uuid': 'also-after-mid', 'seq': 3}
+            ]}
+            """));
+
+        var scene = _game.FindSceneByUuid(from);
+        var answer = from == "twin" ? scene.name : _game.NextScene(scene, runFolder: true).uuid;
+
+        Assert.Equal(expected, answer ?? "");
+    }
+
+    [Fact]
     public void AddPlugin_creates_the_list_for_a_game_without_plugins()
     {
         var game = new Game(default);

@@ -47,7 +47,7 @@ public struct Effect : IDocumentRecord<Effect>
         .Text("name", static (ref r, v) => r.name = v)
         .Text("renderOnTemplatePath", static (ref r, v) => r.renderOnTemplatePath = v)
         .Text("for", static (ref r, v) => r.forString = v)
-        .Record<EffectTweenConfig>("tweenConfig", static (ref r, v) => r.tweenConfig = v)
+        .Record<EffectTweenConfig>("tweenConfig", static (ref r) => ref r.tweenConfig)
         .Text("intensity", static (ref r, v) => r.intensity = v)
         .Text("scale", static (ref r, v) => r.scale = v)
         .Text("flashColor", static (ref r, v) => r.flashColor = v)

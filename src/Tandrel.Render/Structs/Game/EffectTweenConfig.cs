@@ -29,5 +29,5 @@ public struct EffectTweenConfig : IDocumentRecord<EffectTweenConfig>
         .Text("repeat", static (ref r, v) => r.repeat = v)
         .Text("repeatDelay", static (ref r, v) => r.repeatDelay = v)
         .Text("yoyo", static (ref r, v) => r.yoyo = v)
-        .Record<EffectTweenConfigProps>("props", static (ref r, v) => r.props = v);
+        .Record<EffectTweenConfigProps>("props", static (ref r) => ref r.props);
 }

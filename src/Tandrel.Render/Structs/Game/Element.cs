@@ -95,7 +95,7 @@ public struct Element : IDocumentRecord<Element>
     public static RecordLayout<Element> Layout { get; } = new RecordLayout<Element>("Element")
         .Text("_cid", static (ref r, v) => r._cid = v)
         .Text("type", static (ref r, v) => r.type = v)
-        .Record<ElementStyle>("style", static (ref r, v) => r.style = v)
+        .Record<ElementStyle>("style", static (ref r) => ref r.style)
         .Records<Effect>("effects", static (ref r, v) => r.effects = v)
         .Text("isActive", static (ref r, v) => r.isActive = v)
         .Text("groupId", static (ref r, v) => r.groupId = v)
@@ -107,8 +107,8 @@ public struct Element : IDocumentRecord<Element>
         .Text("repeatDelay", static (ref r, v) => r.repeatDelay = v)
         .Text("repeat", static (ref r, v) => r.repeat = v)
         .Text("volume", static (ref r, v) => r.volume = v)
-        .Record<ElementFade>("fadeIn", static (ref r, v) => r.fadeIn = v)
-        .Record<ElementFade>("fadeOut", static (ref r, v) => r.fadeOut = v)
+        .Record<ElementFade>("fadeIn", static (ref r) => ref r.fadeIn)
+        .Record<ElementFade>("fadeOut", static (ref r) => ref r.fadeOut)
         .Texts("stopTypeList", static (ref r, v) => r.stopTypeList = v)
         .Texts("stopList", static (ref r, v) => r.stopList = v)
         .Texts("playList", static (ref r, v) => r.playList = v)
@@ -116,12 +116,12 @@ public struct Element : IDocumentRecord<Element>
         .Text("text", static (ref r, v) => r.text = v)
         .Text("from", static (ref r, v) => r.from = v)
         .JsonMap("params", static (ref r, v) => r.paramsObj = v)
-        .Record<ElementAnimation>("animation", static (ref r, v) => r.animation = v)
-        .Record<Animation>("config", static (ref r, v) => r.config = v)
+        .Record<ElementAnimation>("animation", static (ref r) => ref r.animation)
+        .Record<Animation>("config", static (ref r) => ref r.config)
         .Records<ElementAnim>("anims", static (ref r, v) => r.anims = v)
         .Texts("skins", static (ref r, v) => r.skins = v)
-        .Record<ElementStyle>("titleStyle", static (ref r, v) => r.titleStyle = v)
-        .Record<ElementStyle>("contentStyle", static (ref r, v) => r.contentStyle = v)
+        .Record<ElementStyle>("titleStyle", static (ref r) => ref r.titleStyle)
+        .Record<ElementStyle>("contentStyle", static (ref r) => ref r.contentStyle)
         .Text("gameLogFirst", static (ref r, v) => r.gameLogFirst = v)
         .Text("gameLogOrder", static (ref r, v) => r.gameLogOrder = v)
         .Text("texture", static (ref r, v) => r.texture = v)
@@ -131,7 +131,7 @@ public struct Element : IDocumentRecord<Element>
         .Float("newVolume", static (ref r, v) => r.newVolume = v)
         .Bool("isPlaying", static (ref r, v) => r.isPlaying = v)
         .Text("isWebPosition", static (ref r, v) => r.isWebPosition = v)
-        .Record<Component>("component", static (ref r, v) => r.component = v);
+        .Record<Component>("component", static (ref r) => ref r.component);
 
     /// <summary>True when isActive is absent; otherwise its truth value ("true"/"false" in any case, spaces allowed).</summary>
     public readonly bool IsActive() => TruthValue.Read(isActive, whenAbsent: true);

@@ -91,26 +91,26 @@ public struct Job : IDocumentRecord<Job>
         .Text("delay", static (ref r, v) => r.delay = v)
         .Text("repeat", static (ref r, v) => r.repeat = v)
         .Records<I18nConfig>("t", static (ref r, v) => r.t = v)
-        .Record<JobFrom>("from", static (ref r, v) => r.from = v)
+        .Record<JobFrom>("from", static (ref r) => ref r.from)
         .Text("to", static (ref r, v) => r.to = v)
         .Text("name", static (ref r, v) => r.name = v)
         .Text("for", static (ref r, v) => r.forString = v)
         .Records<JobIf>("ifs", static (ref r, v) => r.ifs = v)
-        .Record<JobElse>("else", static (ref r, v) => r.elseObj = v)
+        .Record<JobElse>("else", static (ref r) => ref r.elseObj)
         .Text("event", static (ref r, v) => r.eventName = v)
         .Text("element", static (ref r, v) => r.element = v)
         .Records<Job>("jobs", static (ref r, v) => r.jobs = v)
         .Records<Effect>("effects", static (ref r, v) => r.effects = v)
         .Bool("useAsync", static (ref r, v) => r.useAsync = v)
         .Text("action", static (ref r, v) => r.action = v)
-        .Record<Element>("payload", static (ref r, v) => r.payload = v)
+        .Record<Element>("payload", static (ref r) => ref r.payload)
         .Text("command", static (ref r, v) => r.command = v)
-        .Record<JobArgs>("args", static (ref r, v) => r.args = v)
+        .Record<JobArgs>("args", static (ref r) => ref r.args)
         .Text("key", static (ref r, v) => r.key = v)
         .JsonMap("params", static (ref r, v) => r.paramsObj = v)
         .Text("openURL", static (ref r, v) => r.openURL = v)
         .Int("__sortOrder", static (ref r, v) => r.__sortOrder = v)
-        .Record<AppPack>("__pack", static (ref r, v) => r.__pack = v);
+        .Record<AppPack>("__pack", static (ref r) => ref r.__pack);
 
     /// <summary>True when isActive is absent; otherwise its truth value.</summary>
     public readonly bool IsActive() => TruthValue.Read(isActive, whenAbsent: true);

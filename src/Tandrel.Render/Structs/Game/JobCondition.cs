@@ -12,7 +12,7 @@ public struct JobCondition : IDocumentRecord<JobCondition>
     public string? op;
 
     public static RecordLayout<JobCondition> Layout { get; } = new RecordLayout<JobCondition>("JobCondition")
-        .Record<JobFrom>("a", static (ref r, v) => r.a = v)
-        .Record<JobFrom>("b", static (ref r, v) => r.b = v)
+        .Record<JobFrom>("a", static (ref r) => ref r.a)
+        .Record<JobFrom>("b", static (ref r) => ref r.b)
         .Text("op", static (ref r, v) => r.op = v);
 }

@@ -25,11 +25,13 @@ public sealed partial class DocumentReader
 
     private readonly JsonReader _json;
     private readonly string _fileName;
+    private readonly SharedTexts? _texts;
 
-    private DocumentReader(JsonReader json, string fileName)
+    private DocumentReader(JsonReader json, string fileName, SharedTexts? texts = null)
     {
         _json = json;
         _fileName = fileName;
+        _texts = texts;
     }
 
     /// <summary>Reads one record from JSON text; <paramref name="fileName"/> is used in error messages.</summary>
@@ -46,7 +48,9 @@ public sealed partial class DocumentReader
     {
         using var json = StrictJson.CreateReader(text, StrictJsonOptions.GameDocument, out checker);
         json.MaxDepth = MaxNesting;
-        return new DocumentReader(json, fileName).ReadDocument<T>();
+        var texts = new SharedTexts();
+        json.PropertyNameTable = texts;
+        return new DocumentReader(json, fileName, texts).ReadDocument<T>();
     }
 
     /// <summary>Reads one record from a JSON value that was parsed elsewhere (a service reply, a database row).</summary>
@@ -78,7 +82,8 @@ public sealed partial class DocumentReader
             throw Error("the document is empty");
         if (_json.TokenType != JsonToken.StartObject)
             throw Mismatch("an object", "the document");
-        var record = T.Layout.ReadObject(this);
+        var record = T.Layout.CreateEmpty();
+        T.Layout.ReadObject(this, ref record);
         // A second value after the document is a broken file, not something to ignore.
         if (TryAdvance())
             throw Error("not valid JSON: more content follows the end of the document");
@@ -123,7 +128,7 @@ public sealed partial class DocumentReader
 
     internal string? Text(string field) => _json.TokenType switch
     {
-        JsonToken.String => (string?)_json.Value,
+        JsonToken.String => _texts == null || _json.Value is not string text ? (string?)_json.Value : _texts.Share(text),
         JsonToken.Null or JsonToken.Undefined => null,
         JsonToken.Integer or JsonToken.Float or JsonToken.Boolean or JsonToken.Date => ScalarText(_json.Value),
         _ => throw Mismatch("a string", field),
@@ -133,9 +138,9 @@ public sealed partial class DocumentReader
     {
         switch (_json.TokenType)
         {
-            case JsonToken.Integer when _json.Value is long l && l is >= int.MinValue and <= int.MaxValue:
+            case JsonToken.Integer when WholeNumber(_json.Value) is { } l && l is >= int.MinValue and <= int.MaxValue:
                 return (int)l;
-            case JsonToken.Float when _json.Value is double d && Math.Floor(d) == d && d is >= int.MinValue and <= int.MaxValue:
+            case JsonToken.Float when RealNumber(_json.Value) is { } d && Math.Floor(d) == d && d is >= int.MinValue and <= int.MaxValue:
                 return (int)d;
             case JsonToken.String when int.TryParse(((string?)_json.Value)?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed):
                 return parsed;
@@ -148,11 +153,11 @@ public sealed partial class DocumentReader
     {
         switch (_json.TokenType)
         {
-            case JsonToken.Integer when _json.Value is long l:
+            case JsonToken.Integer when WholeNumber(_json.Value) is { } l:
                 return l;
             case JsonToken.Integer when _json.Value is BigInteger b:
                 return (float)b;
-            case JsonToken.Float when _json.Value is double d:
+            case JsonToken.Float when RealNumber(_json.Value) is { } d:
                 return (float)d;
             case JsonToken.String when float.TryParse(((string?)_json.Value)?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed):
                 return parsed;
@@ -161,13 +166,35 @@ public sealed partial class DocumentReader
         }
     }
 
+    // A document read from text holds whole numbers as long and others as double; values built in memory
+    // (a database row, a record turned into JSON) may hold any of the smaller types.
+    private static long? WholeNumber(object? value) => value switch
+    {
+        long l => l,
+        int i => i,
+        short s => s,
+        byte b => b,
+        uint u => u,
+        sbyte sb => sb,
+        ushort us => us,
+        _ => null,
+    };
+
+    private static double? RealNumber(object? value) => value switch
+    {
+        double d => d,
+        float f => f,
+        decimal m => (double)m,
+        _ => null,
+    };
+
     internal bool Boolean(string field)
     {
         switch (_json.TokenType)
         {
             case JsonToken.Boolean:
                 return (bool)_json.Value!;
-            case JsonToken.Integer when _json.Value is long l:
+            case JsonToken.Integer when WholeNumber(_json.Value) is { } l:
                 return l != 0;
             case JsonToken.String when bool.TryParse(((string?)_json.Value)?.Trim(), out var parsed):
                 return parsed;
@@ -194,16 +221,27 @@ public sealed partial class DocumentReader
     {
         if (_json.TokenType != JsonToken.StartArray)
             throw Mismatch("a list", field);
-        var list = new List<T>();
         var layout = T.Layout;
-        while (true)
+        var items = new ListBuilder<T>();
+        try
         {
-            Advance();
-            if (_json.TokenType == JsonToken.EndArray)
-                return list;
-            if (_json.TokenType != JsonToken.StartObject)
-                throw Mismatch($"an object ({layout.RecordName})", "each item of " + field);
-            list.Add(layout.ReadObject(this));
+            while (true)
+            {
+                Advance();
+                if (_json.TokenType == JsonToken.EndArray)
+                    return items.ToList();
+                if (_json.TokenType != JsonToken.StartObject)
+                    throw Mismatch($"an object ({layout.RecordName})", "each item of " + field);
+                // A fresh slot holds zeros already: only defaults need writing.
+                ref var item = ref items.AddSlot();
+                if (layout.HasDefaults)
+                    item = layout.CreateEmpty();
+                layout.ReadObject(this, ref item);
+            }
+        }
+        finally
+        {
+            items.Dispose();
         }
     }
 

@@ -45,6 +45,17 @@ public class DocumentReaderTests
     }
 
     [Fact]
+    public void A_record_built_in_memory_reads_with_its_small_number_types()
+    {
+        // Values made in memory keep the CLR type they were given (int, float, decimal), unlike text.
+        var scene = DocumentReader.Read<Scene>(JObject.FromObject(new { uuid = "s", seq = 3 }));
+        var element = DocumentReader.Read<Element>(JObject.FromObject(new { newVolume = 0.5f, isPlaying = 1 }));
+        var fromDecimal = DocumentReader.Read<Element>(JObject.FromObject(new { newVolume = 0.25m }));
+
+        Assert.Equal((3, 0.5f, true, 0.25f), (scene.seq, element.newVolume, element.isPlaying, fromDecimal.newVolume));
+    }
+
+    [Fact]
     public void Absent_and_null_collections_stay_empty_and_numbers_read_from_text()
     {
         var scene = Documents.ReadRecord<Scene>("{'seq': '12', 'elements': null, 'props': null, 'tags': ['a', null]}");
@@ -110,6 +121,10 @@ public class DocumentReaderTests
     [InlineData("{'app': 'x'}", "expected an object (App) for Root.app, found the text \"x\"")]
     [InlineData("{'scenes': [{'elements': [{'anchor': [0.5, {}]}]}]}", "expected a number for each item of Element.anchor, found an object")]
     [InlineData("{'db': {'t': {'default': [3]}}}", "expected an object for each item of DbSchema.default, found the number 3")]
+    [InlineData("{'scenes': [{'elements': [{'style': null}]}]}", "expected an object for Element.style, found null")]
+    [InlineData("{'scenes': [{'elements': [{'style': 'x'}]}]}", "expected an object (ElementStyle) for Element.style, found the text \"x\"")]
+    [InlineData("{'scenes': [{'elements': [{'stopList': ['a', []]}]}]}", "expected a string for each item of Element.stopList, found a list")]
+    [InlineData("{'scenes': [{'props': {'p': 3}}]}", "expected an object (Prop) for each value of Scene.props, found the number 3")]
     [InlineData("{'scenes': [", "not valid JSON")]
     [InlineData("{'a': 1} {'b': 2}", "not valid JSON")]
     [InlineData("{'scenes': [{'tags': [1,,2]}]}", "game.json line 1, position 25: not valid JSON: expected a value, found ','")]
