@@ -5,6 +5,8 @@ using Loader = Render.Request.Request;
 
 namespace Tandrel.Render.Tests.Request;
 
+// The archive's picture cache is the process's: a test beside this one would clear it.
+[Collection(ProcessWideState.Name)]
 public sealed class SkeletonLoadingTests : IDisposable
 {
     // The log sink begins the test's own scope: the loader's settings and the document live in it.
