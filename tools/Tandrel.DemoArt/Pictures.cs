@@ -19,6 +19,7 @@ public static class Pictures
         ("namebox.png", () => Panel(420, 84, new SKColor(0x7a, 0x4e, 0x2d, 0xf0), new SKColor(0xf4, 0xe9, 0xcd, 0xd0), 20)),
         ("button.png", () => Panel(640, 120, new SKColor(0x1b, 0x2a, 0x41, 0xf0), new SKColor(0xf2, 0xc1, 0x4e, 0xff), 60)),
         ("lamp.png", () => LampGlow()),
+        ("gull.png", GullSheet.Draw),
     };
 
     /// <summary>Frames of the lamp's glow in one row, <see cref="LampFrameSize"/> pixels square each.</summary>

@@ -12,10 +12,30 @@ public class DemoGameTests
     {
         var drawn = Pictures.All.Select(p => "img/" + p.Name).Concat(Sounds.All.Select(s => "snd/" + s.Name)).ToHashSet();
 
-        var named = Document.Descendants().OfType<JProperty>().Where(p => p.Name == "url").Select(p => (string?)p.Value).ToList();
+        // A skeleton's url names its material, whose files are checked below.
+        var named = Document.Descendants().OfType<JProperty>()
+            .Where(p => p.Name == "url" && (string?)p.Parent!["type"] != "skeleton")
+            .Select(p => (string?)p.Value).ToList();
 
         Assert.NotEmpty(named);
         Assert.All(named, url => Assert.Contains(url!, drawn));
+    }
+
+    [Fact]
+    public void Every_skeleton_the_demo_names_has_a_material_whose_files_the_build_draws_or_ships()
+    {
+        var drawn = Pictures.All.Select(p => "/img/" + p.Name).ToHashSet();
+        var document = Document;
+        var skeletons = document.Descendants().OfType<JObject>().Where(o => (string?)o["type"] == "skeleton").Select(o => (string?)o["url"]).ToList();
+
+        Assert.NotEmpty(skeletons);
+        foreach (var url in skeletons)
+        {
+            var material = document["appMaterials"]!.Single(m => (string?)m["upload"]!["path"] == url);
+            var files = material["upload"]!["meta"]!["files"]!.Select(f => (string)f["path"]!).ToList();
+            Assert.Contains(files, f => f.EndsWith(".json"));
+            Assert.All(files, f => Assert.True(drawn.Contains(f) || File.Exists(Path.Combine(Fixtures.Demo, f.TrimStart('/'))), f));
+        }
     }
 
     [Fact]

@@ -22,5 +22,6 @@ public static class ElementKinds
         elements.Register(ElementType.Component, static (scene, record) => new GeComponent(scene, record));
         elements.Register(ElementType.Group, static (scene, record) => new GeGroup(scene, record));
         elements.Register(GeGameLog.Kind, static (scene, record) => new GeGameLog(scene, record));
+        elements.Register(ElementType.Skeleton, static (scene, record) => new GeSkeleton(scene, record));
     }
 }
