@@ -102,6 +102,7 @@ public static class GraphCommand
         }
         try
         {
+            OutputFolder.Require(outputPath);
             AtomicFile.WriteAllBytes(outputPath, picture ?? Encoding.UTF8.GetBytes(dot));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -57,7 +57,7 @@ public sealed class CoverageFile
 
     /// <summary>Adds <paramref name="reached"/> to the coverage at <paramref name="path"/>, replacing the file whole.</summary>
     /// <exception cref="CoverageException">The file there does not read, or belongs to another game.</exception>
-    /// <exception cref="IOException">The file cannot be written.</exception>
+    /// <exception cref="IOException">The file cannot be written (its folder is missing, say).</exception>
     public static void Add(string path, string? game, IEnumerable<string> reached)
     {
         var before = Read(path, game);
@@ -68,6 +68,7 @@ public sealed class CoverageFile
             ["game"] = before.Game ?? game,
             ["scenes"] = new JArray(scenes),
         };
+        OutputFolder.Require(path);
         AtomicFile.WriteAllText(path, document.ToString(Formatting.Indented) + Environment.NewLine);
     }
 }

@@ -25,7 +25,9 @@ public static class StoryMapDot
         dot.Append("  node [shape=box, style=\"rounded\", fontname=\"Helvetica\"];\n");
         dot.Append("  edge [fontname=\"Helvetica\", fontsize=10];\n");
         dot.Append("  ").Append(Quote(StoryMap.StartId)).Append(" [shape=circle, label=\"start\", style=\"filled\", fillcolor=\"black\", fontcolor=\"white\"];\n");
-        dot.Append("  ").Append(Quote(StoryMap.EndId)).Append(" [shape=doublecircle, label=\"end\"];\n");
+        // The end shows where the story can end: after a last scene, or at once.
+        if (map.Start == StoryMap.EndId || map.Edges.Any(e => e.To == StoryMap.EndId))
+            dot.Append("  ").Append(Quote(StoryMap.EndId)).Append(" [shape=doublecircle, label=\"end\"];\n");
         var clusters = 0;
         foreach (var node in map.TopLevel)
             WriteScene(dot, node, covered, "  ", ref clusters);

@@ -1,7 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Render.Structs.Game;
 using Render.Utils;
-using Tandrel.Engine.Logging;
 
 namespace Render.Scenes.Jobs;
 
@@ -42,13 +41,7 @@ public abstract class GeJob : IJob
     {
         if (repeat != 0 || delay != 0 || jobConfig.useAsync)
         {
-            // The timer fires from the frame loop: its runs are logged where the job was started.
-            var place = LogPlace.Current;
-            scene.AddTimer(SceneTimer.Start(delay, repeat, () =>
-            {
-                using (LogPlace.Enter(place))
-                    Execute(scene);
-            }));
+            scene.AddTimer(SceneTimer.Start(delay, repeat, () => Execute(scene)));
             return Task.CompletedTask;
         }
         Execute(scene);

@@ -32,6 +32,8 @@ public partial class GeScene
         if (jobs == null || jobs.Count == 0)
             return;
         var list = hook == null ? LogPlace.Current : new LogLocation(uuid, hook);
+        // The job that fails is named by the line that reports it, after its own place was left.
+        var at = list;
         using var _ = LogPlace.Enter(list);
         try
         {
@@ -43,9 +45,11 @@ public partial class GeScene
                 if (!job.IsActive())
                     continue;
                 var position = positions == null ? i : i < positions.Count ? positions[i] : (int?)null;
-                using (LogPlace.Enter(hook == null ? list : list.AtJob(job._cid, position)))
+                at = hook == null ? list : list.AtJob(job._cid, position);
+                using (LogPlace.Enter(at))
                     await GeJobFactory.RunJobAsync(this, job).WaitAsync(Lifetime);
             }
+            at = list;
             Lifetime.ThrowIfCancellationRequested();
             RunSceneJobs(jobs, "scene");
         }
@@ -55,7 +59,8 @@ public partial class GeScene
         }
         catch (Exception e)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "RunJobs failed : {0}", e));
+            using (LogPlace.Enter(at))
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "RunJobs failed : {0}", e));
         }
     }
 
