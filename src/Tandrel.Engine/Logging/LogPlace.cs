@@ -16,6 +16,9 @@ public static class LogPlace
     public static Entered Enter(LogLocation location)
     {
         var previous = Ambient.Value;
+        // Entering the place one is at changes nothing (a scene's per-frame step, mostly): no new context.
+        if (previous == location)
+            return default;
         Ambient.Value = location;
         return new Entered(previous);
     }
@@ -24,12 +27,18 @@ public static class LogPlace
     public readonly struct Entered : IDisposable
     {
         private readonly LogLocation _previous;
+        private readonly bool _changed;
 
         internal Entered(LogLocation previous)
         {
             _previous = previous;
+            _changed = true;
         }
 
-        public void Dispose() => Ambient.Value = _previous;
+        public void Dispose()
+        {
+            if (_changed)
+                Ambient.Value = _previous;
+        }
     }
 }
