@@ -383,7 +383,7 @@ public partial class GeScene
                 SetSortingOrder(11);
             // Logged at their places in before_destroy, while the list is the one they were taken from.
             var positions = model.BeforeDestroy?.Select((j, i) => (j, i)).Where(p => p.j.type == JobType.SceneTransition).Select(p => p.i).ToList();
-            await RunJobsAsync(exitTransitionJobs, "before_destroy", positions?.Count == exitTransitionJobs.Count ? positions : null);
+            await RunJobsAsync(exitTransitionJobs, "before_destroy", positions?.Count == exitTransitionJobs.Count ? positions : Array.Empty<int>());
         }
         callback?.Invoke();
     }
