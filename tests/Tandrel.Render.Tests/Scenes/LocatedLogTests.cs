@@ -41,6 +41,22 @@ public class LocatedLogTests : IDisposable
         Assert.Equal(new LogLocation("s1", hook, jobId, jobIndex), error.Where);
     }
 
+    [Theory]
+    [InlineData("", null, 1)]
+    [InlineData("'_cid': 'on-b', ", "on-b", null)]
+    public void A_failure_in_a_bound_handler_names_the_bind_job_that_set_it_up(string cid, string? jobId, int? jobIndex)
+    {
+        // The probe is a 300 x 100 box at (10, 20); the handler runs when it is clicked, long after created_bind.
+        using var player = new HeadlessPlayer(Stories.With(
+            "{ 'uuid': 's1', 'type': 'stay', 'seq': 0, 'elements': [{ '_cid': 'b', 'type': 'probe', 'style': { 'left': '10', 'top': '20', 'width': '300', 'height': '100' } }],"
+            + " 'created_bind': [{ 'type': 'mark' }, { " + cid + "'type': 'bind', 'element': 'b', 'event': 'click', 'jobs': [{ 'type': 'throw' }] }] }")).Start().Step(2);
+
+        player.Click(100, 60).Step();
+
+        var error = Assert.Single(player.Log.Entries, e => e.Message.StartsWith("Job throw failed : ", StringComparison.Ordinal));
+        Assert.Equal(new LogLocation("s1", "created_bind", jobId, jobIndex), error.Where);
+    }
+
     [Fact]
     public void Lines_of_the_next_scene_name_that_scene()
     {
@@ -73,6 +89,23 @@ public class LocatedLogTests : IDisposable
         var error = Assert.Single(player.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(warning.Where, error.Where);
         Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
+    }
+
+    [Fact]
+    public void A_branch_chosen_at_the_click_warns_at_the_hook_that_prepared_it()
+    {
+        using var player = new HeadlessPlayer(Stories.With(
+            "{ 'uuid': 's1', 'type': 'user_if', 'seq': 0, 'mounted': [{ 'type': 'mark' }, { 'type': 'scene', 'for': 'user_if', 'event': 'click', 'ifs': ["
+            + "{ 'to': 's2', 'conds': [{ 'a': { 'from': '=1' }, 'op': '=', 'b': { 'from': '=(' } }] }] }] },"
+            + "{ 'uuid': 's2', 'type': 'stay', 'seq': 1 }")).Start();
+        player.Step(3);
+        player.Log.Entries.Clear();
+
+        player.Current.OnClick(null);
+
+        var warning = Assert.Single(player.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal("Scene s1: the condition ifs[0].conds[0] (=1 = =() could not be evaluated: the formula of its b \"=(\" failed, so it counted as false on the text as written", warning.Message);
+        Assert.Equal(new LogLocation("s1", "mounted"), warning.Where);
     }
 
     [Fact]
