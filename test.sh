@@ -5,7 +5,7 @@ set -uo pipefail
 cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
-packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libglx-mesa0 fonts-noto-core fonts-noto-cjk ffmpeg)
+packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libglx-mesa0 fonts-noto-core fonts-noto-cjk ffmpeg graphviz)
 missing=()
 for p in "${packages[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -12,4 +12,7 @@ public static class ExitCodes
 
     /// <summary>The game cannot be loaded or started.</summary>
     public const int GameUnavailable = 3;
+
+    /// <summary>`play --strict`: the run logged at least one error.</summary>
+    public const int ErrorsLogged = 4;
 }

@@ -17,6 +17,7 @@ public static class TandrelCommandLine
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(EvalCommand.Create());
         root.Subcommands.Add(PackCommand.Create());
+        root.Subcommands.Add(GraphCommand.Create());
         return root;
     }
 

@@ -13,13 +13,15 @@ public readonly struct LogEntry
     private readonly string _file;
 
     /// <param name="file">The caller's source file path; <see cref="Source"/> is made from it when read.</param>
-    public LogEntry(LogLevel level, string message, string file, string member, double time = 0)
+    /// <param name="where">Where in the game the line was written; the ambient <see cref="LogPlace.Current"/> when none is given.</param>
+    public LogEntry(LogLevel level, string message, string file, string member, double time = 0, LogLocation? where = null)
     {
         Level = level;
         Message = message;
         _file = file;
         Member = member;
         Time = time;
+        Where = where ?? LogPlace.Current;
     }
 
     public LogLevel Level { get; }
@@ -33,6 +35,9 @@ public readonly struct LogEntry
 
     /// <summary>Seconds on the loop's clock when the line was written (the debug line's time stamp).</summary>
     public double Time { get; }
+
+    /// <summary>The scene, hook and job that were running when the line was written, where known.</summary>
+    public LogLocation Where { get; }
 
     public string Line => Level == LogLevel.Debug
         ? string.Format(

@@ -102,7 +102,13 @@ public sealed class TraceWriter : IDisposable
     }
 
     /// <summary>{"kind":"log","level","text"}: "debug", "warning" or "error", and the message.</summary>
-    public void WriteLog(LogLevel level, string? text)
+    public void WriteLog(LogLevel level, string? text) => WriteLog(level, text, default);
+
+    /// <summary>
+    /// {"kind":"log","level","text"} followed by "scene", "hook" and "job" for the parts of
+    /// <paramref name="where"/> that are known: the job is its _cid (a string) or its position (a number).
+    /// </summary>
+    public void WriteLog(LogLevel level, string? text, in LogLocation where)
     {
         lock (_gate)
         {
@@ -116,6 +122,19 @@ public sealed class TraceWriter : IDisposable
                 _ => "error",
             });
             StringField("\"text\":"u8, text);
+            if (where.Scene != null)
+                StringField("\"scene\":"u8, where.Scene);
+            if (where.Hook != null)
+                StringField("\"hook\":"u8, where.Hook);
+            if (where.JobId != null)
+            {
+                StringField("\"job\":"u8, where.JobId);
+            }
+            else if (where.JobIndex is { } index)
+            {
+                _line.Key("\"job\":"u8);
+                _line.Integer(index);
+            }
             Finish();
         }
     }

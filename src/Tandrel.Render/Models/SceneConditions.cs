@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Render.Structs.Game;
 using Render.Utils;
+using Tandrel.Engine.Logging;
 
 namespace Render.Models;
 
@@ -17,11 +18,18 @@ public static class SceneConditions
     /// as texts, where only equality and list membership can hold. List membership compares JSON
     /// kinds: the text "3" is not the number 3.
     /// </summary>
-    public static bool ConditionObjParse(JToken? a, JToken? b, string? op, IReadOnlyDictionary<string, JToken>? parameters)
+    public static bool ConditionObjParse(JToken? a, JToken? b, string? op, IReadOnlyDictionary<string, JToken>? parameters) =>
+        ConditionObjParse(a, b, op, parameters, out _);
+
+    /// <summary>As the other overload; <paramref name="failedOperand"/> names the operand ("a" or "b") whose template or formula failed.</summary>
+    public static bool ConditionObjParse(JToken? a, JToken? b, string? op, IReadOnlyDictionary<string, JToken>? parameters, out string? failedOperand)
     {
+        failedOperand = null;
         var aText = JsonText.Of(a);
         var numeric = aText.Contains('=');
-        var textA = TypeString.Stringlize(aText, parameters);
+        var textA = TypeString.Stringlize(aText, parameters, out var failed);
+        if (failed)
+            failedOperand = "a";
         var numberA = Float.FromString(textA);
 
         var list = new List<JToken>();
@@ -29,12 +37,23 @@ public static class SceneConditions
         if (b is JArray items)
         {
             foreach (var item in items)
-                list.Add(item.Type == JTokenType.String ? new JValue(TypeString.Stringlize((string?)item, parameters)) : item);
+            {
+                if (item.Type != JTokenType.String)
+                {
+                    list.Add(item);
+                    continue;
+                }
+                list.Add(new JValue(TypeString.Stringlize((string?)item, parameters, out failed)));
+                if (failed)
+                    failedOperand ??= "b";
+            }
             textB = "";
         }
         else
         {
-            textB = TypeString.Stringlize(JsonText.Of(b), parameters);
+            textB = TypeString.Stringlize(JsonText.Of(b), parameters, out failed);
+            if (failed)
+                failedOperand ??= "b";
         }
         var numberB = b is JArray ? 0f : Float.FromString(textB);
 
@@ -103,15 +122,20 @@ public static class SceneConditions
     /// </summary>
     private static JobIf? FirstHolding(List<JobIf> branches, IReadOnlyDictionary<string, JToken>? parameters)
     {
-        foreach (var branch in branches)
+        for (var b = 0; b < branches.Count; b++)
         {
+            var branch = branches[b];
             var conditions = branch.conds ?? new List<JobCondition>();
             var oneOf = branch.type == "oneOf";
             var holding = 0;
             var taken = false;
-            foreach (var condition in conditions)
+            for (var c = 0; c < conditions.Count; c++)
             {
-                if (!ConditionObjParse(condition.a.from, condition.b.from, condition.op, parameters))
+                var condition = conditions[c];
+                var holds = ConditionObjParse(condition.a.from, condition.b.from, condition.op, parameters, out var failed);
+                if (failed != null)
+                    WarnFailedCondition(b, c, condition, failed, holds);
+                if (!holds)
                     continue;
                 if (oneOf)
                 {
@@ -124,6 +148,19 @@ public static class SceneConditions
                 return branch;
         }
         return null;
+    }
+
+    /// <summary>
+    /// A condition whose formula failed still decides its branch, on the text as written: said as a
+    /// warning naming the scene and the condition, so the author sees why a branch was taken.
+    /// </summary>
+    private static void WarnFailedCondition(int branch, int index, in JobCondition condition, string operand, bool holds)
+    {
+        var scene = LogPlace.Current.Scene;
+        var text = JsonText.Of(operand == "a" ? condition.a.from : condition.b.from);
+        Log.Warning((scene == null ? "" : $"Scene {scene}: ")
+            + $"the condition ifs[{branch}].conds[{index}] ({JsonText.Of(condition.a.from)} {condition.op} {JsonText.Of(condition.b.from)}) could not be evaluated: "
+            + $"the formula of its {operand} \"{text}\" failed, so it counted as {(holds ? "true" : "false")} on the text as written");
     }
 
     /// <summary>The number as a float value or, failing that, as its integer part.</summary>

@@ -33,6 +33,27 @@ public static partial class TypeString
     /// </summary>
     public static string Stringlize(string? str, IReadOnlyDictionary<string, JToken>? parameters = null, bool needTranslate = false, bool arrayFlagAndEscape = false)
     {
+        return Expanded(str, parameters, needTranslate, arrayFlagAndEscape);
+    }
+
+    /// <summary>
+    /// As <see cref="Stringlize(string?, IReadOnlyDictionary{string, JToken}?, bool, bool)"/>, and tells
+    /// whether a template or formula in it failed (the failure is logged as always).
+    /// </summary>
+    public static string Stringlize(string? str, IReadOnlyDictionary<string, JToken>? parameters, out bool failed)
+    {
+        var before = _failures;
+        var text = Expanded(str, parameters, false, false);
+        failed = _failures != before;
+        return text;
+    }
+
+    // Failures counted on this thread, so a caller can tell whether its own expansion failed:
+    // expansion is synchronous and nested calls add to the same count.
+    [ThreadStatic] private static int _failures;
+
+    private static string Expanded(string? str, IReadOnlyDictionary<string, JToken>? parameters, bool needTranslate, bool arrayFlagAndEscape)
+    {
         if (string.IsNullOrEmpty(str))
             return "";
         // A placeholder right at the start is not a marker: such a text is plain.
@@ -78,6 +99,7 @@ public static partial class TypeString
         }
         catch (FormulanException e)
         {
+            _failures++;
             Log.Error($"{e.Message} template={Shortened(str)}");
             return body;
         }
@@ -92,6 +114,7 @@ public static partial class TypeString
         }
         catch (FormulanException e)
         {
+            _failures++;
             Log.Error($"{e.Message} formula={str}");
             return body;
         }

@@ -15,9 +15,12 @@ public sealed class SceneTimer : ISceneTimer
 
     private SceneTimer(float delaySeconds, int loops, Action callback)
     {
-        // A failing job is logged here, so it cannot cut short the other tweens of the frame.
+        // A failing job is logged here, so it cannot cut short the other tweens of the frame. The
+        // timer fires from the frame loop: its lines are logged where it was started (the job's place).
+        var place = LogPlace.Current;
         _callback = () =>
         {
+            using var logPlace = LogPlace.Enter(place);
             try
             {
                 callback();

@@ -56,6 +56,7 @@ public static class PlayCommand
         });
 
         var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, untilIdle, input, trace, state, dataDir, lang, debug, screenshot, mute };
+        var reports = PlayReportOptions.AddTo(command);
         command.Validators.Add(r =>
         {
             var limits = (r.GetResult(frames) != null ? 1 : 0) + (r.GetResult(seconds) != null ? 1 : 0) + (r.GetResult(untilIdle) != null ? 1 : 0);
@@ -81,7 +82,7 @@ public static class PlayCommand
                 Screenshot = parsed.GetValue(screenshot),
                 Mute = parsed.GetValue(mute),
             };
-            return new PlayHost(options, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error).Run();
+            return new PlayHost(reports.Apply(parsed, options), parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error).Run();
         });
         return command;
     }

@@ -21,6 +21,12 @@ public sealed record PlayOptions
 
     public string? Trace { get; init; }
 
+    /// <summary>Exit with <see cref="ExitCodes.ErrorsLogged"/> when the run logged any error.</summary>
+    public bool Strict { get; init; }
+
+    /// <summary>A file that the scenes this run reaches are added to.</summary>
+    public string? Coverage { get; init; }
+
     /// <summary>Where the final state goes: a file, or standard output with "-".</summary>
     public string? State { get; init; }
 

@@ -77,6 +77,12 @@ public sealed class PlayHost
             return ExitCodes.GameUnavailable;
         }
 
+        if (_options.Coverage != null && !CoverageUsable(root.app.uuid))
+        {
+            source?.Dispose();
+            return ExitCodes.Usage;
+        }
+
         using (source)
             return Play(source != null ? root : null, source?.Archive, script);
     }
@@ -105,6 +111,7 @@ public sealed class PlayHost
         GameDb.Destroy();
         var console = new ConsoleLogSink(_error, _options.Debug, colour: ReferenceEquals(_error, Console.Error) && !Console.IsErrorRedirected);
         Log.AddSink(console);
+        using var witness = new RunWitness();
         var loop = new MainLoop();
         loop.Install();
         TraceWriter? trace = null;
@@ -164,7 +171,11 @@ public sealed class PlayHost
             }
             if (state != null && !TryWrite("the state", _options.State!, () => WriteState(state)))
                 written = false;
-            return written ? ExitCodes.Ok : ExitCodes.Usage;
+            if (_options.Coverage != null && !WriteCoverage(game?.app.uuid, witness.Reached))
+                written = false;
+            if (!written)
+                return ExitCodes.Usage;
+            return _options.Strict && witness.Errors > 0 ? ExitCodes.ErrorsLogged : ExitCodes.Ok;
         }
         finally
         {
@@ -288,6 +299,34 @@ public sealed class PlayHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _error.WriteLine($"Cannot write {what} to {path}: {StorageException.ReasonOf(e)}.");
+            return false;
+        }
+    }
+
+    /// <summary>A coverage file that is there must be one this run can add to, before the run is spent.</summary>
+    private bool CoverageUsable(string? game)
+    {
+        try
+        {
+            CoverageFile.Read(_options.Coverage!, game);
+            return true;
+        }
+        catch (CoverageException e)
+        {
+            _error.WriteLine(e.Message);
+            return false;
+        }
+    }
+
+    private bool WriteCoverage(string? game, IReadOnlyList<string> reached)
+    {
+        try
+        {
+            return TryWrite("the coverage", _options.Coverage!, () => CoverageFile.Add(_options.Coverage!, game, reached));
+        }
+        catch (CoverageException e)
+        {
+            _error.WriteLine(e.Message);
             return false;
         }
     }

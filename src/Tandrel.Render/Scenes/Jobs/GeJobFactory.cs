@@ -56,10 +56,14 @@ public static class GeJobFactory
         if (jobs == null || jobs.Count == 0)
             return;
         // The list may change while a job awaits (a job can add to its own list); walk a snapshot.
+        // A nested job with a _cid is logged by it; one without keeps the place of the job that runs the list.
+        var outer = LogPlace.Current;
+        var place = outer.Scene == scene.uuid ? outer : new LogLocation(scene.uuid);
         foreach (var record in jobs.ToArray())
         {
             var copy = record;
             copy.__pack = pack;
+            using var logPlace = LogPlace.Enter(string.IsNullOrEmpty(record._cid) ? place : place.AtJob(record._cid, null));
             try
             {
                 scene.Lifetime.ThrowIfCancellationRequested();

@@ -36,6 +36,7 @@ public partial class GeScene
     /// <summary>Takes the canvas from the pool, shows it and starts the lifecycle (a plugin's 10 ms later).</summary>
     public void Init()
     {
+        using var logPlace = EnterLogPlace();
         modelElements = model.Elements == null ? new List<Element>() : new List<Element>(model.Elements);
 
         var match = ScreenMatch.ForScreen(SceneCanvas.ScreenWidth, SceneCanvas.ScreenHeight, config.width, config.height);
@@ -118,6 +119,7 @@ public partial class GeScene
     /// <summary>The creation hooks in order; the mounted and update hooks come from the per-frame step.</summary>
     public async Task Lifecycle()
     {
+        using var logPlace = EnterLogPlace();
         // A scene recycled while one of its creation hooks was awaiting (the game moved on, or
         // restarted) goes no further: each step ends with the scene's lifetime.
         try
@@ -145,19 +147,41 @@ public partial class GeScene
         }
     }
 
-    private Task RunHook(List<Job>? jobs) => jobs == null || jobs.Count == 0 ? Task.CompletedTask : Step(RunJobsAsync(jobs));
+    /// <summary>Runs a hook's jobs; <paramref name="hook"/> is the list's key in the document, for the log.</summary>
+    private Task RunHook(List<Job>? jobs, string hook) => jobs == null || jobs.Count == 0 ? Task.CompletedTask : Step(RunJobsAsync(jobs, hook));
+
+    /// <summary>
+    /// Runs the jobs of a hook's list that <paramref name="keep"/> selects, each logged at its position
+    /// in the whole list.
+    /// </summary>
+    private Task RunHookPart(List<Job> jobs, string hook, Func<Job, bool> keep)
+    {
+        var part = new List<Job>();
+        var positions = new List<int>();
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            if (!keep(jobs[i]))
+                continue;
+            part.Add(jobs[i]);
+            positions.Add(i);
+        }
+        return RunJobsAsync(part, hook, positions);
+    }
+
+    /// <summary>The scene's lines name it while it runs its lifecycle, its clicks and its per-frame step.</summary>
+    private LogPlace.Entered EnterLogPlace() => LogPlace.Enter(new LogLocation(uuid));
 
     public async Task BeforeCreate()
     {
         _lifecycle = "beforeCreate";
-        await RunHook(model.BeforeCreate);
+        await RunHook(model.BeforeCreate, "before_create");
         BeforeCreateAction(stopAllEvents);
     }
 
     public Task Created()
     {
         _lifecycle = "created";
-        return RunHook(model.Created);
+        return RunHook(model.Created, "created");
     }
 
     /// <summary>Translates the element records, once a language is set.</summary>
@@ -178,7 +202,7 @@ public partial class GeScene
         _lifecycle = "beforeMount";
         BeforeBeforeMount(exitTransitionSceneUuid);
         if (model.BeforeMount is { Count: > 0 } beforeMount)
-            await Step(RunJobsAsync(beforeMount.Where(j => j.type != JobType.SceneTransition).ToList()));
+            await Step(RunHookPart(beforeMount, "before_mount", j => j.type != JobType.SceneTransition));
         Run(RunEffects(model.Effects), "Scene effects");
         Lifetime.ThrowIfCancellationRequested();
         if (stopAllEvents)
@@ -275,14 +299,16 @@ public partial class GeScene
 
     public async Task CreatedBind()
     {
-        await RunHook(model.CreatedBind);
+        await RunHook(model.CreatedBind, "created_bind");
         isCreatedBind = true;
     }
 
     public Task EnterTransition()
     {
-        var transitions = model.BeforeMount?.Where(j => j.type == JobType.SceneTransition).ToList();
-        return transitions is { Count: > 0 } ? RunJobsAsync(transitions) : Task.CompletedTask;
+        var beforeMount = model.BeforeMount;
+        return beforeMount != null && beforeMount.Exists(j => j.type == JobType.SceneTransition)
+            ? RunHookPart(beforeMount, "before_mount", j => j.type == JobType.SceneTransition)
+            : Task.CompletedTask;
     }
 
     /// <summary>Runs the mounted hook once the scene is bound and no typewriter is running; else tries next frame.</summary>
@@ -291,7 +317,7 @@ public partial class GeScene
         if (stopAllEvents || !isCreatedBind || !IsAllAnimationCompleted())
             return;
         _lifecycle = "mounted";
-        await RunHook(model.Mounted);
+        await RunHook(model.Mounted, "mounted");
         // A gallery replay that reaches a "stay" scene records its end here but prepares no change:
         // only the scene's own jobs can leave such a scene.
         if (model.Type == Structs.Game.SceneType.Stay && isCgPlaying && !_nextScenePrepared)
@@ -304,13 +330,14 @@ public partial class GeScene
         OnMounted(exitTransitionSceneUuid);
     }
 
-    public Task BeforeUpdate() => RunHook(model.BeforeUpdate);
+    public Task BeforeUpdate() => RunHook(model.BeforeUpdate, "before_update");
 
-    public Task Updated() => RunHook(model.Updated);
+    public Task Updated() => RunHook(model.Updated, "updated");
 
     /// <summary>Runs the destroy hooks, then the callback.</summary>
     public async Task Destroy(Action? callback)
     {
+        using var logPlace = EnterLogPlace();
         try
         {
             await BeforeDestroy();
@@ -331,18 +358,19 @@ public partial class GeScene
     {
         _lifecycle = "beforeDestroy";
         if (model.BeforeDestroy is { Count: > 0 } beforeDestroy)
-            await Step(RunJobsAsync(beforeDestroy.Where(j => j.type != JobType.SceneTransition).ToList()));
+            await Step(RunHookPart(beforeDestroy, "before_destroy", j => j.type != JobType.SceneTransition));
     }
 
     public Task Destroyed()
     {
         _lifecycle = "destroyed";
-        return RunHook(model.Destroyed);
+        return RunHook(model.Destroyed, "destroyed");
     }
 
     /// <summary>Plays the exit transition (a scene without one is recycled at once), then the callback.</summary>
     public async Task ExitTransition(Action? callback)
     {
+        using var logPlace = EnterLogPlace();
         if (_sceneViewObj != null)
             _sceneViewObj.GetUIImage().Color = UiColor.Black;
         if (exitTransitionJobs.Count == 0)
@@ -353,7 +381,9 @@ public partial class GeScene
         {
             if (_type == SceneKind)
                 SetSortingOrder(11);
-            await RunJobsAsync(exitTransitionJobs);
+            // Logged at their places in before_destroy, while the list is the one they were taken from.
+            var positions = model.BeforeDestroy?.Select((j, i) => (j, i)).Where(p => p.j.type == JobType.SceneTransition).Select(p => p.i).ToList();
+            await RunJobsAsync(exitTransitionJobs, "before_destroy", positions?.Count == exitTransitionJobs.Count ? positions : Array.Empty<int>());
         }
         callback?.Invoke();
     }

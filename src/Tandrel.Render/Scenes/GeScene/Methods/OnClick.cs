@@ -18,6 +18,7 @@ public partial class GeScene
     /// <summary>A click on the scene (elementName: the selected node, or none for the scene itself or a key).</summary>
     public void OnClick(string? elementName)
     {
+        using var logPlace = EnterLogPlace();
         if (elementName != null && ClickBelongsToElement(elementName))
         {
             Log.Debug(uuid + " onClick scene, but has gameobjects prevent scene event");
@@ -42,7 +43,8 @@ public partial class GeScene
         if (_nextSceneType == Structs.Game.SceneType.UserIf)
         {
             // The branch is chosen now, with the values the player has at the moment of the click.
-            _dispatchArgs.payload.to = SceneConditions.RunSceneIfJobs(new List<Job> { _nextSceneJob }, props);
+            using (LogPlace.Enter(_nextSceneJobPlace))
+                _dispatchArgs.payload.to = SceneConditions.RunSceneIfJobs(new List<Job> { _nextSceneJob }, props);
             if (_dispatchArgs.payload.to == Structs.Game.SceneType.Stay)
                 return;
         }
@@ -55,6 +57,7 @@ public partial class GeScene
     /// </summary>
     public void RootOnClick(PointerEventData click)
     {
+        using var logPlace = EnterLogPlace();
         Log.Debug(uuid + " root onClick");
         // The name stands even when the element's own handler removed it earlier in this click.
         OnClick(click.PointerPress?.Name);

@@ -93,9 +93,9 @@ public partial class GeScene
             return;
         var key = Db.FormatPath(path, '.');
         if (watch.TryGetValue(key, out var jobs) && jobs.Count > 0)
-            Run(RunJobsAsync(jobs), "Watch " + key);
+            Run(RunJobsAsync(jobs, "watch", Array.Empty<int>()), "Watch " + key);
         if (key == "sys.env.language.1" && watch.TryGetValue("sys.env.selectLanguage.1", out var selected) && selected.Count > 0)
-            Run(RunJobsAsync(selected), "Watch sys.env.selectLanguage.1");
+            Run(RunJobsAsync(selected, "watch", Array.Empty<int>()), "Watch sys.env.selectLanguage.1");
     }
 
     /// <summary>A copy of the props in which objects and arrays are deep copies; none for none.</summary>

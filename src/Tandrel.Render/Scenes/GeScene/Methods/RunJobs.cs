@@ -11,22 +11,45 @@ namespace Render.Scenes;
 
 public partial class GeScene
 {
+    // Where the prepared "user_if" job was run from: its conditions, evaluated at the click, log there.
+    private LogLocation _nextSceneJobPlace;
+
     /// <summary>
     /// Runs the active jobs in order, each awaited, then the list's scene jobs. A failure ends the run;
     /// so does the scene's recycling, which the returned task reports as cancelled.
     /// </summary>
-    public async Task RunJobsAsync(List<Job>? jobs)
+    public Task RunJobsAsync(List<Job>? jobs) => RunJobsAsync(jobs, null, null);
+
+    /// <summary>
+    /// As <see cref="RunJobsAsync(List{Job})"/> for the jobs of a hook: the log lines of each job name
+    /// the scene, <paramref name="hook"/> (the list's key in the document) and the job, by its _cid or
+    /// its position in the hook's list (<paramref name="positions"/> when only some of the list runs;
+    /// an empty list when the positions are not known).
+    /// Without a hook the jobs keep the location of whatever runs them.
+    /// </summary>
+    public async Task RunJobsAsync(List<Job>? jobs, string? hook, IReadOnlyList<int>? positions = null)
     {
         if (jobs == null || jobs.Count == 0)
             return;
+        var list = hook == null ? LogPlace.Current : new LogLocation(uuid, hook);
+        // The job that fails is named by the line that reports it, after its own place was left.
+        var at = list;
+        using var _ = LogPlace.Enter(list);
         try
         {
-            foreach (var job in jobs.ToArray())
+            var snapshot = jobs.ToArray();
+            for (var i = 0; i < snapshot.Length; i++)
             {
+                var job = snapshot[i];
                 Lifetime.ThrowIfCancellationRequested();
-                if (job.IsActive())
+                if (!job.IsActive())
+                    continue;
+                var position = positions == null ? i : i < positions.Count ? positions[i] : (int?)null;
+                at = hook == null ? list : list.AtJob(job._cid, position);
+                using (LogPlace.Enter(at))
                     await GeJobFactory.RunJobAsync(this, job).WaitAsync(Lifetime);
             }
+            at = list;
             Lifetime.ThrowIfCancellationRequested();
             RunSceneJobs(jobs, "scene");
         }
@@ -36,7 +59,8 @@ public partial class GeScene
         }
         catch (Exception e)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "RunJobs failed : {0}", e));
+            using (LogPlace.Enter(at))
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "RunJobs failed : {0}", e));
         }
     }
 
@@ -129,6 +153,7 @@ public partial class GeScene
         _dispatchArgs.payload.to = SceneConditions.RunSceneIfJobs(sceneJobs, props);
         _nextSceneType = mode;
         _nextSceneJob = job;
+        _nextSceneJobPlace = LogPlace.Current;
         if (_lifecycle != "mounted" && ev == SceneJobEvent.Auto)
             _dispatchArgs.payload.exitTransitionSceneUuid = exitTransitionSceneUuid;
         NextScene(ev, job.delay, _dispatchArgs);

@@ -21,6 +21,7 @@ public partial class GeScene
     {
         if (isDestroyed)
             return;
+        using var logPlace = EnterLogPlace();
         UpdateAdvancing();
         if (isMounted)
         {

@@ -1,6 +1,7 @@
 using Render.Components.Elements;
 using Render.Structs.Game;
 using Tandrel.Engine.Events;
+using Tandrel.Engine.Logging;
 
 namespace Render.Scenes.Jobs.BindJob;
 
@@ -29,7 +30,13 @@ public sealed class GeBindJob : GeJob
 
         element.InputEnable();
         var job = jobConfig;
-        void Handle() => BindClick(scene, job, eventName);
+        // The handler runs from the input later on: its lines name the bind job that set it up.
+        var place = LogPlace.Current;
+        void Handle()
+        {
+            using (LogPlace.Enter(place))
+                BindClick(scene, job, eventName);
+        }
         // The new handler replaces the one an earlier bind job connected for the event.
         element.Unbinding(eventName);
         if (!SetHandler(element, eventName, Handle))
