@@ -31,6 +31,9 @@ public static partial class Request
 
     private static ApiState State => ApiState.Current;
 
+    /// <summary>How many fallback endpoints are left to draw.</summary>
+    public static int RemainingEndpoints => State.Urls.Count;
+
     /// <summary>The endpoint of the next request, or null when the pool is used up.</summary>
     public static string? GetApiUrl()
     {
