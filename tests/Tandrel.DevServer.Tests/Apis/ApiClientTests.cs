@@ -89,7 +89,7 @@ public sealed class ApiClientTests : IAsyncLifetime, ILogSink
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsStore.Shared.FilePath));
         // Both sign-ins found the address unverified and asked for a verification e-mail once each.
         for (var i = 0; i < 500 && _host.Database.Messages().Count < 2; i++)
-            await Task.Yield();
+            await Task.Delay(10);
         Assert.Equal(2, _host.Database.Messages().Count(m => m.Kind == "verify"));
     }
 

@@ -241,7 +241,7 @@ public sealed class PopupSigninSignup : ISigninPopup
     private void Init()
     {
         T Find<T>(string path) where T : class =>
-            _root.Find(RootPath + path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The sign-in popup has no {typeof(T).Name} at {RootPath}{path}.");
+            Node(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The sign-in popup has no {typeof(T).Name} at {RootPath}{path}.");
         title = Find<UiText>("Title");
         usernameInput = Find<UiInputField>("Username");
         usernamePlaceholder = Find<UiText>("Username/Placeholder");
@@ -254,7 +254,7 @@ public sealed class PopupSigninSignup : ISigninPopup
         closeButton = Find<UiButton>("CloseButton");
         errorMsg = Find<UiText>("ErrorMsg");
         tip = Find<UiText>("Tip");
-        sendResetPasswod = _root.Find(RootPath + "ResetPassword") ?? throw new InvalidOperationException($"The sign-in popup has no {RootPath}ResetPassword.");
+        sendResetPasswod = Node("ResetPassword") ?? throw new InvalidOperationException($"The sign-in popup has no {RootPath}ResetPassword.");
         sendResetPasswodButton = Find<UiButton>("ResetPassword");
         sendResetPasswodText = Find<UiText>("ResetPassword/Text");
         passwordInput.ContentType = InputContentType.Password;
@@ -269,6 +269,14 @@ public sealed class PopupSigninSignup : ISigninPopup
         passwordInput.OnSubmit.AddListener(_ => Observe(SignIn()));
         errorMsg.Text = "";
         tip.Text = "";
+    }
+
+    /// <summary>A node at a path under "Popup/PopupSigninSignup/", given the "Popup" node or a node above it.</summary>
+    private UiNode? Node(string path)
+    {
+        var full = RootPath + path;
+        var own = _root.Name + "/";
+        return full.StartsWith(own, StringComparison.Ordinal) ? _root.Find(full[own.Length..]) ?? _root.Find(full) : _root.Find(full);
     }
 
     // The handlers catch their own failures; this only makes sure nothing is left unobserved.
