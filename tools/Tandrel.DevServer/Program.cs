@@ -1,6 +1,6 @@
 namespace Tandrel.DevServer;
 
-/// <summary>`dotnet run --project tools/Tandrel.DevServer -- --content DIR [--port N]`.</summary>
+/// <summary>`dotnet run --project tools/Tandrel.DevServer -- --content DIR [--port N] [--data DIR] [--seed]`.</summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -8,13 +8,18 @@ public static class Program
         if (!ServerOptions.TryParse(args, out var options, out var problem))
         {
             Console.Error.WriteLine(problem);
-            Console.Error.WriteLine("Usage: Tandrel.DevServer --content DIR [--port N]");
+            Console.Error.WriteLine("Usage: Tandrel.DevServer --content DIR [--port N] [--data DIR] [--seed]");
             return 2;
         }
         ContentServer server;
         try
         {
-            server = await ContentServer.StartAsync(options!.Content, options.Port);
+            server = await ContentServer.StartAsync(options!.Content, options.Port, options.DataFolder);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
         }
         catch (IOException e)
         {
@@ -22,7 +27,9 @@ public static class Program
             return 1;
         }
         await using var running = server;
-        Console.WriteLine($"Serving {server.Root} at {server.BaseAddress} (Ctrl+C stops)");
+        if (options.Seed && Service.DemoSeed.Seed(server.Database!) is { } password)
+            Console.WriteLine($"Seeded the demo user {Service.DemoSeed.DemoEmail} with the password {password}");
+        Console.WriteLine($"Serving {server.Root} at {server.BaseAddress}, GraphQL at {server.GraphqlAddress}, recorded e-mails at {server.BaseAddress}/dev/mail; database {server.Database!.FilePath} (Ctrl+C stops)");
         await server.WaitForShutdownAsync();
         return 0;
     }

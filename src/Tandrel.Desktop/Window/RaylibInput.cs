@@ -37,6 +37,8 @@ internal sealed class RaylibInput : IDisposable
         RaylibInput? input = null;
         var exact = RaylibGlfwHooks.Install((button, action) => input?.OnButton(button, action), (key, action) => input?.OnKey(key, action));
         input = new RaylibInput(exact);
+        // Read on the main thread, where the input fields paste.
+        Tandrel.Engine.Input.Clipboard.Reader = Raylib.GetClipboardText_;
         return input;
     }
 
@@ -171,5 +173,9 @@ internal sealed class RaylibInput : IDisposable
         }
     }
 
-    public void Dispose() => RaylibGlfwHooks.Uninstall();
+    public void Dispose()
+    {
+        Tandrel.Engine.Input.Clipboard.Reader = null;
+        RaylibGlfwHooks.Uninstall();
+    }
 }

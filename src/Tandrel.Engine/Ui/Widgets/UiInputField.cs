@@ -1,18 +1,27 @@
 using System.Globalization;
 using Tandrel.Engine.Events;
 using Tandrel.Engine.Input;
+using Tandrel.Engine.Loop;
 
 namespace Tandrel.Engine.Ui.Widgets;
 
 /// <summary>
 /// A one-line text entry. Selecting it focuses it; while focused, typed text is inserted at the caret,
 /// Backspace and Delete remove, Left, Right, Home and End move the caret, Enter or Escape end the edit.
+/// Held, Backspace, Delete, Left and Right repeat after <see cref="RepeatDelay"/>; Ctrl+V pastes the
+/// clipboard's first line; Enter also raises <see cref="OnSubmit"/> and Tab <see cref="OnTab"/>.
 /// The text widget shows the text (masked for passwords); the placeholder shows while the text is empty.
 /// </summary>
 public sealed class UiInputField : Selectable, IUpdateSelectedHandler, IPointerClickHandler
 {
+    public const double RepeatDelay = 0.5;
+    public const double RepeatInterval = 0.05;
+    private static readonly Key[] RepeatingKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right };
+
     private string _text = "";
     private int _caret;
+    private Key? _repeatKey;
+    private double _repeatAt;
 
     public UiText? TextComponent { get; set; }
 
@@ -40,6 +49,12 @@ public sealed class UiInputField : Selectable, IUpdateSelectedHandler, IPointerC
     public UiEvent<string> OnValueChanged { get; } = new();
 
     public UiEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>Enter was pressed in the field (after the edit ended).</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
+
+    /// <summary>Tab was pressed in the field; a form moves the selection on.</summary>
+    public UiEvent<SelectionEventData> OnTab { get; } = new();
 
     public string Text
     {
@@ -110,27 +125,39 @@ public sealed class UiInputField : Selectable, IUpdateSelectedHandler, IPointerC
         {
             DeactivateInputField();
             eventData.Used = true;
+            if (input.WasKeyPressed(Key.Enter))
+                OnSubmit.Invoke(_text);
+            return;
+        }
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            eventData.Used = true;
+            OnTab.Invoke(eventData);
             return;
         }
         var text = _text;
         var caret = _caret;
-        if (input.WasKeyPressed(Key.Backspace) && caret > 0)
+        var repeated = Repeated(input);
+        if (repeated == Key.Backspace && caret > 0)
         {
             var remove = caret >= 2 && char.IsLowSurrogate(text[caret - 1]) && char.IsHighSurrogate(text[caret - 2]) ? 2 : 1;
             text = text.Remove(caret - remove, remove);
             caret -= remove;
         }
-        if (input.WasKeyPressed(Key.Delete) && caret < text.Length)
+        if (repeated == Key.Delete && caret < text.Length)
             text = text.Remove(caret, char.IsHighSurrogate(text[caret]) && caret + 1 < text.Length ? 2 : 1);
-        if (input.WasKeyPressed(Key.Left))
+        if (repeated == Key.Left)
             caret = Math.Max(0, caret - 1);
-        if (input.WasKeyPressed(Key.Right))
+        if (repeated == Key.Right)
             caret = Math.Min(text.Length, caret + 1);
         if (input.WasKeyPressed(Key.Home))
             caret = 0;
         if (input.WasKeyPressed(Key.End))
             caret = text.Length;
-        foreach (var c in input.TypedText)
+        var typed = input.TypedText;
+        if (input.IsControlHeld && input.WasKeyPressed(Key.V))
+            typed += FirstLine(Clipboard.GetText());
+        foreach (var c in typed)
         {
             if (c == '\n' || c == '\r' || c == '\t' || char.IsControl(c))
                 continue;
@@ -151,6 +178,36 @@ public sealed class UiInputField : Selectable, IUpdateSelectedHandler, IPointerC
             UpdateDisplay();
         }
         eventData.Used = true;
+    }
+
+    /// <summary>The editing key acting this frame: the one pressed now, or the one held long enough to repeat.</summary>
+    private Key? Repeated(InputSnapshot input)
+    {
+        var now = MainLoop.CurrentOrNull?.Clock.UnscaledTime ?? input.Frame / 30.0;
+        foreach (var key in RepeatingKeys)
+        {
+            if (input.WasKeyPressed(key))
+            {
+                _repeatKey = key;
+                _repeatAt = now + RepeatDelay;
+                return key;
+            }
+        }
+        if (_repeatKey is not { } held || !input.IsKeyHeld(held))
+        {
+            _repeatKey = null;
+            return null;
+        }
+        if (now + 1e-9 < _repeatAt)
+            return null;
+        _repeatAt = Math.Max(_repeatAt + RepeatInterval, now);
+        return held;
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOfAny(new[] { '\r', '\n' });
+        return end < 0 ? text : text[..end];
     }
 
     private string Limit(string value) => CharacterLimit > 0 && value.Length > CharacterLimit ? value[..CharacterLimit] : value;
