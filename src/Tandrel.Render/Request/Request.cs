@@ -49,8 +49,8 @@ public static partial class Request
 
     private static Sprite? _emptySprite;
 
-    /// <summary>Pictures already decoded from the archive in use.</summary>
-    public static readonly ArchivePictureCache ArchivePictures = new();
+    /// <summary>Pictures already decoded from the archive in use, kept by the running game.</summary>
+    public static ArchivePictureCache ArchivePictures => ServiceScope.Current.Get(static () => new ArchivePictureCache());
 
     /// <summary>What the App controller does on construction: the content server's address and no archive yet.</summary>
     public static void Reset(string? baseUrl)
