@@ -19,7 +19,7 @@ namespace Render.Components.Elements;
 /// repeat delay while the count allows: endless for a negative count, otherwise until more than
 /// count plays have been made (count 0 plays once, 2 plays three times).
 /// </summary>
-public sealed class GeSkeleton : GeGameObject
+public sealed class GeSkeleton : GeGameObject, IMediaControls
 {
     public UiSkeletonGraphic? skelG;
     public string _animationKey = "";
@@ -183,24 +183,7 @@ public sealed class GeSkeleton : GeGameObject
             SetSkins();
     }
 
-    public override void Invoke(string funcName, object?[]? args)
-    {
-        switch (funcName)
-        {
-            case "play":
-                Play();
-                break;
-            case "pause":
-                Pause();
-                break;
-            case "resume":
-                Resume();
-                break;
-            case "stop":
-                Stop();
-                break;
-        }
-    }
+    public override void Invoke(string funcName, object?[]? args) => IMediaControls.Invoke(this, funcName);
 
     /// <summary>The graphic has a skeleton to animate and the scene still runs.</summary>
     public bool CheckCanPlay() => skelG?.AnimationState != null && !_scene.isDestroyed && !_destroyed;
@@ -258,8 +241,7 @@ public sealed class GeSkeleton : GeGameObject
     {
         _playCount += 1;
         OnEachComplete();
-        var count = elementConfig.repeat;
-        if (count < 0 || (count != 0 && count >= _playCount))
+        if (GeMediaObject.Repeats(elementConfig.repeat, _playCount))
             Repeat();
         else
             OnComplete();
