@@ -44,7 +44,7 @@ public sealed class GeSkeleton : GeGameObject, IMediaControls
         if (_container == null)
             CreateNodes();
         _animationKey = elementConfig.anims.Count > 0 ? elementConfig.anims[0].key ?? "" : "";
-        ApplyLook();
+        ApplyLook(_container!);
         // The same skeleton again keeps its pose and its place in the animation: a re-render (a change
         // of language, a hand-over) must not restart it.
         if (skelG?.Data != null && _loadedUrl == (elementConfig.url ?? ""))
@@ -84,17 +84,6 @@ public sealed class GeSkeleton : GeGameObject, IMediaControls
         // Completion runs the author's jobs, which reach the running game's state.
         using var entered = (_scope ?? ServiceScope.Current).Enter();
         skelG.Update((float)_loop.Clock.DeltaTime);
-    }
-
-    private void ApplyLook()
-    {
-        var node = _container!;
-        var group = node.GetOrAddComponent<UiGroup>();
-        group.BlocksRaycasts = hasClickEvent;
-        group.Alpha = elementConfig.alpha;
-        SetAngle(elementConfig.angle);
-        node.Pivot = GetPivotFromAnchorConfig();
-        node.SetActive(elementConfig.visible);
     }
 
     private void OnSkeletonData(SkeletonData data)
