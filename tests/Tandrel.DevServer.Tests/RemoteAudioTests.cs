@@ -1,56 +1,25 @@
 using System.Text;
 using Tandrel.DevServer.Tests.Support;
-using Tandrel.Engine.Logging;
-using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Audio;
-using Tandrel.Engine.Storage;
 using Loader = Render.Request.Request;
 
 namespace Tandrel.DevServer.Tests;
 
 /// <summary>The player's audio loader downloading from the content server on a free port.</summary>
-public sealed class RemoteAudioTests : IAsyncLifetime, ILogSink
+public sealed class RemoteAudioTests : RemoteLoaderFixture
 {
-    private readonly ServedFolder _served = new();
-    private readonly TempFolder _data = new();
-    private readonly List<string> _errors = new();
-    private MainLoop _loop = null!;
-
-    bool ILogSink.WantsDebug => false;
-
-    void ILogSink.Write(in LogEntry entry)
+    protected override void Serve(ServedFolder served)
     {
-        lock (_errors)
-            _errors.Add(entry.Message);
-    }
-
-    public async Task InitializeAsync()
-    {
-        await _served.InitializeAsync();
-        _served.Write("snd/a.wav", SoundFiles.Wav16(new[] { 0.5f, -0.5f }, sampleRate: 8000));
-        _served.Write("snd/a.mp3", SoundFiles.Tone("mp3"));
-        _served.Write("snd/a.ogg", SoundFiles.Tone("ogg"));
-        _served.Write("snd/page.wav", Encoding.UTF8.GetBytes("<html>not here</html>"));
-        DataFolder.Use(_data.Path);
-        Loader.Reset(_served.Server.BaseAddress);
-        _loop = new MainLoop();
-        Log.AddSink(this);
-    }
-
-    public async Task DisposeAsync()
-    {
-        Log.RemoveSink(this);
-        SynchronizationContext.SetSynchronizationContext(null);
-        Loader.Reset(null);
-        DataFolder.Use(null);
-        _data.Dispose();
-        await _served.DisposeAsync();
+        served.Write("snd/a.wav", SoundFiles.Wav16(new[] { 0.5f, -0.5f }, sampleRate: 8000));
+        served.Write("snd/a.mp3", SoundFiles.Tone("mp3"));
+        served.Write("snd/a.ogg", SoundFiles.Tone("ogg"));
+        served.Write("snd/page.wav", Encoding.UTF8.GetBytes("<html>not here</html>"));
     }
 
     /// <summary>Loads through the callback form, turning the main loop until the clip arrives (about five seconds at most).</summary>
-    private (AudioClip? Clip, int Thread, long Frames) Load(string url)
+    private (AudioClip? Clip, int Thread, int Frames) Load(string url)
     {
-        _loop.Install();
+        Loop.Install();
         var delivered = false;
         AudioClip? clip = null;
         var thread = -1;
@@ -60,18 +29,12 @@ public sealed class RemoteAudioTests : IAsyncLifetime, ILogSink
             clip = c;
             delivered = true;
         });
-        var frames = 0L;
-        for (var i = 0; i < 500 && !delivered; i++)
-        {
-            _loop.RunFrame(1 / 30.0);
-            frames++;
-            Thread.Sleep(10);
-        }
+        var frames = PumpUntil(() => delivered, 500);
         Assert.True(delivered, "the clip never arrived");
         return (clip, thread, frames);
     }
 
-    private string CacheFile(string url) => Path.Combine(_data.Path, Loader.CacheFileName(url));
+    private string CacheFile(string url) => Path.Combine(Data.Path, Loader.CacheFileName(url));
 
     [Theory]
     [InlineData("/snd/a.wav", false)]
@@ -83,8 +46,8 @@ public sealed class RemoteAudioTests : IAsyncLifetime, ILogSink
         Assert.NotNull(clip);
         Assert.Equal(streamed, clip!.IsStreamed);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(_served.Content, url.TrimStart('/'))), File.ReadAllBytes(CacheFile(url)));
-        Assert.Empty(_errors);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Served.Content, url.TrimStart('/'))), File.ReadAllBytes(CacheFile(url)));
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -102,7 +65,7 @@ public sealed class RemoteAudioTests : IAsyncLifetime, ILogSink
     public void A_cached_sound_is_not_downloaded_again()
     {
         Load("/snd/a.wav");
-        File.Delete(Path.Combine(_served.Content, "snd", "a.wav"));
+        File.Delete(Path.Combine(Served.Content, "snd", "a.wav"));
 
         var (again, _, frames) = Load("/snd/a.wav");
 
@@ -115,7 +78,7 @@ public sealed class RemoteAudioTests : IAsyncLifetime, ILogSink
     {
         Loader.resourceBaseUrl = "http://127.0.0.1:1";
 
-        var (clip, _, _) = Load(_served.Server.BaseAddress + "/snd/a.wav");
+        var (clip, _, _) = Load(Served.Server.BaseAddress + "/snd/a.wav");
 
         Assert.Equal(2, clip!.Samples);
     }
@@ -128,7 +91,7 @@ public sealed class RemoteAudioTests : IAsyncLifetime, ILogSink
         var (clip, _, _) = Load(url);
 
         Assert.Null(clip);
-        Assert.Equal(string.Format(error, _served.Server.BaseAddress), Assert.Single(_errors));
+        Assert.Equal(string.Format(error, Served.Server.BaseAddress), Assert.Single(Errors));
         Assert.False(File.Exists(CacheFile(url)));
     }
 }

@@ -1,66 +1,30 @@
 using System.Text;
 using SkiaSharp;
 using Tandrel.DevServer.Tests.Support;
-using Tandrel.Engine.Logging;
-using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Textures;
-using Tandrel.Engine.Storage;
 using Loader = Render.Request.Request;
 
 namespace Tandrel.DevServer.Tests;
 
 /// <summary>The player's picture loader downloading from the content server on a free port.</summary>
-public sealed class RemotePictureTests : IAsyncLifetime, ILogSink
+public sealed class RemotePictureTests : RemoteLoaderFixture
 {
-    private readonly ServedFolder _served = new();
-    private readonly TempFolder _data = new();
-    private readonly List<string> _errors = new();
-    private MainLoop _loop = null!;
-
-    bool ILogSink.WantsDebug => false;
-
-    void ILogSink.Write(in LogEntry entry)
+    protected override void Serve(ServedFolder served)
     {
-        lock (_errors)
-            _errors.Add(entry.Message);
-    }
-
-    public async Task InitializeAsync()
-    {
-        await _served.InitializeAsync();
-        _served.Write("img/pic.png", Texture2D.Solid(6, 4, SKColors.Coral).EncodePng());
-        _served.Write("img/not-a-picture.png", Encoding.UTF8.GetBytes("hello"));
-        DataFolder.Use(_data.Path);
-        Loader.Reset(_served.Server.BaseAddress);
-        // Installed on the test's own thread by each load: xunit may run set-up elsewhere.
-        _loop = new MainLoop();
-        Log.AddSink(this);
-    }
-
-    public async Task DisposeAsync()
-    {
-        Log.RemoveSink(this);
-        SynchronizationContext.SetSynchronizationContext(null);
-        Loader.Reset(null);
-        DataFolder.Use(null);
-        _data.Dispose();
-        await _served.DisposeAsync();
+        served.Write("img/pic.png", Texture2D.Solid(6, 4, SKColors.Coral).EncodePng());
+        served.Write("img/not-a-picture.png", Encoding.UTF8.GetBytes("hello"));
     }
 
     /// <summary>Turns the main loop until the picture arrives (bounded: about thirty seconds, for a loaded machine).</summary>
     private Sprite Pump(Func<Sprite?> delivered)
     {
-        for (var i = 0; i < 3000 && delivered() == null; i++)
-        {
-            _loop.RunFrame(1 / 30.0);
-            Thread.Sleep(10);
-        }
+        PumpUntil(() => delivered() != null, 3000);
         return delivered() ?? throw new TimeoutException("the picture never arrived");
     }
 
     private Sprite LoadByCallback(string url, out int deliveredOnThread)
     {
-        _loop.Install();
+        Loop.Install();
         Sprite? sprite = null;
         var thread = -1;
         Loader.LoadSpriteCallback(url, s =>
@@ -73,12 +37,6 @@ public sealed class RemotePictureTests : IAsyncLifetime, ILogSink
         return result;
     }
 
-    private void WaitForFile(string path)
-    {
-        for (var i = 0; i < 500 && !File.Exists(path); i++)
-            Thread.Sleep(10);
-    }
-
     [Fact]
     public void A_relative_url_is_downloaded_on_the_main_loop_and_then_cached()
     {
@@ -86,23 +44,23 @@ public sealed class RemotePictureTests : IAsyncLifetime, ILogSink
 
         Assert.Equal((6f, 4f), (sprite.Width, sprite.Height));
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
-        var cacheFile = Path.Combine(_data.Path, "_img_pic.png");
+        var cacheFile = Path.Combine(Data.Path, "_img_pic.png");
         WaitForFile(cacheFile);
         Assert.Equal(6, Texture2D.Load(cacheFile)?.Width);
-        Assert.Empty(_errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
     public void A_cached_picture_is_not_downloaded_again()
     {
         LoadByCallback("/img/pic.png", out _);
-        WaitForFile(Path.Combine(_data.Path, "_img_pic.png"));
-        File.Delete(Path.Combine(_served.Content, "img", "pic.png"));
+        WaitForFile(Path.Combine(Data.Path, "_img_pic.png"));
+        File.Delete(Path.Combine(Served.Content, "img", "pic.png"));
 
         var again = LoadByCallback("/img/pic.png", out _);
 
         Assert.Equal(6f, again.Width);
-        Assert.Empty(_errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -111,7 +69,7 @@ public sealed class RemotePictureTests : IAsyncLifetime, ILogSink
         Loader.resourceBaseUrl = "http://127.0.0.1:1";
         Loader.useBundle = true;
 
-        var sprite = LoadByCallback(_served.Server.BaseAddress + "/img/pic.png", out _);
+        var sprite = LoadByCallback(Served.Server.BaseAddress + "/img/pic.png", out _);
 
         Assert.Equal(6f, sprite.Width);
     }
@@ -123,10 +81,10 @@ public sealed class RemotePictureTests : IAsyncLifetime, ILogSink
 
         Assert.Same(Loader.GetEmptySprite(), sprite);
         // Only this load's lines: the log is the process's, and a late line of an earlier test may land in it.
-        lock (_errors)
-            Assert.Equal($"HTTP/1.1 404 Not Found, URL:{_served.Server.BaseAddress}/img/none.png", Assert.Single(_errors, e => e.Contains("/img/none.png", StringComparison.Ordinal)));
+        lock (Errors)
+            Assert.Equal($"HTTP/1.1 404 Not Found, URL:{Served.Server.BaseAddress}/img/none.png", Assert.Single(Errors, e => e.Contains("/img/none.png", StringComparison.Ordinal)));
         Thread.Sleep(50);
-        Assert.False(File.Exists(Path.Combine(_data.Path, "_img_none.png")));
+        Assert.False(File.Exists(Path.Combine(Data.Path, "_img_none.png")));
     }
 
     [Fact]
@@ -135,7 +93,7 @@ public sealed class RemotePictureTests : IAsyncLifetime, ILogSink
         var sprite = LoadByCallback("/img/not-a-picture.png", out _);
 
         Assert.Same(Loader.GetEmptySprite(), sprite);
-        Assert.StartsWith("Load from remote failed : ", Assert.Single(_errors));
+        Assert.StartsWith("Load from remote failed : ", Assert.Single(Errors));
     }
 
     [Fact]
@@ -146,19 +104,19 @@ public sealed class RemotePictureTests : IAsyncLifetime, ILogSink
         var sprite = LoadByCallback("/img/pic.png", out _);
 
         Assert.Same(Loader.GetEmptySprite(), sprite);
-        Assert.EndsWith(", URL:http://127.0.0.1:1/img/pic.png", Assert.Single(_errors));
+        Assert.EndsWith(", URL:http://127.0.0.1:1/img/pic.png", Assert.Single(Errors));
     }
 
     [Fact]
     public void The_awaitable_form_downloads_under_the_base_address_and_caches()
     {
-        _loop.Install();
+        Loop.Install();
         var task = Loader.LoadSpriteAsync("/img/pic.png");
         var sprite = Pump(() => task.IsCompleted ? task.Result : null);
 
         Assert.Equal(4f, sprite.Height);
-        WaitForFile(Path.Combine(_data.Path, "_img_pic.png"));
-        Assert.True(File.Exists(Path.Combine(_data.Path, "_img_pic.png")));
+        WaitForFile(Path.Combine(Data.Path, "_img_pic.png"));
+        Assert.True(File.Exists(Path.Combine(Data.Path, "_img_pic.png")));
     }
 
     [Fact]

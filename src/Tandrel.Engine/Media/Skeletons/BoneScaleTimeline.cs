@@ -1,23 +1,16 @@
 namespace Tandrel.Engine.Media.Skeletons;
 
 /// <summary>Factors on a bone's setup scale.</summary>
-public sealed class BoneScaleTimeline : KeyframeTimeline
+public sealed class BoneScaleTimeline : BoneTimeline
 {
     public BoneScaleTimeline(int boneIndex)
-        : base(2)
+        : base(boneIndex, 2)
     {
-        BoneIndex = boneIndex;
     }
 
-    public int BoneIndex { get; }
-
-    public override void Apply(Skeleton skeleton, float time)
+    protected override void Pose(Bone bone, ReadOnlySpan<float> values)
     {
-        Span<float> v = stackalloc float[2];
-        if (!Sample(time, v))
-            return;
-        var bone = skeleton.Bones[BoneIndex];
-        bone.ScaleX = bone.Data.ScaleX * v[0];
-        bone.ScaleY = bone.Data.ScaleY * v[1];
+        bone.ScaleX = bone.Data.ScaleX * values[0];
+        bone.ScaleY = bone.Data.ScaleY * values[1];
     }
 }

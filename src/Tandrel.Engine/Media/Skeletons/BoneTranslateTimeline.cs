@@ -1,23 +1,16 @@
 namespace Tandrel.Engine.Media.Skeletons;
 
 /// <summary>An offset added to a bone's setup position, in its parent's space.</summary>
-public sealed class BoneTranslateTimeline : KeyframeTimeline
+public sealed class BoneTranslateTimeline : BoneTimeline
 {
     public BoneTranslateTimeline(int boneIndex)
-        : base(2)
+        : base(boneIndex, 2)
     {
-        BoneIndex = boneIndex;
     }
 
-    public int BoneIndex { get; }
-
-    public override void Apply(Skeleton skeleton, float time)
+    protected override void Pose(Bone bone, ReadOnlySpan<float> values)
     {
-        Span<float> v = stackalloc float[2];
-        if (!Sample(time, v))
-            return;
-        var bone = skeleton.Bones[BoneIndex];
-        bone.X = bone.Data.X + v[0];
-        bone.Y = bone.Data.Y + v[1];
+        bone.X = bone.Data.X + values[0];
+        bone.Y = bone.Data.Y + values[1];
     }
 }

@@ -84,13 +84,7 @@ public sealed class GeAnimation : GeMediaObject
         {
             PlaceOnScreen();
         }
-        var container = _container;
-        var group = container.GetOrAddComponent<UiGroup>();
-        group.BlocksRaycasts = hasClickEvent;
-        group.Alpha = elementConfig.alpha;
-        SetAngle(elementConfig.angle);
-        container.Pivot = GetPivotFromAnchorConfig();
-        container.SetActive(elementConfig.visible);
+        ApplyLook(_container);
         ReadPlayback(_config.animation);
         if (_lifecycle == "beforeMount" && autoplay && !_isPlaying)
         {

@@ -17,7 +17,7 @@ namespace Render.Components.Elements;
 /// replaces an earlier element of its id, and is dropped once stopped when its scene is no longer
 /// the current one. Its volume is its own times the player's volume for its kind (sys.env.&lt;type&gt;.1).
 /// </summary>
-public sealed class GeAudio : GeGameObject
+public sealed class GeAudio : GeGameObject, IMediaControls
 {
     /// <summary>A fade begins just above zero: zero means no fade is running.</summary>
     private const float FadeStart = 0.000001f;
@@ -105,17 +105,10 @@ public sealed class GeAudio : GeGameObject
 
     public override void Invoke(string funcName, object?[]? args)
     {
-        switch (funcName)
-        {
-            case "play": Play(); break;
-            case "pause": Pause(); break;
-            case "resume": Resume(); break;
-            case "stop": Stop(); break;
-            case "SetVolume":
-                var first = args is { Length: > 0 } ? Convert.ToString(args[0], CultureInfo.InvariantCulture) : null;
-                SetVolume(Float.FromString(first));
-                break;
-        }
+        if (IMediaControls.Invoke(this, funcName) || funcName != "SetVolume")
+            return;
+        var first = args is { Length: > 0 } ? Convert.ToString(args[0], CultureInfo.InvariantCulture) : null;
+        SetVolume(Float.FromString(first));
     }
 
     public bool CheckCanPlay() => audioSource is { IsRemoved: false, Clip: not null };

@@ -13,18 +13,14 @@ namespace Render.Components.Elements;
 /// "bg": a picture or a plain colour behind the scene. Without a size it covers the design canvas;
 /// a colour applies only when there is no picture.
 /// </summary>
-public sealed class GeBackgroundImage : GeGameObject<GeBackgroundViewObject>
+public sealed class GeBackgroundImage : GePictureObject<GeBackgroundViewObject>
 {
-    private int _load;
-
     public GeBackgroundImage(GeScene scene, Element config)
         : base(scene, config, ElementType.Bg)
     {
     }
 
     public GeBackgroundViewObject? _bgViewObj => View;
-
-    public UiImage? GetUIImage() => View?.GetUIImage();
 
     public override void Prepare()
     {
@@ -35,11 +31,8 @@ public sealed class GeBackgroundImage : GeGameObject<GeBackgroundViewObject>
 
     public override void Render(Dictionary<string, JToken>? propsT, bool forTranslate, bool stopAllAnimations)
     {
-        var view = View;
-        // A view whose widgets could not be made shows nothing (the failure was logged when it was prepared).
-        if (view is not { IsPrepared: true })
+        if (BeginRender() is not { } view)
             return;
-        var load = ++_load;
         var node = view.GetContainer();
         var image = view.GetUIImage();
         if (elementConfig.width <= 0)
@@ -54,11 +47,8 @@ public sealed class GeBackgroundImage : GeGameObject<GeBackgroundViewObject>
         if (!string.IsNullOrEmpty(elementConfig.textureSource))
         {
             var placed = _config.x != null || _config.y != null;
-            Request.Request.LoadSpriteCallback(elementConfig.textureSource, sprite =>
+            LoadPicture(elementConfig.textureSource, view, sprite =>
             {
-                // Late pictures (a newer render, or the view back in its pool) are dropped.
-                if (load != _load || !ReferenceEquals(View, view))
-                    return;
                 SetImage(image, sprite);
                 node.SizeDelta = new Vector2(elementConfig.width, elementConfig.height);
                 if (placed)

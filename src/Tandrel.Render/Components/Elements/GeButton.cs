@@ -5,7 +5,6 @@ using Render.Scenes;
 using Render.Structs.Game;
 using Render.Views.ViewObjects;
 using Tandrel.Engine.Media.Textures;
-using Tandrel.Engine.Tweens;
 using Tandrel.Engine.Ui.Widgets;
 
 namespace Render.Components.Elements;
@@ -40,16 +39,6 @@ public sealed class GeButton : GeGameObject<GeButtonViewObject>
     public GeButtonViewObject? GetViewObject() => View;
 
     public override string? ShownText => (text as GeText)?.GetPrevText() ?? base.ShownText;
-
-    public override void Prepare()
-    {
-        base.Prepare();
-        var view = View!;
-        var node = view.GetContainer();
-        node.LocalScale = Vector2.One;
-        Tweening.Kill(node);
-        Tweening.Kill(view.GetCanvasGroup());
-    }
 
     /// <summary>Buttons parse their settings when they render.</summary>
     public override void SetConfig()

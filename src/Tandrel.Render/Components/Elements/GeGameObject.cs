@@ -152,6 +152,17 @@ public partial class GeGameObject
             _rectTransform.Rotation = (360 - angle) % 360;
     }
 
+    /// <summary>What every kind shows the same way on its node: hit blocking, opacity, angle, pivot and visibility.</summary>
+    protected void ApplyLook(UiNode node)
+    {
+        var group = node.GetOrAddComponent<UiGroup>();
+        group.BlocksRaycasts = hasClickEvent;
+        group.Alpha = elementConfig.alpha;
+        SetAngle(elementConfig.angle);
+        node.Pivot = GetPivotFromAnchorConfig();
+        node.SetActive(elementConfig.visible);
+    }
+
     public void Destroy()
     {
         _lifecycle = "beforeDestroy";

@@ -67,12 +67,7 @@ public abstract class GeGameObject<TView> : GeGameObject
         var node = _container;
         if (node == null)
             return;
-        var group = node.GetOrAddComponent<UiGroup>();
-        group.BlocksRaycasts = hasClickEvent;
-        group.Alpha = elementConfig.alpha;
-        SetAngle(elementConfig.angle);
-        node.Pivot = GetPivotFromAnchorConfig();
-        node.SetActive(elementConfig.visible);
+        ApplyLook(node);
         View?.SetVisible(elementConfig.visible);
     }
 

@@ -9,7 +9,7 @@ namespace Render.Components.Elements;
 /// after a delay, and the author's callbacks. A kind says whether it can play and how its medium
 /// starts, pauses, continues, stops and starts again.
 /// </summary>
-public abstract class GeMediaObject : GeGameObject
+public abstract class GeMediaObject : GeGameObject, IMediaControls
 {
     /// <summary>The pending start or repeat, if any.</summary>
     public TimerHandle? _seq;
@@ -54,24 +54,7 @@ public abstract class GeMediaObject : GeGameObject
     /// </summary>
     public static bool Repeats(int count, int playCount) => count < 0 || (count != 0 && count >= playCount);
 
-    public override void Invoke(string funcName, object?[]? args)
-    {
-        switch (funcName)
-        {
-            case "play":
-                Play();
-                break;
-            case "pause":
-                Pause();
-                break;
-            case "resume":
-                Resume();
-                break;
-            case "stop":
-                Stop();
-                break;
-        }
-    }
+    public override void Invoke(string funcName, object?[]? args) => IMediaControls.Invoke(this, funcName);
 
     public void Play()
     {

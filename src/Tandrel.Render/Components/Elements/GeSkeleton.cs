@@ -19,7 +19,7 @@ namespace Render.Components.Elements;
 /// repeat delay while the count allows: endless for a negative count, otherwise until more than
 /// count plays have been made (count 0 plays once, 2 plays three times).
 /// </summary>
-public sealed class GeSkeleton : GeGameObject
+public sealed class GeSkeleton : GeGameObject, IMediaControls
 {
     public UiSkeletonGraphic? skelG;
     public string _animationKey = "";
@@ -44,7 +44,7 @@ public sealed class GeSkeleton : GeGameObject
         if (_container == null)
             CreateNodes();
         _animationKey = elementConfig.anims.Count > 0 ? elementConfig.anims[0].key ?? "" : "";
-        ApplyLook();
+        ApplyLook(_container!);
         // The same skeleton again keeps its pose and its place in the animation: a re-render (a change
         // of language, a hand-over) must not restart it.
         if (skelG?.Data != null && _loadedUrl == (elementConfig.url ?? ""))
@@ -84,17 +84,6 @@ public sealed class GeSkeleton : GeGameObject
         // Completion runs the author's jobs, which reach the running game's state.
         using var entered = (_scope ?? ServiceScope.Current).Enter();
         skelG.Update((float)_loop.Clock.DeltaTime);
-    }
-
-    private void ApplyLook()
-    {
-        var node = _container!;
-        var group = node.GetOrAddComponent<UiGroup>();
-        group.BlocksRaycasts = hasClickEvent;
-        group.Alpha = elementConfig.alpha;
-        SetAngle(elementConfig.angle);
-        node.Pivot = GetPivotFromAnchorConfig();
-        node.SetActive(elementConfig.visible);
     }
 
     private void OnSkeletonData(SkeletonData data)
@@ -183,24 +172,7 @@ public sealed class GeSkeleton : GeGameObject
             SetSkins();
     }
 
-    public override void Invoke(string funcName, object?[]? args)
-    {
-        switch (funcName)
-        {
-            case "play":
-                Play();
-                break;
-            case "pause":
-                Pause();
-                break;
-            case "resume":
-                Resume();
-                break;
-            case "stop":
-                Stop();
-                break;
-        }
-    }
+    public override void Invoke(string funcName, object?[]? args) => IMediaControls.Invoke(this, funcName);
 
     /// <summary>The graphic has a skeleton to animate and the scene still runs.</summary>
     public bool CheckCanPlay() => skelG?.AnimationState != null && !_scene.isDestroyed && !_destroyed;
@@ -258,8 +230,7 @@ public sealed class GeSkeleton : GeGameObject
     {
         _playCount += 1;
         OnEachComplete();
-        var count = elementConfig.repeat;
-        if (count < 0 || (count != 0 && count >= _playCount))
+        if (GeMediaObject.Repeats(elementConfig.repeat, _playCount))
             Repeat();
         else
             OnComplete();

@@ -7,7 +7,6 @@ using Render.Structs.Game;
 using Render.Utils;
 using Render.Views.ViewObjects;
 using Tandrel.Engine.Text;
-using Tandrel.Engine.Tweens;
 using Tandrel.Engine.Ui;
 using Tandrel.Engine.Ui.Widgets;
 
@@ -49,12 +48,7 @@ public sealed partial class GeText : GeGameObject<GeTextViewObject>
     public override void Prepare()
     {
         base.Prepare();
-        var view = View!;
-        var node = view.GetContainer();
-        node.LocalScale = Vector2.One;
-        view.GetBackground().Color = GeTextConfig.NearlyClear;
-        Tweening.Kill(node);
-        Tweening.Kill(view.GetCanvasGroup());
+        View!.GetBackground().Color = GeTextConfig.NearlyClear;
     }
 
     /// <summary>Texts parse their settings when they render.</summary>

@@ -47,14 +47,9 @@ public sealed class GeVideo : GeMediaObject
             _rectTransform = node;
         }
         var container = _container;
-        var group = container.GetOrAddComponent<UiGroup>();
-        group.BlocksRaycasts = hasClickEvent;
-        group.Alpha = elementConfig.alpha;
-        SetAngle(elementConfig.angle);
-        container.Pivot = GetPivotFromAnchorConfig();
         container.SizeDelta = new Vector2(elementConfig.width, elementConfig.height);
         container.AnchoredPosition = CalcAnchoredPosition(elementConfig.x, elementConfig.y);
-        container.SetActive(elementConfig.visible);
+        ApplyLook(container);
         // The same clip again (a re-render) keeps playing; another URL brings another clip.
         if (_clipUrl != null && _clipUrl == elementConfig.url)
         {

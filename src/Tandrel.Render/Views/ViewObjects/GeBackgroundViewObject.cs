@@ -5,7 +5,7 @@ using Tandrel.Engine.Ui.Widgets;
 namespace Render.Views.ViewObjects;
 
 /// <summary>The view of a background: a group and one image over the node's rectangle.</summary>
-public sealed class GeBackgroundViewObject : ViewObject
+public sealed class GeBackgroundViewObject : ViewObject, IPictureView
 {
     private UiGroup? _group;
     private UiImage? _uImg;

@@ -6,7 +6,7 @@ using Tandrel.Engine.Ui.Widgets;
 namespace Render.Views.ViewObjects;
 
 /// <summary>The view of a picture element: a group and one image at scale 1.</summary>
-public sealed class GeImageViewObject : ViewObject
+public sealed class GeImageViewObject : ViewObject, IPictureView
 {
     private UiGroup? _group;
     private UiImage? _img;

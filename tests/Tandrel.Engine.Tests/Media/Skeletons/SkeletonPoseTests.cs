@@ -77,6 +77,19 @@ public class SkeletonPoseTests
     }
 
     [Fact]
+    public void A_scale_key_multiplies_each_axis_of_the_setup_scale_by_its_own_factor()
+    {
+        // Halfway to factors (3, 5): (2, 3) on a setup scale of (2, 3).
+        var skeleton = Posed(
+            """{ "name": "root", "scaleX": 2, "scaleY": 3 }""",
+            """ "a": { "bones": { "root": { "scale": [ { "time": 0, "x": 1, "y": 1 }, { "time": 1, "x": 3, "y": 5 } ] } } } """,
+            0.5f);
+
+        var root = skeleton.FindBone("root")!;
+        Assert.Equal((4f, 9f), (root.ScaleX, root.ScaleY));
+    }
+
+    [Fact]
     public void The_skeletons_position_moves_every_bone()
     {
         var data = SkeletonFixture.Read(""" "bones": [ { "name": "root", "x": 1, "y": 2 }, { "name": "b", "parent": "root", "x": 10 } ] """);
