@@ -85,6 +85,9 @@ public sealed class RaylibWindow
     /// <summary>Game steps run so far; more than <see cref="Stats"/> counts frames while catching up.</summary>
     public long Steps { get; private set; }
 
+    /// <summary>Raised when the window gains (true) or loses (false) the keyboard focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     public void ToggleFullScreen() => _toggleRequested = true;
 
     /// <summary>Saves the next drawn frame as a PNG; <paramref name="done"/> learns whether it worked.</summary>
@@ -125,8 +128,14 @@ public sealed class RaylibWindow
             long nextFrame = 0;
             var watch = new Stopwatch();
             var first = true;
+            var focused = true;
             while (!Raylib.WindowShouldClose())
             {
+                if (Raylib.IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    FocusChanged?.Invoke(focused);
+                }
                 var now = clock.ElapsedTicks;
                 var delta = first ? 1.0 / FramesPerSecond : Math.Clamp((now - frameStart) / (double)Stopwatch.Frequency, 0, 0.25);
                 first = false;

@@ -128,24 +128,32 @@ public sealed class PlayHost
                 Subscribe(trace);
             }
             ui = new UiSystem(loop) { BuildDrawLists = !_options.Headless || _options.Screenshot != null };
-            if (game is { } root)
+            var window = _options.Headless ? null : new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
+            var shell = new PlayShell(window);
+            var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!));
+            if (game is { } document)
+                RenderScene.Init(scene.State, document, archive);
+            scene.Prepare = started =>
             {
-                session = new PlayerSession(loop, ui, root, archive);
-                if (_options.Lang != null)
+                using (started.Services.Enter())
                 {
-                    // Stored before the game starts, so the game finds a language and does not pick its default.
-                    LocalDb.Init(root.app.uuid ?? "");
-                    GameDb.SetLanguage(_options.Lang, _options.Lang);
+                    if (_options.Lang != null && game is { } root)
+                    {
+                        // Stored before the game starts, so the game finds a language and does not pick its default.
+                        LocalDb.Init(root.app.uuid ?? "");
+                        GameDb.SetLanguage(_options.Lang, _options.Lang);
+                    }
+                    if (window != null)
+                    {
+                        started.App.Platform = new WindowPlatform(window);
+                        started.App.UrlOpener = new SystemUrlOpener();
+                        window.CatchUp = () => started.IsFastForwarding;
+                    }
                 }
-            }
-            else
-            {
-                // As the player host does without an archive: say so, and run the loop with nothing to play.
-                Log.Error("bundle and gaomeData are null");
-            }
+            };
             ScriptFeeder.Feed(script, ui.Script, _options.Fps);
 
-            var reason = _options.Headless ? RunHeadless(loop, ui, session) : RunWindow(ui, session);
+            var reason = window == null ? RunHeadless(loop, ui, scene, shell, out session) : RunWindow(ui, window, scene, shell, out session);
             // The save and the end of the trace come whatever happens to the other output files.
             var written = SaveHeadlessScreenshot(ui);
             var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
@@ -177,7 +185,7 @@ public sealed class PlayHost
         }
     }
 
-    private string RunHeadless(MainLoop loop, UiSystem ui, PlayerSession? session)
+    private string RunHeadless(MainLoop loop, UiSystem ui, RenderScene scene, PlayShell shell, out PlayerSession? session)
     {
         var backend = new HeadlessBackend(loop, _options.Fps);
         long limit = long.MaxValue;
@@ -193,20 +201,20 @@ public sealed class PlayHost
             limitReason = "seconds";
         }
         var untilIdle = _options.UntilIdle || (_options.Frames == null && _options.Seconds == null);
-        var idle = new IdleWatch(loop, ui, session);
+        scene.Start();
+        var started = session = scene.Session;
+        var idle = new IdleWatch(loop, ui, started);
         string? stopped = null;
-
-        session?.Start();
-        if (Stopped(session, untilIdle, idle, out stopped))
+        if (Stopped(started, shell, untilIdle, idle, out stopped))
             return stopped!;
-        backend.Run(limit, () => Stopped(session, untilIdle, idle, out stopped));
+        backend.Run(limit, () => Stopped(started, shell, untilIdle, idle, out stopped));
         return stopped ?? limitReason;
     }
 
-    private static bool Stopped(PlayerSession? session, bool untilIdle, IdleWatch idle, out string? reason)
+    private static bool Stopped(PlayerSession? session, PlayShell shell, bool untilIdle, IdleWatch idle, out string? reason)
     {
         reason = null;
-        if (session?.ExitRequested == true)
+        if (session?.ExitRequested == true || shell.QuitRequested)
             reason = "exit";
         else if (untilIdle && session?.IsGameOver == true)
             reason = "gameover";
@@ -215,22 +223,18 @@ public sealed class PlayHost
         return reason != null;
     }
 
-    private string RunWindow(UiSystem ui, PlayerSession? session)
+    private string RunWindow(UiSystem ui, RaylibWindow window, RenderScene scene, PlayShell shell, out PlayerSession? session)
     {
-        var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
-        if (session != null)
-        {
-            session.App.Platform = new WindowPlatform(window);
-            session.App.UrlOpener = new SystemUrlOpener();
-            window.CatchUp = () => session.IsFastForwarding;
-        }
         var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
-        var idle = new IdleWatch(ui.Loop, ui, session);
+        // Losing the focus is the application going to the background: what the player did so far is kept.
+        window.FocusChanged += focused => scene.OnApplicationPause(!focused);
+        scene.Start();
+        var started = session = scene.Session;
+        var idle = new IdleWatch(ui.Loop, ui, started);
         string? stopped = null;
-        session?.Start();
         window.Run(ui, () =>
         {
-            if (Stopped(session, _options.UntilIdle, idle, out stopped))
+            if (Stopped(started, shell, _options.UntilIdle, idle, out stopped))
                 return true;
             if (limit.HasValue && ui.Loop.Clock.FrameCount >= limit.Value)
             {
@@ -239,8 +243,13 @@ public sealed class PlayHost
             }
             return false;
         }, _options.Screenshot);
-        // Closing the window is the player leaving the game.
-        return stopped ?? "exit";
+        if (stopped == null)
+        {
+            // Closing the window is the player leaving the game: the application quits.
+            scene.OnApplicationQuit();
+            return "exit";
+        }
+        return stopped;
     }
 
     private TraceWriter? OpenTrace(FrameClock clock)
