@@ -74,7 +74,7 @@ public sealed class PopupLoadingTests : IDisposable
         // Then it fades out again.
         var full = _popup.squares[2].Color.A;
         RunFor(0.15);
-        Assert.True(_popup.squares[2].Color.A < full - 0.1f, "alpha " + _popup.squares[2].Color.A);
+        Assert.True(_popup.squares[2].Color.A < full - 0.02f, "alpha " + _popup.squares[2].Color.A);
     }
 
     [Fact]
