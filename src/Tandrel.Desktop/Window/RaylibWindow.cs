@@ -20,6 +20,7 @@ public sealed class RaylibWindow
 {
     private readonly List<(string Path, Action<bool>? Done)> _captures = new();
     private bool _toggleRequested;
+    private volatile bool _closeRequested;
 
     public RaylibWindow(string title, int designWidth = 1920, int designHeight = 1080, int framesPerSecond = 30, int width = 0, int height = 0)
     {
@@ -90,6 +91,9 @@ public sealed class RaylibWindow
 
     public void ToggleFullScreen() => _toggleRequested = true;
 
+    /// <summary>Closes the window at the end of the current frame, as its close button does; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>Saves the next drawn frame as a PNG; <paramref name="done"/> learns whether it worked.</summary>
     public void RequestCapture(string path, Action<bool>? done = null) => _captures.Add((path, done));
 
@@ -129,7 +133,7 @@ public sealed class RaylibWindow
             var watch = new Stopwatch();
             var first = true;
             var focused = true;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !_closeRequested)
             {
                 if (Raylib.IsWindowFocused() != focused)
                 {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Render.App;
@@ -232,6 +233,14 @@ public sealed class PlayHost
         var started = session = scene.Session;
         var idle = new IdleWatch(ui.Loop, ui, started);
         string? stopped = null;
+        // A request to end the program (the session ending, Ctrl+C) closes the window as its close button does.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseWindow);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseWindow);
+        void CloseWindow(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            window.RequestClose();
+        }
         window.Run(ui, () =>
         {
             if (Stopped(started, shell, _options.UntilIdle, idle, out stopped))
