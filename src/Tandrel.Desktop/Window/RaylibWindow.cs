@@ -83,6 +83,9 @@ public sealed class RaylibWindow
     /// </summary>
     public Func<bool>? CatchUp { get; set; }
 
+    /// <summary>Frames that showed what the frame before showed, and so were not drawn again.</summary>
+    public long SkippedFrames { get; private set; }
+
     /// <summary>Game steps run so far; more than <see cref="Stats"/> counts frames while catching up.</summary>
     public long Steps { get; private set; }
 
@@ -133,12 +136,15 @@ public sealed class RaylibWindow
             var watch = new Stopwatch();
             var first = true;
             var focused = true;
+            var signature = new FrameSignature();
             while (!Raylib.WindowShouldClose() && !_closeRequested)
             {
                 if (Raylib.IsWindowFocused() != focused)
                 {
                     focused = !focused;
                     FocusChanged?.Invoke(focused);
+                    // What the window shows may have been covered meanwhile.
+                    signature.Reset();
                 }
                 var now = clock.ElapsedTicks;
                 var delta = first ? 1.0 / FramesPerSecond : Math.Clamp((now - frameStart) / (double)Stopwatch.Frequency, 0, 0.25);
@@ -150,16 +156,32 @@ public sealed class RaylibWindow
                 FitScreen(ui);
                 Steps += pacer.RunFrame(delta, stop);
 
-                Raylib.BeginDrawing();
-                renderer.Draw(ui.DrawList, Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ClearColor ?? ui.ClearColor, LetterboxColor);
                 frames++;
+                var clear = ClearColor ?? ui.ClearColor;
+                // A still scene is not drawn and presented again: the window keeps showing the last frame.
+                var same = signature.SameAsLast(ui.DrawList, Viewport, clear) && _captures.Count == 0;
+                if (!same)
+                    Draw(renderer, ui, clear);
                 var stopping = stop != null && stop();
                 if (stopping && !string.IsNullOrEmpty(screenshotPath))
                     _captures.Add((screenshotPath, null));
-                SaveCaptures();
-                var work = watch.Elapsed.TotalMilliseconds;
-                Raylib.EndDrawing();
-                var present = watch.Elapsed.TotalMilliseconds - work;
+                double work, present;
+                if (same && _captures.Count == 0)
+                {
+                    work = watch.Elapsed.TotalMilliseconds;
+                    present = 0;
+                    SkippedFrames++;
+                }
+                else
+                {
+                    // A capture reads the frame being drawn: an undrawn one is drawn for it.
+                    if (same)
+                        Draw(renderer, ui, clear);
+                    SaveCaptures();
+                    work = watch.Elapsed.TotalMilliseconds;
+                    Raylib.EndDrawing();
+                    present = watch.Elapsed.TotalMilliseconds - work;
+                }
                 input.Collect();
                 Stats.Add(delta, work, present);
                 if (stopping)
@@ -177,6 +199,12 @@ public sealed class RaylibWindow
             IsOpen = false;
         }
         return frames;
+    }
+
+    private void Draw(RaylibRenderer renderer, UiSystem ui, UiColor clear)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(ui.DrawList, Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), clear, LetterboxColor);
     }
 
     /// <summary>
