@@ -202,7 +202,7 @@ public sealed class PlayHost
             limitReason = "seconds";
         }
         var untilIdle = _options.UntilIdle || (_options.Frames == null && _options.Seconds == null);
-        scene.Start();
+        StartUp(scene, shell);
         var started = session = scene.Session;
         var idle = new IdleWatch(loop, ui, started);
         string? stopped = null;
@@ -210,6 +210,13 @@ public sealed class PlayHost
             return stopped!;
         backend.Run(limit, () => Stopped(started, shell, untilIdle, idle, out stopped));
         return stopped ?? limitReason;
+    }
+
+    /// <summary>The empty first scene loads the player's scene, which finds and starts the game.</summary>
+    private static void StartUp(RenderScene scene, PlayShell shell)
+    {
+        shell.StartRender = scene.Start;
+        new EmptyScene(shell).Start();
     }
 
     private static bool Stopped(PlayerSession? session, PlayShell shell, bool untilIdle, IdleWatch idle, out string? reason)
@@ -229,7 +236,7 @@ public sealed class PlayHost
         var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
         // Losing the focus is the application going to the background: what the player did so far is kept.
         window.FocusChanged += focused => scene.OnApplicationPause(!focused);
-        scene.Start();
+        StartUp(scene, shell);
         var started = session = scene.Session;
         var idle = new IdleWatch(ui.Loop, ui, started);
         string? stopped = null;

@@ -24,8 +24,13 @@ public sealed class PlayShell : IHostShell
     {
     }
 
+    /// <summary>Starts the player's scene "Render" when the start-up scene asks for it.</summary>
+    public Action? StartRender { get; set; }
+
     public void LoadScene(string name)
     {
+        if (name == EmptyScene.NextScene)
+            StartRender?.Invoke();
         // The store front is not part of this run: going back to it is leaving.
         if (name == "Platform")
             QuitRequested = true;

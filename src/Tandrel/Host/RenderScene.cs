@@ -121,6 +121,8 @@ public sealed class RenderScene
     public void Start()
     {
         _shell.SetTargetFrameRate(TargetFrameRate);
+        // A scene loaded again runs one frame, not two.
+        _loop.Remove(FrameStage.Update, _frame);
         _loop.Add(FrameStage.Update, _frame);
         if (_state.playing)
             return;

@@ -297,6 +297,23 @@ public class RenderSceneTests
     }
 
     [Fact]
+    public void Loading_the_scene_again_while_a_game_plays_keeps_the_game_and_one_frame()
+    {
+        using var rig = new StartUpRig();
+        PackStory(rig.BuiltIn.File("android.ab"));
+        rig.Scene.Start();
+        rig.Step();
+        var session = rig.Scene.Session;
+
+        rig.Scene.Start();
+        rig.CornerTaps(4).Tap(900, 500);
+
+        Assert.Same(session, rig.Scene.Session);
+        // Run twice a frame, the taps would count double and the cool-down run out twice as fast.
+        Assert.True(rig.Scene.OverlayShowing);
+    }
+
+    [Fact]
     public void Quitting_logs_and_saves_the_system_tables()
     {
         using var rig = new StartUpRig();
