@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -29,6 +30,10 @@ public sealed class PlayHost
 
     /// <summary>The built-in game: the demo's archive in the data folder beside the executable.</summary>
     public static readonly string BuiltInArchivePath = Path.Combine(AppContext.BaseDirectory, "data", "android.ab");
+
+    /// <summary>The player's version as the system-information overlay shows it (without the source revision).</summary>
+    private static string CoreVersion =>
+        typeof(PlayHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     private readonly PlayOptions _options;
     private readonly TextWriter _output;
@@ -131,7 +136,7 @@ public sealed class PlayHost
             ui = new UiSystem(loop) { BuildDrawLists = !_options.Headless || _options.Screenshot != null };
             var window = _options.Headless ? null : new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
             var shell = new PlayShell(window);
-            var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!));
+            var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!)) { version = CoreVersion };
             if (game is { } document)
                 RenderScene.Init(scene.State, document, archive);
             scene.Prepare = started =>

@@ -390,6 +390,8 @@ public sealed class RenderScene
         background.RaycastTarget = false;
         var textNode = box.AddChild("Text");
         textNode.Stretch();
+        // A little room inside the box, so the first letters do not touch the screen's edge.
+        textNode.SizeDelta = new Vector2(-32, -24);
         var text = textNode.AddComponent<UiText>();
         text.FontSize = 48;
         text.Alignment = TextAnchor.UpperLeft;

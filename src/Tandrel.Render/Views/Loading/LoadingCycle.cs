@@ -1,4 +1,6 @@
 using System.Numerics;
+using SkiaSharp;
+using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Text;
 using Tandrel.Engine.Ui;
 using Tandrel.Engine.Ui.Widgets;
@@ -78,14 +80,16 @@ public sealed class LoadingCycle : UiComponent, ILoadingView
         ring.SizeDelta = new Vector2(RingSize, RingSize);
         ring.LocalPosition = Vector2.Zero;
         var back = ring.AddComponent<UiImage>();
-        back.Color = new UiColor(1, 1, 1, 0.9f);
+        back.Sprite = Sprite.Whole(Disc(ringWidth: 22), "LoadingCycle");
+        back.Color = new UiColor(1, 1, 1, 0.95f);
         back.RaycastTarget = false;
         var mask = ring.AddChild("Mask");
         mask.Stretch();
         var maskImage = mask.AddComponent<UiImage>();
         maskImage.Type = ImageType.Filled;
         maskImage.FillMethod = FillMethod.Radial360;
-        maskImage.Color = new UiColor(0.1f, 0.1f, 0.1f, 0.9f);
+        maskImage.Sprite = Sprite.Whole(Disc(ringWidth: 0), "LoadingCycleMask");
+        maskImage.Color = new UiColor(0.1f, 0.1f, 0.12f, 0.85f);
         maskImage.RaycastTarget = false;
         maskImage.FillAmount = 1;
         var tipNode = ring.AddChild("Tip");
@@ -155,6 +159,29 @@ public sealed class LoadingCycle : UiComponent, ILoadingView
                 return locale;
         }
         return null;
+    }
+
+    /// <summary>The ring's artwork: a white ring of that width, or a whole disc for width 0, on a clear square.</summary>
+    private static Texture2D Disc(int ringWidth)
+    {
+        const int size = 160;
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
+        {
+            canvas.Clear(SKColors.Transparent);
+            if (ringWidth > 0)
+            {
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = ringWidth;
+                canvas.DrawCircle(size / 2f, size / 2f, size / 2f - ringWidth / 2f - 1, paint);
+            }
+            else
+            {
+                canvas.DrawCircle(size / 2f, size / 2f, size / 2f - 1, paint);
+            }
+        }
+        return new Texture2D(bitmap, ringWidth > 0 ? "LoadingCycle" : "LoadingCycleMask");
     }
 
     private static Dictionary<string, string> Tip(string text) => new() { ["tip"] = text };
