@@ -137,6 +137,7 @@ public sealed class RaylibWindow
             var first = true;
             var focused = true;
             var signature = new FrameSignature();
+            var stillFrames = 0;
             while (!Raylib.WindowShouldClose() && !_closeRequested)
             {
                 if (Raylib.IsWindowFocused() != focused)
@@ -160,6 +161,12 @@ public sealed class RaylibWindow
                 var clear = ClearColor ?? ui.ClearColor;
                 // A still scene is not drawn and presented again: the window keeps showing the last frame.
                 var same = signature.SameAsLast(ui.DrawList, Viewport, clear) && _captures.Count == 0;
+                // Now and then a still frame is presented anyway: a window uncovered meanwhile gets its picture back.
+                if (same && ++stillFrames >= FramesPerSecond * 5)
+                {
+                    stillFrames = 0;
+                    same = false;
+                }
                 if (!same)
                     Draw(renderer, ui, clear);
                 var stopping = stop != null && stop();
