@@ -20,6 +20,7 @@ public sealed class RaylibWindow
 {
     private readonly List<(string Path, Action<bool>? Done)> _captures = new();
     private bool _toggleRequested;
+    private volatile bool _closeRequested;
 
     public RaylibWindow(string title, int designWidth = 1920, int designHeight = 1080, int framesPerSecond = 30, int width = 0, int height = 0)
     {
@@ -82,10 +83,19 @@ public sealed class RaylibWindow
     /// </summary>
     public Func<bool>? CatchUp { get; set; }
 
+    /// <summary>Frames that showed what the frame before showed, and so were not drawn again.</summary>
+    public long SkippedFrames { get; private set; }
+
     /// <summary>Game steps run so far; more than <see cref="Stats"/> counts frames while catching up.</summary>
     public long Steps { get; private set; }
 
+    /// <summary>Raised when the window gains (true) or loses (false) the keyboard focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     public void ToggleFullScreen() => _toggleRequested = true;
+
+    /// <summary>Closes the window at the end of the current frame, as its close button does; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
 
     /// <summary>Saves the next drawn frame as a PNG; <paramref name="done"/> learns whether it worked.</summary>
     public void RequestCapture(string path, Action<bool>? done = null) => _captures.Add((path, done));
@@ -125,8 +135,18 @@ public sealed class RaylibWindow
             long nextFrame = 0;
             var watch = new Stopwatch();
             var first = true;
-            while (!Raylib.WindowShouldClose())
+            var focused = true;
+            var signature = new FrameSignature();
+            var stillFrames = 0;
+            while (!Raylib.WindowShouldClose() && !_closeRequested)
             {
+                if (Raylib.IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    FocusChanged?.Invoke(focused);
+                    // What the window shows may have been covered meanwhile.
+                    signature.Reset();
+                }
                 var now = clock.ElapsedTicks;
                 var delta = first ? 1.0 / FramesPerSecond : Math.Clamp((now - frameStart) / (double)Stopwatch.Frequency, 0, 0.25);
                 first = false;
@@ -137,16 +157,38 @@ public sealed class RaylibWindow
                 FitScreen(ui);
                 Steps += pacer.RunFrame(delta, stop);
 
-                Raylib.BeginDrawing();
-                renderer.Draw(ui.DrawList, Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ClearColor ?? ui.ClearColor, LetterboxColor);
                 frames++;
+                var clear = ClearColor ?? ui.ClearColor;
+                // A still scene is not drawn and presented again: the window keeps showing the last frame.
+                var same = signature.SameAsLast(ui.DrawList, Viewport, clear) && _captures.Count == 0;
+                // Now and then a still frame is presented anyway: a window uncovered meanwhile gets its picture back.
+                if (same && ++stillFrames >= FramesPerSecond * 5)
+                {
+                    stillFrames = 0;
+                    same = false;
+                }
+                if (!same)
+                    Draw(renderer, ui, clear);
                 var stopping = stop != null && stop();
                 if (stopping && !string.IsNullOrEmpty(screenshotPath))
                     _captures.Add((screenshotPath, null));
-                SaveCaptures();
-                var work = watch.Elapsed.TotalMilliseconds;
-                Raylib.EndDrawing();
-                var present = watch.Elapsed.TotalMilliseconds - work;
+                double work, present;
+                if (same && _captures.Count == 0)
+                {
+                    work = watch.Elapsed.TotalMilliseconds;
+                    present = 0;
+                    SkippedFrames++;
+                }
+                else
+                {
+                    // A capture reads the frame being drawn: an undrawn one is drawn for it.
+                    if (same)
+                        Draw(renderer, ui, clear);
+                    SaveCaptures();
+                    work = watch.Elapsed.TotalMilliseconds;
+                    Raylib.EndDrawing();
+                    present = watch.Elapsed.TotalMilliseconds - work;
+                }
                 input.Collect();
                 Stats.Add(delta, work, present);
                 if (stopping)
@@ -164,6 +206,12 @@ public sealed class RaylibWindow
             IsOpen = false;
         }
         return frames;
+    }
+
+    private void Draw(RaylibRenderer renderer, UiSystem ui, UiColor clear)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(ui.DrawList, Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), clear, LetterboxColor);
     }
 
     /// <summary>

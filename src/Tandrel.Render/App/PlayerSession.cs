@@ -42,6 +42,12 @@ public sealed class PlayerSession : IDisposable
     {
     }
 
+    /// <summary>Plays a handed-over document whose media come from a content server under <paramref name="resourceBaseUrl"/>.</summary>
+    public PlayerSession(MainLoop loop, UiSystem ui, Root root, IAssetArchive? archive, string resourceBaseUrl)
+        : this(loop, ui, BeginServices(), () => new App(new Config(DesignWidth, DesignHeight, resourceBaseUrl), root, archive))
+    {
+    }
+
     private PlayerSession(MainLoop loop, UiSystem ui, ServiceScope services, Func<App> createApp)
     {
         Services = services;

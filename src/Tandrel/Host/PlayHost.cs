@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Render.App;
@@ -29,6 +31,10 @@ public sealed class PlayHost
 
     /// <summary>The built-in game: the demo's archive in the data folder beside the executable.</summary>
     public static readonly string BuiltInArchivePath = Path.Combine(AppContext.BaseDirectory, "data", "android.ab");
+
+    /// <summary>The player's version as the system-information overlay shows it (without the source revision).</summary>
+    private static string CoreVersion =>
+        typeof(PlayHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     private readonly PlayOptions _options;
     private readonly TextWriter _output;
@@ -136,27 +142,38 @@ public sealed class PlayHost
                 Subscribe(trace);
             }
             ui = new UiSystem(loop) { BuildDrawLists = !_options.Headless || _options.Screenshot != null };
-            if (game is { } root)
+            var window = _options.Headless ? null : new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
+            var shell = new PlayShell(window);
+            var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!)) { version = CoreVersion };
+            if (game is { } document)
+                RenderScene.Init(scene.State, document, archive);
+            scene.Prepare = started =>
             {
-                session = new PlayerSession(loop, ui, root, archive);
-                // The database belongs to the game's scope, which the session has just begun.
-                if (_onDb != null)
-                    GameDb.Changed += _onDb;
-                if (_options.Lang != null)
+                using (started.Services.Enter())
                 {
-                    // Stored before the game starts, so the game finds a language and does not pick its default.
-                    LocalDb.Init(root.app.uuid ?? "");
-                    GameDb.SetLanguage(_options.Lang, _options.Lang);
+                    // The database belongs to the game's scope, which the session has just begun.
+                    if (_onDb != null)
+                        GameDb.Changed += _onDb;
+                    if (_options.Lang != null && game is { } root)
+                    {
+                        // Stored before the game starts, so the game finds a language and does not pick its default.
+                        LocalDb.Init(root.app.uuid ?? "");
+                        GameDb.SetLanguage(_options.Lang, _options.Lang);
+                    }
+                    if (window != null)
+                    {
+                        started.App.Platform = new WindowPlatform(window);
+                        started.App.UrlOpener = new SystemUrlOpener();
+                        window.CatchUp = () => started.IsFastForwarding;
+                        started.App.ScreenCapture = new WindowScreenCapture(window);
+                        if (_windowAudio != null)
+                            started.AudioOutput = _windowAudio;
+                    }
                 }
-            }
-            else
-            {
-                // As the player host does without an archive: say so, and run the loop with nothing to play.
-                Log.Error("bundle and gaomeData are null");
-            }
+            };
             ScriptFeeder.Feed(script, ui.Script, _options.Fps);
 
-            var reason = _options.Headless ? RunHeadless(loop, ui, session) : RunWindow(ui, session);
+            var reason = window == null ? RunHeadless(loop, ui, scene, shell, out session) : RunWindow(ui, window, scene, shell, out session);
             // The save and the end of the trace come whatever happens to the other output files.
             var written = SaveHeadlessScreenshot(ui);
             var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
@@ -192,7 +209,7 @@ public sealed class PlayHost
         }
     }
 
-    private string RunHeadless(MainLoop loop, UiSystem ui, PlayerSession? session)
+    private string RunHeadless(MainLoop loop, UiSystem ui, RenderScene scene, PlayShell shell, out PlayerSession? session)
     {
         var backend = new HeadlessBackend(loop, _options.Fps);
         long limit = long.MaxValue;
@@ -208,20 +225,27 @@ public sealed class PlayHost
             limitReason = "seconds";
         }
         var untilIdle = _options.UntilIdle || (_options.Frames == null && _options.Seconds == null);
-        var idle = new IdleWatch(loop, ui, session);
+        StartUp(scene, shell);
+        var started = session = scene.Session;
+        var idle = new IdleWatch(loop, ui, started);
         string? stopped = null;
-
-        session?.Start();
-        if (Stopped(session, untilIdle, idle, out stopped))
+        if (Stopped(started, shell, untilIdle, idle, out stopped))
             return stopped!;
-        backend.Run(limit, () => Stopped(session, untilIdle, idle, out stopped));
+        backend.Run(limit, () => Stopped(started, shell, untilIdle, idle, out stopped));
         return stopped ?? limitReason;
     }
 
-    private static bool Stopped(PlayerSession? session, bool untilIdle, IdleWatch idle, out string? reason)
+    /// <summary>The empty first scene loads the player's scene, which finds and starts the game.</summary>
+    private static void StartUp(RenderScene scene, PlayShell shell)
+    {
+        shell.StartRender = scene.Start;
+        new EmptyScene(shell).Start();
+    }
+
+    private static bool Stopped(PlayerSession? session, PlayShell shell, bool untilIdle, IdleWatch idle, out string? reason)
     {
         reason = null;
-        if (session?.ExitRequested == true)
+        if (session?.ExitRequested == true || shell.QuitRequested)
             reason = "exit";
         else if (untilIdle && session?.IsGameOver == true)
             reason = "gameover";
@@ -230,27 +254,29 @@ public sealed class PlayHost
         return reason != null;
     }
 
-    private string RunWindow(UiSystem ui, PlayerSession? session)
+    private string RunWindow(UiSystem ui, RaylibWindow window, RenderScene scene, PlayShell shell, out PlayerSession? session)
     {
-        var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
         // The sound card is the host's; muted, the game's sound keeps time on the frame clock.
         using var audio = _options.Mute ? new Engine.Media.Audio.SimulatedAudioOutput() : RaylibAudioOutput.Open();
-        if (session != null)
-        {
-            session.App.Platform = new WindowPlatform(window);
-            session.App.UrlOpener = new SystemUrlOpener();
-            window.CatchUp = () => session.IsFastForwarding;
-            session.AudioOutput = audio;
-        }
+        _windowAudio = audio;
         var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
-        var idle = new IdleWatch(ui.Loop, ui, session);
+        // Losing the focus is the application going to the background: what the player did so far is kept.
+        window.FocusChanged += focused => scene.OnApplicationPause(!focused);
+        StartUp(scene, shell);
+        var started = session = scene.Session;
+        var idle = new IdleWatch(ui.Loop, ui, started);
         string? stopped = null;
-        if (session != null)
-            session.App.ScreenCapture = new WindowScreenCapture(window);
-        session?.Start();
+        // A request to end the program (the session ending, Ctrl+C) closes the window as its close button does.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseWindow);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseWindow);
+        void CloseWindow(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            window.RequestClose();
+        }
         window.Run(ui, () =>
         {
-            if (Stopped(session, _options.UntilIdle, idle, out stopped))
+            if (Stopped(started, shell, _options.UntilIdle, idle, out stopped))
                 return true;
             if (limit.HasValue && ui.Loop.Clock.FrameCount >= limit.Value)
             {
@@ -259,8 +285,13 @@ public sealed class PlayHost
             }
             return false;
         }, _options.Screenshot);
-        // Closing the window is the player leaving the game.
-        return stopped ?? "exit";
+        if (stopped == null)
+        {
+            // Closing the window is the player leaving the game: the application quits.
+            scene.OnApplicationQuit();
+            return "exit";
+        }
+        return stopped;
     }
 
     private TraceWriter? OpenTrace(FrameClock clock)
@@ -353,6 +384,9 @@ public sealed class PlayHost
     private Action<string, string, string>? _onScene;
     private Action<string, string>? _onPlugin;
     private Action<string, JToken>? _onDb;
+
+    // The window's sound output, opened before the game starts so its session plays into it.
+    private Engine.Media.Audio.IAudioOutput? _windowAudio;
     private Action<string, string, string, float>? _onAudio;
     private Action<string>? _onOpen;
 

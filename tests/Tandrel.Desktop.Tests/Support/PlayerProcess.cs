@@ -16,6 +16,18 @@ public sealed class PlayerProcess : IDisposable
 
     public int Id => _process.Id;
 
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>Asks the player to end (SIGTERM), as a desktop session does when it ends.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", new[] { "-TERM", _process.Id.ToString() });
+        kill.WaitForExit();
+    }
+
+    /// <summary>Waits for the player to end by itself.</summary>
+    public bool WaitForExit(TimeSpan timeOut) => _process.WaitForExit(timeOut);
+
     /// <summary>The trace lines taken so far.</summary>
     public IReadOnlyList<JObject> Trace => _read;
 
@@ -70,9 +82,6 @@ public sealed class PlayerProcess : IDisposable
         }
         return null;
     }
-
-    /// <summary>Whether the player ended by itself within the time.</summary>
-    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 
     /// <summary>Waits for the player to end by itself; fails when the time-out passes first.</summary>
     public void WaitForExit()
