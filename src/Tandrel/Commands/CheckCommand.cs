@@ -19,6 +19,7 @@ public static class CheckCommand
         var game = new Argument<string>("game")
         {
             Description = "A game.json file, a folder holding one, or a game archive (.ab)",
+            HelpName = "GAME",
         };
         var command = new Command("check", "Check a game document for broken links, unreachable scenes and unknown types") { game };
         command.SetAction(parseResult =>

@@ -32,4 +32,10 @@ public sealed record PlayOptions
     public bool Debug { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>The uuid of a scene to start at instead of the first one.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>PATH=VALUE database writes made before the first scene, in order.</summary>
+    public IReadOnlyList<string> Sets { get; init; } = Array.Empty<string>();
 }

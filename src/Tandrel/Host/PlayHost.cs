@@ -4,6 +4,7 @@ using Render.App;
 using Render.Database;
 using Render.Models;
 using Render.Structs.Game;
+using Render.Utils;
 using Tandrel.Commands;
 using Tandrel.Desktop.Window;
 using Tandrel.Engine.Assets;
@@ -47,6 +48,11 @@ public sealed class PlayHost
             _error.WriteLine("There is no display to open a window on. Run with --headless, or under xvfb-run.");
             return ExitCodes.GameUnavailable;
         }
+        if (MissingOutputFolder() is { } missing)
+        {
+            _error.WriteLine(missing);
+            return ExitCodes.Usage;
+        }
         IReadOnlyList<Scripting.ScriptedInput> script = Array.Empty<Scripting.ScriptedInput>();
         if (_options.Input != null)
         {
@@ -78,6 +84,22 @@ public sealed class PlayHost
 
         using (source)
             return Play(source != null ? root : null, source?.Archive, script);
+    }
+
+    /// <summary>An output file whose folder does not exist: said before the run, and no folder is made for it.</summary>
+    private string? MissingOutputFolder()
+    {
+        foreach (var (what, path) in new[] { ("the trace", _options.Trace), ("the state", _options.State), ("the screenshot", _options.Screenshot) })
+        {
+            if (string.IsNullOrEmpty(path) || path == "-")
+                continue;
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (string.IsNullOrEmpty(folder) || Directory.Exists(folder))
+                continue;
+            var reason = File.Exists(folder) ? $"{folder} is a file, not a folder" : $"there is no folder {folder} (create it first)";
+            return $"Cannot write {what} to {path}: {reason}.";
+        }
+        return null;
     }
 
     /// <summary>The game named on the command line, else the built-in demo, else none.</summary>
@@ -130,13 +152,22 @@ public sealed class PlayHost
             ui = new UiSystem(loop) { BuildDrawLists = !_options.Headless || _options.Screenshot != null };
             if (game is { } root)
             {
+                if (StartProblem(root) is { } problem)
+                {
+                    _error.WriteLine(problem);
+                    return ExitCodes.Usage;
+                }
                 session = new PlayerSession(loop, ui, root, archive);
                 if (_options.Lang != null)
                 {
                     // Stored before the game starts, so the game finds a language and does not pick its default.
                     LocalDb.Init(root.app.uuid ?? "");
                     GameDb.SetLanguage(_options.Lang, _options.Lang);
+                    WarnOfMissingLanguage(root, _options.Lang);
                 }
+                session.App.StartSceneUuid = _options.Scene;
+                if (_options.Sets.Count > 0)
+                    session.App.DatabaseInstalled = WriteSets;
             }
             else
             {
@@ -174,6 +205,39 @@ public sealed class PlayHost
             Log.RemoveSink(console);
             GameDb.Destroy();
             LocalDb.ResetSingleton();
+        }
+    }
+
+    /// <summary>A --scene that names no scene of the game, said before anything plays.</summary>
+    private string? StartProblem(Root root)
+    {
+        if (string.IsNullOrEmpty(_options.Scene))
+            return null;
+        var scenes = root.scenes ?? new List<Scene>();
+        if (scenes.Any(s => s.uuid == _options.Scene))
+            return null;
+        var hint = Suggestions.DidYouMean(_options.Scene, scenes.Select(s => s.uuid).OfType<string>());
+        return $"--scene {_options.Scene}: the game has no scene with this uuid{hint}. 'tandrel check GAME' lists the scenes it finds.";
+    }
+
+    private void WarnOfMissingLanguage(Root root, string code)
+    {
+        var offered = (root.app.meta.languages ?? new List<string?>()).OfType<string>().ToList();
+        if (!string.IsNullOrEmpty(root.app.default_lang) && !offered.Contains(root.app.default_lang))
+            offered.Add(root.app.default_lang);
+        if (offered.Count == 0 || offered.Contains(code))
+            return;
+        _error.WriteLine($"warning: --lang {code}: the game does not offer this language (it offers {string.Join(", ", offered)}); its texts may show untranslated.");
+    }
+
+    /// <summary>The --set writes, through the database's own rules, after it is installed and before the first scene.</summary>
+    private void WriteSets()
+    {
+        foreach (var assignment in _options.Sets)
+        {
+            var (path, value) = EvalCommand.Split(assignment);
+            if (GameDb.Set(path, value) == null)
+                _error.WriteLine($"warning: --set {path}: nothing was stored (the row does not exist, or the field has no declared type).");
         }
     }
 
@@ -251,7 +315,7 @@ public sealed class PlayHost
             return new TraceWriter(_output, clock, ownsWriter: false);
         // Written in place as the run goes (a FIFO or a link works as it would for a shell); unbuffered
         // below the writer, so a full disk shows at the next flush and not only when the file closes.
-        var file = new FileStream(CreateFile(_options.Trace), FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        var file = new FileStream(_options.Trace, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         _traceStream = new GuardedStream(file);
         return new TraceWriter(new StreamWriter(_traceStream), clock, ownsWriter: true);
     }
@@ -291,16 +355,9 @@ public sealed class PlayHost
             _output.WriteLine(text);
             return;
         }
-        AtomicFile.WriteAllText(CreateFile(_options.State!), text + Environment.NewLine);
+        AtomicFile.WriteAllText(_options.State!, text + Environment.NewLine);
     }
 
-    private static string CreateFile(string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        return path;
-    }
 
     private Action<string, string, string>? _onScene;
     private Action<string, string>? _onPlugin;
