@@ -21,10 +21,35 @@ public class DemoGameTests
     [Fact]
     public void The_demo_has_no_problems_the_checker_finds()
     {
-        var run = CommandLineRun.Of("check", Fixtures.Demo);
+        // The demo as the build packs it: its document beside the pictures the build draws.
+        using var game = new TempFolder();
+        File.Copy(Path.Combine(Fixtures.Demo, "game.json"), Path.Combine(game.Path, "game.json"));
+        Directory.CreateDirectory(Path.Combine(game.Path, "img"));
+        foreach (var (name, draw) in Pictures.All)
+            Pictures.Save(Path.Combine(game.Path, "img", name), draw);
+
+        var run = CommandLineRun.Of("check", game.Path);
 
         Assert.Equal(0, run.ExitCode);
         Assert.EndsWith("no problems found in 9 scenes", run.Output.Trim());
+    }
+
+    [Fact]
+    public void The_demo_folder_alone_lacks_only_the_pictures_the_build_draws()
+    {
+        var run = CommandLineRun.Of("check", Fixtures.Demo);
+        var findings = run.OutputLines[..^1];
+
+        var drawn = Pictures.All.Select(p => "img/" + p.Name).ToHashSet();
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.NotEmpty(findings);
+        Assert.All(findings, line =>
+        {
+            var named = System.Text.RegularExpressions.Regex.Match(line, "^warning: .* names the file \"([^\"]+)\".*, which is not in ");
+            Assert.True(named.Success, line);
+            Assert.Contains(named.Groups[1].Value, drawn);
+        });
     }
 
     [Fact]
