@@ -13,13 +13,30 @@ public static class Suggestions
             if (string.IsNullOrEmpty(name) || name == typed)
                 continue;
             var distance = string.Equals(name, typed, StringComparison.OrdinalIgnoreCase) ? 0 : Distance(typed, name);
-            if (distance < bestDistance || distance == bestDistance && string.CompareOrdinal(name, best) < 0)
+            // Of names as near, the one sharing most letters wins ("ot" is "to" swapped, not "t" plus a letter).
+            if (distance < bestDistance || distance == bestDistance && Nearer(typed, name, best!))
             {
                 best = name;
                 bestDistance = distance;
             }
         }
         return best != null && bestDistance <= Allowed(typed) ? best : null;
+    }
+
+    private static bool Nearer(string typed, string name, string best)
+    {
+        var byShared = Shared(typed, best).CompareTo(Shared(typed, name));
+        if (byShared != 0)
+            return byShared < 0;
+        var byLength = Math.Abs(name.Length - typed.Length).CompareTo(Math.Abs(best.Length - typed.Length));
+        return byLength < 0 || byLength == 0 && string.CompareOrdinal(name, best) < 0;
+    }
+
+    /// <summary>How many letters two names have in common, each letter counted as often as both hold it.</summary>
+    private static int Shared(string a, string b)
+    {
+        var left = a.ToLowerInvariant().GroupBy(c => c).ToDictionary(g => g.Key, g => g.Count());
+        return b.ToLowerInvariant().GroupBy(c => c).Sum(g => left.TryGetValue(g.Key, out var n) ? Math.Min(n, g.Count()) : 0);
     }
 
     /// <summary>" (did you mean "x"?)", or "" when nothing is close.</summary>

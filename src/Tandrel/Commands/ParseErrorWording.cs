@@ -51,6 +51,13 @@ public static partial class ParseErrorWording
             return Unknown(unknown.Groups[1].Value, command);
         if (message.StartsWith("Required command was not provided", StringComparison.Ordinal))
             return (null, RequiredCommandMessage);
+        if (MissingValue().Match(message) is { Success: true } missingValue)
+        {
+            var name = missingValue.Groups[1].Value;
+            var option = command.Options.FirstOrDefault(o => o.Name == name || o.Aliases.Contains(name));
+            var form = option?.HelpName is { } helpName ? $" ({helpName})" : "";
+            return (name, $"{name} needs a value{form} after it.");
+        }
         if (message.StartsWith("Required argument missing", StringComparison.Ordinal))
             return (null, $"{CommandUsage.Of(command).Split(" [")[0]}: an argument is missing (see the usage line below).");
         return (null, message);
@@ -91,6 +98,9 @@ public static partial class ParseErrorWording
 
     [GeneratedRegex("^Cannot parse argument '(.*)' for option '(.*)' as expected type '(.*)'\\.?$", RegexOptions.Singleline)]
     private static partial Regex CannotParse();
+
+    [GeneratedRegex("^Required argument missing for option: '(.*)'\\.?$", RegexOptions.Singleline)]
+    private static partial Regex MissingValue();
 
     [GeneratedRegex("^Unrecognized command or argument '(.*)'\\.?$", RegexOptions.Singleline)]
     private static partial Regex Unrecognised();

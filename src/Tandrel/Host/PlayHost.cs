@@ -48,11 +48,6 @@ public sealed class PlayHost
             _error.WriteLine("There is no display to open a window on. Run with --headless, or under xvfb-run.");
             return ExitCodes.GameUnavailable;
         }
-        if (MissingOutputFolder() is { } missing)
-        {
-            _error.WriteLine(missing);
-            return ExitCodes.Usage;
-        }
         IReadOnlyList<Scripting.ScriptedInput> script = Array.Empty<Scripting.ScriptedInput>();
         if (_options.Input != null)
         {
@@ -86,20 +81,18 @@ public sealed class PlayHost
             return Play(source != null ? root : null, source?.Archive, script);
     }
 
-    /// <summary>An output file whose folder does not exist: said before the run, and no folder is made for it.</summary>
-    private string? MissingOutputFolder()
+    /// <summary>
+    /// Why an output file cannot be written because its folder is missing, or null. No folder is ever
+    /// made for an output file: a mistyped path is the caller's mistake, said like any unwritable file.
+    /// </summary>
+    private static string? MissingFolder(string? path)
     {
-        foreach (var (what, path) in new[] { ("the trace", _options.Trace), ("the state", _options.State), ("the screenshot", _options.Screenshot) })
-        {
-            if (string.IsNullOrEmpty(path) || path == "-")
-                continue;
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (string.IsNullOrEmpty(folder) || Directory.Exists(folder))
-                continue;
-            var reason = File.Exists(folder) ? $"{folder} is a file, not a folder" : $"there is no folder {folder} (create it first)";
-            return $"Cannot write {what} to {path}: {reason}.";
-        }
-        return null;
+        if (string.IsNullOrEmpty(path) || path == "-")
+            return null;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(folder) || Directory.Exists(folder))
+            return null;
+        return File.Exists(folder) ? $"{folder} is a file, not a folder" : $"there is no folder {folder}";
     }
 
     /// <summary>The game named on the command line, else the built-in demo, else none.</summary>
@@ -140,7 +133,8 @@ public sealed class PlayHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _error.WriteLine($"Cannot write the trace to {_options.Trace}: {StorageException.ReasonOf(e)}.");
+                var why = e is DirectoryNotFoundException && MissingFolder(_options.Trace) is { } missing ? missing : StorageException.ReasonOf(e);
+                _error.WriteLine($"Cannot write the trace to {_options.Trace}: {why}.");
                 return ExitCodes.Usage;
             }
             if (trace != null)
@@ -178,7 +172,7 @@ public sealed class PlayHost
 
             var reason = _options.Headless ? RunHeadless(loop, ui, session) : RunWindow(ui, session);
             // The save and the end of the trace come whatever happens to the other output files.
-            var written = SaveHeadlessScreenshot(ui);
+            var written = SaveHeadlessScreenshot(ui) && !_windowScreenshotFailed;
             var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
             if (session != null)
                 LocalDb.Singleton.Save("sys");
@@ -302,7 +296,12 @@ public sealed class PlayHost
                 return true;
             }
             return false;
-        }, _options.Screenshot);
+        }, MissingFolder(_options.Screenshot) == null ? _options.Screenshot : null);
+        if (_options.Screenshot != null && MissingFolder(_options.Screenshot) is { } missing)
+        {
+            _error.WriteLine($"Cannot write the screenshot to {_options.Screenshot}: {missing}.");
+            _windowScreenshotFailed = true;
+        }
         // Closing the window is the player leaving the game.
         return stopped ?? "exit";
     }
@@ -311,6 +310,8 @@ public sealed class PlayHost
     {
         if (string.IsNullOrEmpty(_options.Trace))
             return null;
+        if (MissingFolder(_options.Trace) is { } missing)
+            throw new DirectoryNotFoundException(missing);
         if (_options.Trace == "-")
             return new TraceWriter(_output, clock, ownsWriter: false);
         // Written in place as the run goes (a FIFO or a link works as it would for a shell); unbuffered
@@ -321,6 +322,7 @@ public sealed class PlayHost
     }
 
     private GuardedStream? _traceStream;
+    private bool _windowScreenshotFailed;
 
     /// <summary>The state of a run with no game to play.</summary>
     private static JObject EmptyState() => new()
@@ -335,6 +337,11 @@ public sealed class PlayHost
     /// <summary>Writes an output file the command line asked for; a path that cannot be written is the caller's mistake, said plainly.</summary>
     private bool TryWrite(string what, string path, Action write)
     {
+        if (MissingFolder(path) is { } missing)
+        {
+            _error.WriteLine($"Cannot write {what} to {path}: {missing}.");
+            return false;
+        }
         try
         {
             write();
