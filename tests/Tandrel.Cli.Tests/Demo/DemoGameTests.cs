@@ -89,4 +89,20 @@ public class DemoGameTests
         var button = state["elements"]!.Single(e => (string?)e["id"] == "choice-light");
         Assert.Equal((640f, 120f), ((float)button["width"]!, (float)button["height"]!));
     }
+
+    [Fact]
+    public void The_dialogue_log_of_a_whole_play_through_holds_the_texts_as_shown()
+    {
+        using var data = new TempFolder();
+        var script = data.File("input.txt");
+        File.WriteAllLines(script, Enumerable.Range(1, 20).Select(i => $"at {i}.0 click"));
+
+        var run = CommandLineRun.Of("play", Fixtures.Demo, "--headless", "--seconds", "25", "--input", script, "--state", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        var log = JObject.Parse(run.Output)["sys"]!["game_log"]!.ToList();
+        Assert.True(log.Count >= 5, run.Output);
+        Assert.Contains(log, l => (string?)l["content"] == "The storm rolls in. Mira climbs the tower stairs." && (string?)l["title"] == "Mira");
+        Assert.All(log, l => Assert.DoesNotContain(new[] { (string?)l["title"], (string?)l["content"] }, t => t != null && (t.Contains('$') || t.Contains('{'))));
+    }
 }
