@@ -174,7 +174,7 @@ internal sealed partial class DocumentLint
             var dbPath = bracket >= 0 ? reference[..bracket] : reference;
             if (DescribeBadPath(dbPath) is not { } problem)
                 continue;
-            Add(problem.Severity, owner, path, $"{path} reads ${{{reference}}}: {problem.Message}: the player shows an empty value there");
+            Add(problem.Severity, owner, path, $"{path} reads ${{{reference}}}: {problem.Message}: the player reads it as empty");
         }
     }
 

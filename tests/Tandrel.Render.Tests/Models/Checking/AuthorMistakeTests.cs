@@ -109,6 +109,23 @@ public class AuthorMistakeTests
         Assert.Empty(findings);
     }
 
+    [Theory]
+    [InlineData("=", "1")]
+    [InlineData("!=", "1")]
+    [InlineData(">", "1")]
+    [InlineData(">=", "1")]
+    [InlineData("<", "1")]
+    [InlineData("<=", "1")]
+    [InlineData("oneOf", "[1, 2]")]
+    [InlineData("in", "[1, 2]")]
+    [InlineData("notIn", "[\"a\"]")]
+    public void A_condition_with_a_known_operator_and_both_operands_is_not_reported(string op, string b)
+    {
+        var jobs = $$"""{ "type": "scene", "for": "to", "ifs": [ { "to": "s2", "conds": [ { "a": { "from": "=${game.lanterns}" }, "op": "{{op}}", "b": { "from": {{b}} } } ] } ], "else": { "to": "s2" } }""";
+
+        Assert.Empty(Check(jobs: jobs));
+    }
+
     [Fact]
     public void One_missing_file_named_twice_is_one_finding_that_counts_the_places()
     {
