@@ -26,13 +26,13 @@ public static partial class ParseErrorWording
         }
         // Without a command the root asks for one; the misspelt command says more.
         if (lines.Count > 1)
-            lines.RemoveAll(l => l.Text == RequiredCommandMessage);
+            lines.RemoveAll(l => l.Text.StartsWith(RequiredCommand, StringComparison.Ordinal));
         // The value after an unknown option belongs to it, not to the command.
         lines.RemoveAll(l => l.Position != int.MaxValue && unknownOptions.Contains(l.Position - 1) && l.Text.StartsWith("Unexpected argument", StringComparison.Ordinal));
         return lines.OrderBy(l => l.Position).Select(l => l.Text).Distinct().ToList();
     }
 
-    private const string RequiredCommandMessage = "Give a command: play, check, eval, pack or help.";
+    private const string RequiredCommand = "Give a command: ";
 
     private static (string? Token, string Text) Reword(string message, Command command)
     {
@@ -50,7 +50,7 @@ public static partial class ParseErrorWording
         if (UnknownOption().Match(message) is { Success: true } unknown)
             return Unknown(unknown.Groups[1].Value, command);
         if (message.StartsWith("Required command was not provided", StringComparison.Ordinal))
-            return (null, RequiredCommandMessage);
+            return (null, RequiredCommand + string.Join(", ", command.Subcommands.Select(c => c.Name)) + ".");
         if (MissingValue().Match(message) is { Success: true } missingValue)
         {
             var name = missingValue.Groups[1].Value;

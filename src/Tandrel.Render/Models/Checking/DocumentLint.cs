@@ -20,7 +20,10 @@ internal sealed partial class DocumentLint
     private static readonly string[] SystemTables = { "save", "env", "cg", "game_log" };
 
     /// <summary>Keys whose text names a file of the game.</summary>
-    private static readonly HashSet<string> MediaKeys = new(StringComparer.Ordinal) { "url", "thumbUrl", "image" };
+    private static readonly HashSet<string> MediaKeys = new(StringComparer.Ordinal) { "url", "thumbUrl" };
+
+    /// <summary>Element kinds whose url names one of the game's materials (several files), not a file.</summary>
+    private static readonly HashSet<string> MaterialKinds = new(StringComparer.Ordinal) { "skeleton", "live2d" };
 
     private readonly Root _root;
     private readonly IAssetArchive? _archive;
@@ -36,8 +39,16 @@ internal sealed partial class DocumentLint
         _assets = archive == null ? null : new HashSet<string>(archive.List(), StringComparer.Ordinal);
     }
 
+    /// <summary>The upload paths of the game's materials: a url naming one is not a file of its own.</summary>
+    private readonly HashSet<string> _materials = new(StringComparer.Ordinal);
+
     public void Run(JToken document)
     {
+        foreach (var material in (document as JObject)?["appMaterials"] as JArray ?? new JArray())
+        {
+            if (material.SelectToken("upload.path") is JValue { Type: JTokenType.String } uploaded)
+                _materials.Add((string)uploaded!);
+        }
         var game = new Owner("game", null, _root.app.name);
         if (document is JObject top)
             WalkObject(top, Root.Layout, "", game, top: true);
@@ -90,6 +101,8 @@ internal sealed partial class DocumentLint
             }
             if (shape.Child(key) is not { } child)
             {
+                if (MediaKeys.Contains(key) && property.Value is JValue { Type: JTokenType.String } url && !MaterialKinds.Contains((string?)record["type"] ?? ""))
+                    CheckMedia((string)url!, here, owner);
                 WalkFree(property.Value, here, owner, key);
                 continue;
             }
@@ -161,8 +174,6 @@ internal sealed partial class DocumentLint
             CheckPlaceholders(text, path, owner);
         if (text.Length > 1 && text[0] == '=' && key != "op")
             CheckFormula(text, path, owner);
-        if (MediaKeys.Contains(key))
-            CheckMedia(text, path, owner);
     }
 
     private void CheckPlaceholders(string text, string path, Owner owner)
@@ -271,7 +282,7 @@ internal sealed partial class DocumentLint
             || url.StartsWith("//", StringComparison.Ordinal))
             return;
         var asset = GameAssets.ResourcesFolder + url.TrimStart('/');
-        if (_assets.Contains(asset))
+        if (_assets.Contains(asset) || _materials.Contains(url))
             return;
         if (_missingMedia.TryGetValue(url, out var missing))
             missing.Count++;

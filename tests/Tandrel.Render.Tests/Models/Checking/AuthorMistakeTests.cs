@@ -93,6 +93,7 @@ public class AuthorMistakeTests
     [InlineData("""{ "type": "bg", "url": "https://example.com/bg.png" }""")]
     [InlineData("""{ "type": "bg", "url": "/img/here.png" }""")]
     [InlineData("""{ "type": "bg", "url": "${picture}" }""")]
+    [InlineData("""{ "type": "skeleton", "url": "sk/gull" }""")]
     [InlineData("""{ "type": "text", "text": "$${game.lanterns} of ${name}, =${game.lanterns}*2" }""")]
     [InlineData("""{ "type": "text", "text": "=ROUNDUP(${game.lanterns}/3,0)&\" left\"" }""")]
     [InlineData("""{ "type": "text", "text": "$${sys.env.language} ${sys.game_log./count}" }""")]
