@@ -20,4 +20,10 @@ if (args.Length > 0 && args[0] == "document")
     Tandrel.Benchmarks.Document.DocumentLoadReport.Run(Console.Out);
     return;
 }
+// The main-thread work of saving a slot, as medians: ... -- save
+if (args.Length > 0 && args[0] == "save")
+{
+    SaveSlotBenchmark.Report(Console.Out);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

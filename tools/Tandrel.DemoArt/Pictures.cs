@@ -18,7 +18,14 @@ public static class Pictures
         ("panel.png", () => Panel(1760, 260, new SKColor(0x0b, 0x13, 0x20, 0xd8), new SKColor(0xf4, 0xe9, 0xcd, 0x90), 28)),
         ("namebox.png", () => Panel(420, 84, new SKColor(0x7a, 0x4e, 0x2d, 0xf0), new SKColor(0xf4, 0xe9, 0xcd, 0xd0), 20)),
         ("button.png", () => Panel(640, 120, new SKColor(0x1b, 0x2a, 0x41, 0xf0), new SKColor(0xf2, 0xc1, 0x4e, 0xff), 60)),
+        ("lamp.png", () => LampGlow()),
+        ("gull.png", GullSheet.Draw),
     };
+
+    /// <summary>Frames of the lamp's glow in one row, <see cref="LampFrameSize"/> pixels square each.</summary>
+    public const int LampFrames = 8;
+
+    public const int LampFrameSize = 64;
 
     public static void Save(string path, Func<SKBitmap> draw)
     {
@@ -141,6 +148,28 @@ public static class Pictures
         ray.LineTo(x - 720 * scale, lampY + 120 * scale);
         ray.Close();
         canvas.DrawPath(ray, beam);
+    }
+
+    /// <summary>A frame sheet of the lighthouse lamp's glow swelling and fading, frame by frame from left to right.</summary>
+    private static SKBitmap LampGlow()
+    {
+        var bitmap = new SKBitmap(LampFrames * LampFrameSize, LampFrameSize);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        for (var i = 0; i < LampFrames; i++)
+        {
+            var swell = (1 - MathF.Cos(2 * MathF.PI * i / LampFrames)) / 2;
+            var centre = new SKPoint(i * LampFrameSize + LampFrameSize / 2f, LampFrameSize / 2f);
+            var radius = LampFrameSize * (0.3f + 0.2f * swell);
+            using var glow = new SKPaint
+            {
+                Shader = SKShader.CreateRadialGradient(centre, radius,
+                    new[] { new SKColor(0xff, 0xf0, 0xb8, (byte)(120 + 120 * swell)), new SKColor(0xff, 0xd0, 0x60, 0) }, SKShaderTileMode.Clamp),
+                IsAntialias = true,
+            };
+            canvas.DrawCircle(centre, radius, glow);
+        }
+        return bitmap;
     }
 
     /// <summary>A rounded panel with a thin border, for the dialogue box, the name box and buttons.</summary>

@@ -31,6 +31,8 @@ public static class KeyNames
             "down" => Key.Down,
             "home" => Key.Home,
             "end" => Key.End,
+            "pageup" or "pgup" => Key.PageUp,
+            "pagedown" or "pgdn" => Key.PageDown,
             "shift" or "leftshift" => Key.LeftShift,
             "rightshift" => Key.RightShift,
             "ctrl" or "control" or "leftctrl" or "leftcontrol" => Key.LeftControl,

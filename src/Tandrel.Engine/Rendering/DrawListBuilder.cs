@@ -7,7 +7,7 @@ using Tandrel.Engine.Ui.Widgets;
 namespace Tandrel.Engine.Rendering;
 
 /// <summary>Turns the active tree of a screen into its draw list.</summary>
-public sealed class DrawListBuilder
+public sealed partial class DrawListBuilder
 {
     private const float CaretWidth = 2f;
     private readonly UiTraversal _traversal = new();
@@ -37,6 +37,9 @@ public sealed class DrawListBuilder
                     break;
                 case UiText text:
                     AddText(list, entry, text);
+                    break;
+                case UiSkeletonGraphic skeleton:
+                    AddSkeleton(list, entry, skeleton);
                     break;
             }
         }

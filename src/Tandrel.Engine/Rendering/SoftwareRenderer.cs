@@ -90,7 +90,9 @@ public sealed class SoftwareRenderer : IDisposable
             }
             else
             {
+                // Vertex colours are modulated with the paint's: a white paint keeps them as they are.
                 paint.Shader = null;
+                paint.Color = SKColors.White;
                 using var vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, positions, null, colours, QuadIndices);
                 canvas.DrawVertices(vertices, SKBlendMode.Modulate, paint);
             }

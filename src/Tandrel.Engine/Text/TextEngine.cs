@@ -103,7 +103,7 @@ public sealed class TextEngine
                 var g = shaped.Glyphs[glyphIndex++];
                 if (g.Cluster >= visibleEnd)
                     continue;
-                glyphs.Add(new PlacedGlyph(g.Face, g.GlyphId, pen + g.OffsetX * size, baseline - g.OffsetY * size));
+                glyphs.Add(new PlacedGlyph(g.Face, g.GlyphId, pen + g.OffsetX * size, baseline - g.OffsetY * size, g.Cluster));
                 pen += g.Advance * size;
             }
             placed[i] = new TextLine(start, end - start, x, width, baseline, glyphs.ToArray());

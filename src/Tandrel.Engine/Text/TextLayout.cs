@@ -50,6 +50,38 @@ public sealed class TextLayout
     }
 
     /// <summary>
+    /// The first <paramref name="length"/> characters of this layout, placed where they stand in the
+    /// whole text: the lines they reach, with the glyphs of those characters only. Nothing is shaped
+    /// again, and a word being revealed never jumps to the next line. The key names the shown text.
+    /// </summary>
+    public TextLayout Prefix(int length)
+    {
+        var text = Key.Text;
+        length = Math.Clamp(length, 0, text.Length);
+        if (length == text.Length)
+            return this;
+        var lines = new List<TextLine>(Lines.Count);
+        foreach (var line in Lines)
+        {
+            if (line.Start >= length)
+                break;
+            var glyphs = line.Glyphs;
+            var kept = 0;
+            while (kept < glyphs.Count && glyphs[kept].Cluster < length)
+                kept++;
+            if (kept == glyphs.Count)
+            {
+                lines.Add(line);
+                continue;
+            }
+            // The line's own glyphs, cut: nothing is copied.
+            IReadOnlyList<PlacedGlyph> shown = glyphs is PlacedGlyph[] all ? new ArraySegment<PlacedGlyph>(all, 0, kept) : glyphs.Take(kept).ToArray();
+            lines.Add(new TextLine(line.Start, Math.Min(line.Length, length - line.Start), line.X, line.Width, line.Baseline, shown));
+        }
+        return new TextLayout(Key with { Text = text[..length] }, lines, LineHeight, Ascent, PreferredWidth);
+    }
+
+    /// <summary>
     /// The area a picture of the first lines must cover, relative to the block's top-left corner
     /// (y down): the box width and the lines' height, widened by a margin for glyph overhang.
     /// </summary>

@@ -3,7 +3,7 @@ namespace Tandrel.Engine.Text;
 /// <summary>One generated line: the characters it shows, where it starts, how wide it is, and its glyphs.</summary>
 public sealed class TextLine
 {
-    internal TextLine(int start, int length, float x, float width, float baseline, PlacedGlyph[] glyphs)
+    internal TextLine(int start, int length, float x, float width, float baseline, IReadOnlyList<PlacedGlyph> glyphs)
     {
         Start = start;
         Length = length;

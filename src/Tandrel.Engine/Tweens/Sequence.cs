@@ -16,6 +16,19 @@ public sealed class Sequence : Tween
 
     public int ItemCount => _items.Count;
 
+    /// <summary>The tweens placed in the sequence (not its callbacks), in the order they were added.</summary>
+    internal IEnumerable<Tween> NestedTweens
+    {
+        get
+        {
+            foreach (var item in _items)
+            {
+                if (item.Tween != null)
+                    yield return item.Tween;
+            }
+        }
+    }
+
     public Sequence Append(Tween tween) => Insert(_length, tween);
 
     /// <summary>Runs the tween together with the last appended or inserted one.</summary>

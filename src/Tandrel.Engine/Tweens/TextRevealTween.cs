@@ -6,7 +6,8 @@ namespace Tandrel.Engine.Tweens;
 /// <summary>
 /// Reveals a text character by character: the shown text is the first n text elements of the end
 /// text followed by what is left of the start text. Whole text elements are revealed, so a Thai vowel
-/// mark or an emoji never shows half.
+/// mark or an emoji never shows half. While only a beginning of the end text shows, the text is laid
+/// out once, for the end text (see <see cref="UiText.RevealSource"/>).
 /// </summary>
 public sealed class TextRevealTween : Tween
 {
@@ -40,6 +41,8 @@ public sealed class TextRevealTween : Tween
         var cut = shown >= elements ? _end.Length : _endBoundaries[shown];
         // Until the whole end text shows, the old text shows beyond it; at the end only the end text.
         var rest = shown < elements && _start.Length > cut ? _start[cut..] : "";
-        _text.Text = _end[..cut] + rest;
+        // A plain beginning of the end text is cut from the end text's layout rather than laid out anew.
+        _text.RevealSource = shown < elements ? _end : null;
+        _text.Text = rest.Length == 0 ? _end[..cut] : _end[..cut] + rest;
     }
 }

@@ -45,6 +45,13 @@ public abstract class Tween
 
     public string? Id { get; internal set; }
 
+    /// <summary>
+    /// The property of <see cref="Target"/> the tween drives ("alpha", "position" ...). When a tween
+    /// with a target and a property starts, it replaces every started tween driving the same one, so
+    /// two tweens never fight over a value: the one that started last wins.
+    /// </summary>
+    public string? Property { get; internal set; }
+
     /// <summary>Runs on unscaled time (not slowed or stopped by the clock's time scale).</summary>
     public bool IgnoreTimeScale { get; internal set; }
 
@@ -65,6 +72,18 @@ public abstract class Tween
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * Math.Max(1, Loops);
 
     public bool IsInSequence => Parent != null;
+
+    /// <summary>The outermost sequence holding this tween, or the tween itself.</summary>
+    internal Tween Root
+    {
+        get
+        {
+            var tween = this;
+            while (tween.Parent != null)
+                tween = tween.Parent;
+            return tween;
+        }
+    }
 
     /// <summary>Adds handlers; the start runs after the delay, before the first change.</summary>
     internal void SetCallbacks(Action? onStart = null, Action? onComplete = null, Action? onStepComplete = null, Action? onUpdate = null, Action? onKill = null)
@@ -210,6 +229,8 @@ public abstract class Tween
         if (HasStarted)
             return;
         HasStarted = true;
+        if (Target != null && Property != null)
+            Root.Manager?.ReplaceDriversOf(this);
         OnStartup();
         Invoke(_onStart);
     }

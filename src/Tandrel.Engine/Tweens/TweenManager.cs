@@ -130,5 +130,34 @@ public sealed class TweenManager
             tween.Kill(complete);
     }
 
+    /// <summary>
+    /// Kills every other started tween, top-level or inside a sequence, that drives the same property
+    /// of the same target as <paramref name="newer"/>, which is starting now.
+    /// </summary>
+    internal void ReplaceDriversOf(Tween newer)
+    {
+        if (_active.Count + _added.Count == 0)
+            return;
+        // Killing changes the lists when no update is running, so walk a copy.
+        foreach (var top in _active.Concat(_added).ToArray())
+        {
+            if (top.IsActive)
+                KillDriversIn(top, newer);
+        }
+    }
+
+    private static void KillDriversIn(Tween tween, Tween newer)
+    {
+        if (!tween.IsActive || ReferenceEquals(tween, newer))
+            return;
+        if (tween is Sequence sequence)
+        {
+            foreach (var nested in sequence.NestedTweens)
+                KillDriversIn(nested, newer);
+        }
+        if (tween.HasStarted && tween.Property == newer.Property && Equals(tween.Target, newer.Target))
+            tween.Kill();
+    }
+
     public bool IsTweening(object target) => All.Any(t => Equals(t.Target, target) && t.IsPlaying);
 }

@@ -32,6 +32,14 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>The target and the property of it the tween drives; a newer tween on both replaces this one when it starts.</summary>
+    public static T SetTarget<T>(this T tween, object? target, string? property) where T : Tween
+    {
+        tween.Target = target;
+        tween.Property = property;
+        return tween;
+    }
+
     public static T SetId<T>(this T tween, string? id) where T : Tween
     {
         tween.Id = id;

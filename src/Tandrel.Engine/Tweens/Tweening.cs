@@ -28,21 +28,21 @@ public static class Tweening
         Sequence(manager).AppendCallback(callback).SetDelay(delaySeconds);
 
     public static Tweener<float> FadeTo(this UiGroup group, float alpha, float duration) =>
-        To(() => group.Alpha, v => group.Alpha = v, alpha, duration).SetTarget(group);
+        To(() => group.Alpha, v => group.Alpha = v, alpha, duration).SetTarget(group, "alpha");
 
     public static Tweener<float> FadeTo(this UiGraphic graphic, float alpha, float duration) =>
-        To(() => graphic.Color.A, v => graphic.Color = graphic.Color with { A = v }, alpha, duration).SetTarget(graphic);
+        To(() => graphic.Color.A, v => graphic.Color = graphic.Color with { A = v }, alpha, duration).SetTarget(graphic, "alpha");
 
     /// <summary>Moves the pivot's position in the parent's local space (y up).</summary>
     public static Tweener<Vector2> MoveLocalTo(this UiNode node, Vector2 position, float duration) =>
-        To(() => node.LocalPosition, v => node.LocalPosition = v, position, duration).SetTarget(node);
+        To(() => node.LocalPosition, v => node.LocalPosition = v, position, duration).SetTarget(node, "position");
 
     /// <summary>Moves the anchored position (from the parent's centre with centre anchors, y up).</summary>
     public static Tweener<Vector2> MoveAnchoredTo(this UiNode node, Vector2 position, float duration) =>
-        To(() => node.AnchoredPosition, v => node.AnchoredPosition = v, position, duration).SetTarget(node);
+        To(() => node.AnchoredPosition, v => node.AnchoredPosition = v, position, duration).SetTarget(node, "position");
 
     public static Tweener<Vector2> ScaleTo(this UiNode node, Vector2 scale, float duration) =>
-        To(() => node.LocalScale, v => node.LocalScale = v, scale, duration).SetTarget(node);
+        To(() => node.LocalScale, v => node.LocalScale = v, scale, duration).SetTarget(node, "scale");
 
     /// <summary>Turns the node to an angle in degrees (counter-clockwise); the fast mode takes the short way.</summary>
     public static Tweener<float> RotateTo(this UiNode node, float degrees, float duration, RotateMode mode = RotateMode.Fast)
@@ -51,7 +51,7 @@ public static class Tweening
         var tween = new Tweener<float>(() => node.Rotation, v => node.Rotation = v, degrees, duration,
             (a, b, t) => (float)(a + (b - a) * t),
             mode == RotateMode.Fast ? start => start + ShortestTurn(start, degrees) : null);
-        return manager.Add(tween).SetTarget(node);
+        return manager.Add(tween).SetTarget(node, "rotation");
     }
 
     /// <summary>The turn from one angle to another in (-180, 180].</summary>
@@ -70,15 +70,24 @@ public static class Tweening
     {
         var manager = TweenManager.Current;
         var tween = new ShakeTween(() => node.LocalPosition, v => node.LocalPosition = v, duration, strength, vibrato, randomness, fadeOut, manager.NextShakeSeed());
-        return manager.Add(tween).SetTarget(node);
+        return manager.Add(tween).SetTarget(node, "position");
     }
 
     /// <summary>Reveals <paramref name="endText"/> over the duration, replacing what the text shows.</summary>
     public static TextRevealTween RevealText(this UiText text, string endText, float duration) =>
-        TweenManager.Current.Add(new TextRevealTween(text, endText, duration));
+        TweenManager.Current.Add(new TextRevealTween(text, endText, duration)).SetTarget(text, "text");
+
+    /// <summary>Moves the pivot's position by a change worked out when the tween starts (parent's local space, y up).</summary>
+    public static Tweener<Vector2> MoveLocalBy(this UiNode node, Vector2 change, float duration) =>
+        By(() => node.LocalPosition, v => node.LocalPosition = v, change, duration).SetTarget(node, "position");
+
+    /// <summary>Scales the node to its scale at the start times the factors.</summary>
+    public static Tweener<Vector2> ScaleByFactor(this UiNode node, Vector2 factors, float duration) =>
+        TweenManager.Current.Add(new Tweener<Vector2>(() => node.LocalScale, v => node.LocalScale = v, factors, duration,
+            (a, b, t) => Vector2.Lerp(a, b, (float)t), start => start * factors)).SetTarget(node, "scale");
 
     public static Tweener<float> FillTo(this UiImage image, float amount, float duration) =>
-        To(() => image.FillAmount, v => image.FillAmount = v, amount, duration).SetTarget(image);
+        To(() => image.FillAmount, v => image.FillAmount = v, amount, duration).SetTarget(image, "fill");
 
     /// <summary>Kills all tweens of a target on the current manager.</summary>
     public static int Kill(object target, bool complete = false) => TweenManager.Current.Kill(target, complete);

@@ -165,6 +165,7 @@ public sealed partial class App
     private void Load(Root root)
     {
         _root = root;
+        Request.Request.appMaterials = root.appMaterials;
         model = new Game(root);
         Overlays.SigninPopup?.Display(false, "default");
         Overlays.PopupLoadingDisplay?.Invoke(false);

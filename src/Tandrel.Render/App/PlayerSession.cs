@@ -6,6 +6,7 @@ using Render.Structs.Game;
 using Render.Views;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Loop;
+using Tandrel.Engine.Media.Audio;
 using Tandrel.Engine.Services;
 using Tandrel.Engine.Ui;
 using Config = Render.Structs.App.Config;
@@ -70,6 +71,28 @@ public sealed class PlayerSession : IDisposable
 
     public UiSystem Ui { get; }
 
+    /// <summary>
+    /// Where the game's sound goes: the host's device, or by default an output that consumes the
+    /// mixed samples at the frame clock's pace, so that plays end and fades run without a sound card.
+    /// Set it before <see cref="Start"/>; the host keeps ownership of an output it gives.
+    /// </summary>
+    public IAudioOutput AudioOutput
+    {
+        get => _audioOutput;
+        set
+        {
+            if (_started)
+                throw new InvalidOperationException("The audio output is chosen before the game starts.");
+            if (_ownsAudioOutput)
+                _audioOutput.Dispose();
+            _audioOutput = value;
+            _ownsAudioOutput = false;
+        }
+    }
+
+    private IAudioOutput _audioOutput = new SimulatedAudioOutput();
+    private bool _ownsAudioOutput = true;
+
     /// <summary>The story reached its end ("GAME OVER").</summary>
     public bool IsGameOver { get; private set; }
 
@@ -101,6 +124,7 @@ public sealed class PlayerSession : IDisposable
         // Scripted positions in design pixels land where the scenes' canvas puts them.
         Ui.Screen.MatchRule = (width, height, designWidth, designHeight) => Utils.ScreenMatch.ForScreen(width, height, designWidth, designHeight);
         SceneCanvas.Install(Ui.Screen, Ui.Events);
+        _audioOutput.Attach(AudioMixer.Current);
         _loop.Add(FrameStage.Update, _frame);
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_loop.Context);
@@ -155,6 +179,9 @@ public sealed class PlayerSession : IDisposable
                 // The canvas was the game's: it leaves the screen, which may serve the next game.
                 SceneCanvas.Root.Destroy();
             }
+            _audioOutput.Attach(null);
+            if (_ownsAudioOutput)
+                _audioOutput.Dispose();
         }
         Services.Dispose();
     }
@@ -165,7 +192,11 @@ public sealed class PlayerSession : IDisposable
     private void RunFrame()
     {
         using (Services.Enter())
+        {
+            // The output hears the frame's sound before the app looks at what has finished.
+            _audioOutput.Advance(_loop.Clock.UnscaledDeltaTime);
             App.Frame();
+        }
     }
 
     private static void AddElements(JArray into, GeScene scene)

@@ -20,6 +20,8 @@ public sealed class GameKinds
         SysSubjobKinds.RegisterBuiltIns(SysSubjobs);
         ElementKinds.RegisterBuiltIns(Elements);
         EffectKinds.RegisterBuiltIns(Effects);
+        ElementAnimations = Components.Animation.ForSceneElement;
+        SceneEffects = SceneEffectRunner.Run;
     }
 
     /// <summary>Job kinds by the record's type; only the first letter is case-insensitive.</summary>

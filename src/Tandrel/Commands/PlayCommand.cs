@@ -25,6 +25,7 @@ public static class PlayCommand
         var trace = new Option<string?>("--trace") { Description = "Write the trace as JSON Lines to FILE, or to standard output with '-'.", HelpName = "FILE|-" };
         var dataDir = new Option<string?>("--data-dir") { Description = "The folder for saves and settings (else TANDREL_DATA_DIR, else the user's data folder).", HelpName = "DIR" };
         var debug = new Option<bool>("--debug") { Description = "Print debug log lines to standard error." };
+        var mute = new Option<bool>("--mute") { Description = "Play without sound." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE.", HelpName = "FILE" };
         var scene = new Option<string?>("--scene") { Description = "Start at the scene with this uuid (after the database is installed) instead of the first one.", HelpName = "UUID" };
         var sets = new Option<string[]>("--set")
@@ -68,7 +69,7 @@ public static class PlayCommand
                 r.AddError("--lang needs a language code such as en.");
         });
 
-        var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, untilIdle, input, trace, state, dataDir, lang, debug, screenshot, scene, sets };
+        var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, untilIdle, input, trace, state, dataDir, lang, debug, screenshot, mute, scene, sets };
         command.Validators.Add(r =>
         {
             var limits = (r.GetResult(frames) != null ? 1 : 0) + (r.GetResult(seconds) != null ? 1 : 0) + (r.GetResult(untilIdle) != null ? 1 : 0);
@@ -92,6 +93,7 @@ public static class PlayCommand
                 Lang = parsed.GetValue(lang),
                 Debug = parsed.GetValue(debug),
                 Screenshot = parsed.GetValue(screenshot),
+                Mute = parsed.GetValue(mute),
                 Scene = parsed.GetValue(scene),
                 Sets = parsed.GetValue(sets) ?? Array.Empty<string>(),
             };

@@ -33,6 +33,9 @@ public sealed record PlayOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>Play the window without sound (the game's sound still keeps time).</summary>
+    public bool Mute { get; init; }
+
     /// <summary>The uuid of a scene to start at instead of the first one.</summary>
     public string? Scene { get; init; }
 

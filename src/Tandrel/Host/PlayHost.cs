@@ -6,6 +6,7 @@ using Render.Models;
 using Render.Structs.Game;
 using Render.Utils;
 using Tandrel.Commands;
+using Tandrel.Desktop.Audio;
 using Tandrel.Desktop.Window;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
@@ -152,6 +153,9 @@ public sealed class PlayHost
                     return ExitCodes.Usage;
                 }
                 session = new PlayerSession(loop, ui, root, archive);
+                // The database belongs to the game's scope, which the session has just begun.
+                if (_onDb != null)
+                    GameDb.Changed += _onDb;
                 if (_options.Lang != null)
                 {
                     // Stored before the game starts, so the game finds a language and does not pick its default.
@@ -276,15 +280,20 @@ public sealed class PlayHost
     private string RunWindow(UiSystem ui, PlayerSession? session)
     {
         var window = new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
+        // The sound card is the host's; muted, the game's sound keeps time on the frame clock.
+        using var audio = _options.Mute ? new Engine.Media.Audio.SimulatedAudioOutput() : RaylibAudioOutput.Open();
         if (session != null)
         {
             session.App.Platform = new WindowPlatform(window);
             session.App.UrlOpener = new SystemUrlOpener();
             window.CatchUp = () => session.IsFastForwarding;
+            session.AudioOutput = audio;
         }
         var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
         var idle = new IdleWatch(ui.Loop, ui, session);
         string? stopped = null;
+        if (session != null)
+            session.App.ScreenCapture = new WindowScreenCapture(window);
         session?.Start();
         window.Run(ui, () =>
         {
@@ -381,7 +390,6 @@ public sealed class PlayHost
         _onAudio = trace.WriteAudio;
         PlayerEvents.SceneStarted += _onScene;
         PlayerEvents.PluginChanged += _onPlugin;
-        GameDb.Changed += _onDb;
         PlayerEvents.AudioChanged += _onAudio;
         _onOpen = url => trace.Write("open", new JObject { ["url"] = url });
         PlayerEvents.UrlOpened += _onOpen;

@@ -10,23 +10,51 @@ public class DemoGameTests
     [Fact]
     public void Every_picture_the_demo_names_is_one_the_build_draws()
     {
-        var drawn = Pictures.All.Select(p => "img/" + p.Name).ToHashSet();
+        var drawn = Pictures.All.Select(p => "img/" + p.Name).Concat(Sounds.All.Select(s => "snd/" + s.Name)).ToHashSet();
 
-        var named = Document.Descendants().OfType<JProperty>().Where(p => p.Name == "url").Select(p => (string?)p.Value).ToList();
+        // A skeleton's url names its material, whose files are checked below.
+        var named = Document.Descendants().OfType<JProperty>()
+            .Where(p => p.Name == "url" && (string?)p.Parent!["type"] != "skeleton")
+            .Select(p => (string?)p.Value).ToList();
 
         Assert.NotEmpty(named);
         Assert.All(named, url => Assert.Contains(url!, drawn));
     }
 
     [Fact]
+    public void Every_skeleton_the_demo_names_has_a_material_whose_files_the_build_draws_or_ships()
+    {
+        var drawn = Pictures.All.Select(p => "/img/" + p.Name).ToHashSet();
+        var document = Document;
+        var skeletons = document.Descendants().OfType<JObject>().Where(o => (string?)o["type"] == "skeleton").Select(o => (string?)o["url"]).ToList();
+
+        Assert.NotEmpty(skeletons);
+        foreach (var url in skeletons)
+        {
+            var material = document["appMaterials"]!.Single(m => (string?)m["upload"]!["path"] == url);
+            var files = material["upload"]!["meta"]!["files"]!.Select(f => (string)f["path"]!).ToList();
+            Assert.Contains(files, f => f.EndsWith(".json"));
+            Assert.All(files, f => Assert.True(drawn.Contains(f) || File.Exists(Path.Combine(Fixtures.Demo, f.TrimStart('/'))), f));
+        }
+    }
+
+    [Fact]
     public void The_demo_has_no_problems_the_checker_finds()
     {
-        // The demo as the build packs it: its document beside the pictures the build draws.
+        // The demo as the build packs it: its folder beside the pictures and sounds the build makes.
         using var game = new TempFolder();
-        File.Copy(Path.Combine(Fixtures.Demo, "game.json"), Path.Combine(game.Path, "game.json"));
+        foreach (var file in Directory.EnumerateFiles(Fixtures.Demo, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(game.Path, Path.GetRelativePath(Fixtures.Demo, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
         Directory.CreateDirectory(Path.Combine(game.Path, "img"));
         foreach (var (name, draw) in Pictures.All)
             Pictures.Save(Path.Combine(game.Path, "img", name), draw);
+        Directory.CreateDirectory(Path.Combine(game.Path, "snd"));
+        foreach (var (name, make) in Sounds.All)
+            Sounds.Save(Path.Combine(game.Path, "snd", name), make);
 
         var run = CommandLineRun.Of("check", game.Path);
 
@@ -35,12 +63,12 @@ public class DemoGameTests
     }
 
     [Fact]
-    public void The_demo_folder_alone_lacks_only_the_pictures_the_build_draws()
+    public void The_demo_folder_alone_lacks_only_the_pictures_and_sounds_the_build_makes()
     {
         var run = CommandLineRun.Of("check", Fixtures.Demo);
         var findings = run.OutputLines[..^1];
 
-        var drawn = Pictures.All.Select(p => "img/" + p.Name).ToHashSet();
+        var drawn = Pictures.All.Select(p => "img/" + p.Name).Concat(Sounds.All.Select(s => "snd/" + s.Name)).ToHashSet();
 
         Assert.Equal(0, run.ExitCode);
         Assert.NotEmpty(findings);
@@ -64,6 +92,22 @@ public class DemoGameTests
 
         Assert.Equal(buttons, targets.Keys);
         Assert.Equal(new[] { "ending-light", "ending-dark" }, targets.Values);
+    }
+
+    [Theory]
+    // The shore's line types out from about 1.03 s to 1.8 s: a click meanwhile shows it whole, the next one goes on.
+    [InlineData("at 1.0 click\nat 1.3 click\n", "c1-shore")]
+    [InlineData("at 1.0 click\nat 1.3 click\nat 1.5 click\n", "c1-tower")]
+    public void A_click_during_the_dialogue_shows_the_whole_line_and_the_next_click_goes_on(string clicks, string scene)
+    {
+        using var data = new TempFolder();
+        var script = data.File("input.txt");
+        File.WriteAllText(script, clicks);
+
+        var run = CommandLineRun.Of("play", Fixtures.Demo, "--headless", "--seconds", "1.7", "--input", script, "--state", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(scene, (string?)JObject.Parse(run.Output)["scene"]);
     }
 
     [Fact]

@@ -10,7 +10,13 @@ public class DemoStateTests
     {
         var folder = Path.Combine(temp.Path, "demo");
         Directory.CreateDirectory(Path.Combine(folder, "img"));
-        File.Copy(Path.Combine(Fixtures.Demo, "game.json"), Path.Combine(folder, "game.json"));
+        // Everything of samples/demo, as the build stages it.
+        foreach (var file in Directory.EnumerateFiles(Fixtures.Demo, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(Fixtures.Demo, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
         foreach (var (name, draw) in Pictures.All)
             Pictures.Save(Path.Combine(folder, "img", name), draw);
         var archive = temp.File("demo.ab");
@@ -43,5 +49,19 @@ public class DemoStateTests
         }, pictures);
         // Every picture came from the archive: none fell back to the placeholder with an error line.
         Assert.DoesNotContain("img/", run.Error);
+    }
+
+    [Fact]
+    public void The_title_shows_its_gull_from_the_archive_at_the_authored_size()
+    {
+        using var temp = new TempFolder();
+        var archive = PackedDemo(temp);
+
+        var run = CommandLineRun.Of("play", archive, "--headless", "--seconds", "1", "--state", "-", "--data-dir", temp.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        var gull = JObject.Parse(run.Output)["elements"]!.Single(e => (string?)e["id"] == "title-gull");
+        Assert.Equal("skeleton sk/gull 1740 330 360 160 True", string.Join(" ", gull["type"], gull["url"], gull["x"], gull["y"], gull["width"], gull["height"], gull["visible"]));
+        Assert.DoesNotContain("skeleton", run.Error);
     }
 }

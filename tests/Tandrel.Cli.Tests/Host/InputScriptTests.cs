@@ -31,6 +31,18 @@ public class InputScriptTests
     }
 
     [Theory]
+    [InlineData("up", Tandrel.Engine.Input.Key.Up)]
+    [InlineData("Down", Tandrel.Engine.Input.Key.Down)]
+    [InlineData("pageup", Tandrel.Engine.Input.Key.PageUp)]
+    [InlineData("PAGEDOWN", Tandrel.Engine.Input.Key.PageDown)]
+    public void The_scrolling_keys_read_as_their_keys(string name, Tandrel.Engine.Input.Key key)
+    {
+        var line = Assert.Single(InputScript.Parse("at 1 down " + name));
+
+        Assert.Equal(key, Tandrel.Host.ScriptFeeder.KeyOf(line.Key!));
+    }
+
+    [Theory]
     [InlineData("click", "expected \"at SECONDS EVENT")]
     [InlineData("at soon click", "is not a time")]
     [InlineData("at 1 click 5", "expected \"click [X Y]\"")]

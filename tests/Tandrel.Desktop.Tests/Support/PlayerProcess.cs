@@ -49,10 +49,14 @@ public sealed class PlayerProcess : IDisposable
     }
 
     /// <summary>Reads the trace until a line matches; fails when the player ends or the time-out passes first.</summary>
-    public JObject WaitFor(Func<JObject, bool> match, string what)
+    public JObject WaitFor(Func<JObject, bool> match, string what) =>
+        TryWaitFor(match, Xdo.TimeOut) ?? throw new TimeoutException($"the trace never showed {what}; it has:\n{string.Join('\n', _read)}\n{Errors}");
+
+    /// <summary>Reads the trace until a line matches; none when the player ends or <paramref name="within"/> passes first.</summary>
+    public JObject? TryWaitFor(Func<JObject, bool> match, TimeSpan within)
     {
         var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < Xdo.TimeOut)
+        while (deadline.Elapsed < within)
         {
             if (!_trace.TryTake(out var line, TimeSpan.FromMilliseconds(200)))
             {
@@ -64,11 +68,22 @@ public sealed class PlayerProcess : IDisposable
             if (match(line))
                 return line;
         }
-        throw new TimeoutException($"the trace never showed {what}; it has:\n{string.Join('\n', _read)}\n{Errors}");
+        return null;
+    }
+
+    /// <summary>Whether the player ended by itself within the time.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+
+    /// <summary>Waits for the player to end by itself; fails when the time-out passes first.</summary>
+    public void WaitForExit()
+    {
+        if (!_process.WaitForExit((int)Xdo.TimeOut.TotalMilliseconds))
+            throw new TimeoutException($"the player did not end; it wrote:\n{Errors}");
+        _process.WaitForExit();
     }
 
     /// <summary>The built executable beside this test's build: src/Tandrel/bin/CONFIGURATION/FRAMEWORK/tandrel.dll.</summary>
-    private static string ExecutablePath
+    public static string ExecutablePath
     {
         get
         {

@@ -143,6 +143,23 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Software_renderer_draws_an_image_without_a_picture_in_its_colour_blended_over_what_lies_below()
+    {
+        var (screen, canvas) = UiFixture.Screen(480, 270);
+        UiFixture.Box(canvas, "Below", 0, 0, 1920, 1080, new UiColor(0, 0, 1, 1));
+        UiFixture.Box(canvas, "Layer", 0, 0, 960, 1080, new UiColor(1, 1, 1, 0.5f));
+
+        using var renderer = new SoftwareRenderer();
+        using var bitmap = renderer.Render(_builder.Build(screen));
+
+        Assert.Equal(new SKColor(0, 0, 255), bitmap.GetPixel(400, 135));
+        var blended = bitmap.GetPixel(100, 135);
+        Assert.Equal(255, blended.Blue);
+        Assert.InRange(blended.Red, (byte)125, (byte)131);
+        Assert.InRange(blended.Green, (byte)125, (byte)131);
+    }
+
+    [Fact]
     public void Text_outline_draws_four_shifted_copies_behind_the_text()
     {
         var (screen, canvas) = UiFixture.Screen();

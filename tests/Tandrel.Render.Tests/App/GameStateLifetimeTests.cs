@@ -117,7 +117,7 @@ public sealed class GameStateLifetimeTests : IDisposable
         // A's kinds were A's own: B's probe record makes no element, B's jobs know no "mark".
         Assert.Empty(b.App.currentGeScene!.Elements);
         Assert.False(b.App.Kinds.Jobs.IsRegistered("mark"));
-        Assert.Null(b.App.Kinds.ElementAnimations);
+        Assert.Equal(new global::Render.Kinds.GameKinds().ElementAnimations, b.App.Kinds.ElementAnimations);
         Assert.Empty(TestJobs.Marks);
         Assert.Equal(0, _loop.PendingTimerCount);
         Assert.Equal(new[] { "late" }, marksOfA);

@@ -9,9 +9,9 @@ public class GameKindsTests
 {
     private sealed class NoJob : GeJob;
 
-    private sealed class NoEffect : IEffect
+    private sealed class NoEffect : GeEffect
     {
-        public string GetGeType() => "fadeIn";
+        public override string GetGeType() => "fadeIn";
     }
 
     [Theory]
@@ -25,7 +25,7 @@ public class GameKindsTests
     [InlineData("elements", "probe", "Probe", false)]
     [InlineData("effects", "fadeIn", "fadein", true)]
     [InlineData("effects", "fadeIn", "FADEIN", true)]
-    [InlineData("effects", "fadeIn", "fadeOut", false)]
+    [InlineData("effects", "fadeIn", "fadeInto", false)]
     public void Each_family_matches_a_type_name_by_its_own_rule(string family, string registered, string asked, bool found)
     {
         var kinds = new GameKinds();

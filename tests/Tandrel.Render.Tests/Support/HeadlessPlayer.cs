@@ -22,21 +22,27 @@ public sealed class HeadlessPlayer : IDisposable
 {
     public const int Fps = 30;
 
-    private readonly TempFolder _data = new();
+    private readonly TempFolder? _data;
     private readonly HeadlessBackend _backend;
 
-    public HeadlessPlayer(string document)
+    /// <param name="document">The game document (single quotes allowed).</param>
+    /// <param name="dataFolder">A data folder that outlives the player (a restart of the game); a fresh one by default.</param>
+    /// <param name="archive">The game's media, when the test has some.</param>
+    public HeadlessPlayer(string document, string? dataFolder = null, Tandrel.Engine.Assets.IAssetArchive? archive = null)
     {
+        if (dataFolder == null)
+            _data = new TempFolder();
         Loop = new MainLoop();
         Loop.Install();
         Ui = new UiSystem(Loop) { BuildDrawLists = false };
         _backend = new HeadlessBackend(Loop, Fps);
         // The session begins the game's scope; everything below belongs to this game alone.
-        Session = new PlayerSession(Loop, Ui, Documents.Read(document));
-        DataFolder.Use(_data.Path);
+        Session = new PlayerSession(Loop, Ui, Documents.Read(document), archive);
+        DataFolder.Use(dataFolder ?? _data!.Path);
         // The test kinds belong to this game only: the next game starts with the built-in kinds.
         TestJobs.Register(Session.App.Kinds);
         ProbeElement.Register(Session.App.Kinds);
+        TextProbeElement.Register(Session.App.Kinds);
         Log = new global::Render.Tests.LogRecorder();
         PlayerEvents.SceneStarted += OnScene;
         PlayerEvents.PluginChanged += OnPlugin;
@@ -133,7 +139,7 @@ public sealed class HeadlessPlayer : IDisposable
         }
         Session.Dispose();
         Ui.Dispose();
-        _data.Dispose();
+        _data?.Dispose();
     }
 
     private void OnScene(string uuid, string name, string type) => Scenes.Add(uuid);

@@ -66,6 +66,15 @@ public sealed class Texture2D : IDisposable
         MarkChanged();
     }
 
+    /// <summary>Puts another bitmap in place and hands the old one back undisposed (video frames are reused).</summary>
+    public SKBitmap Swap(SKBitmap bitmap)
+    {
+        var old = Bitmap;
+        Bitmap = bitmap;
+        MarkChanged();
+        return old;
+    }
+
     /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
     public static Texture2D? Decode(byte[] bytes, string name = "")
     {

@@ -13,6 +13,13 @@ public sealed class UiText : UiGraphic, ILayoutElement
 
     public string Text { get; set; } = "";
 
+    /// <summary>
+    /// The whole text a reveal is heading for. While <see cref="Text"/> is a beginning of it, the
+    /// layout is the whole text's, cut after the shown characters: laid out once per text instead of
+    /// once per revealed character, with every line breaking where it will at the end.
+    /// </summary>
+    public string? RevealSource { get; set; }
+
     public string FontName { get; set; } = FontTable.DefaultFontName;
 
     public int FontSize { get; set; } = 14;
@@ -39,7 +46,7 @@ public sealed class UiText : UiGraphic, ILayoutElement
         {
             var key = CurrentKey();
             if (_layout == null || !_layout.Key.Equals(key))
-                _layout = Engine.Layout(key);
+                _layout = RevealsPartOf(key.Text) is { } whole ? Engine.Layout(key with { Text = whole }).Prefix(key.Text.Length) : Engine.Layout(key);
             return _layout;
         }
     }
@@ -70,6 +77,12 @@ public sealed class UiText : UiGraphic, ILayoutElement
     }
 
     public void UpdateLayout() => _ = Layout;
+
+    private string? RevealsPartOf(string shown)
+    {
+        var whole = RevealSource;
+        return whole != null && shown.Length < whole.Length && whole.StartsWith(shown, StringComparison.Ordinal) ? whole : null;
+    }
 
     private TextLayoutKey CurrentKey()
     {

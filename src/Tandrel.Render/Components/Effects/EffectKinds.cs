@@ -7,7 +7,14 @@ public static class EffectKinds
 {
     public static void RegisterBuiltIns(KindRegistry<Func<IEffect>> effects)
     {
-        // Each effect kind adds its line here as it is built, e.g. effects.Register("fadeIn", () => new FadeIn()).
-        _ = effects;
+        effects.Register("fadeIn", static () => new FadeIn());
+        effects.Register("fadeOut", static () => new FadeOut());
+        effects.Register("move", static () => new Move());
+        effects.Register("rotate", static () => new Rotate());
+        effects.Register("scale", static () => new Scale());
+        effects.Register("shake", static () => new Shake());
+        effects.Register("typewriter1", static () => new TypeWriter1());
+        effects.Register("typewriter", static () => new TypeWriter());
+        effects.Register("typewriter2", static () => new TypeWriter2());
     }
 }

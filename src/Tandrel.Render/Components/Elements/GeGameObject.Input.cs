@@ -101,46 +101,64 @@ public partial class GeGameObject
     }
 
     /// <summary>
-    /// Connects the element's author handler of a pointer event to the relay; nothing before
+    /// Connects the element's current author handler of a pointer event to the relay; nothing before
     /// <see cref="InputEnable"/>, and nothing for events without a relay event (pointermove, media
-    /// events). The relay calls whatever handler the element holds at the time, once: a later bind
-    /// job for the same event replaces the handler instead of adding a second run.
+    /// events). Handlers stay connected: binding the event again with another handler adds that one,
+    /// and a press then runs both (a bind job takes its predecessor off first, see <see cref="Unbinding"/>).
     /// </summary>
-    public void Binding(string eventName)
+    public void Binding(string eventName) => Connect(eventName, true);
+
+    /// <summary>Takes the element's current author handler of the event off the relay.</summary>
+    public void Unbinding(string eventName) => Connect(eventName, false);
+
+    private void Connect(string eventName, bool add)
     {
         var relay = pointerHandler;
-        if (relay == null || !_boundEvents.Add(eventName))
+        if (relay == null)
             return;
         switch (eventName)
         {
             case Structs.Game.BindEvent.Click:
-                relay.OnPointerClickHandler += e => OnClick?.Invoke(e);
+                if (OnClick is { } click)
+                {
+                    if (add) relay.OnPointerClickHandler += click;
+                    else relay.OnPointerClickHandler -= click;
+                }
                 break;
             case Structs.Game.BindEvent.PointerDown:
-                relay.OnPointerDownHandler += e => OnPointerDown?.Invoke(e);
+                if (OnPointerDown is { } down)
+                {
+                    if (add) relay.OnPointerDownHandler += down;
+                    else relay.OnPointerDownHandler -= down;
+                }
                 break;
             case Structs.Game.BindEvent.PointerUp:
-                relay.OnPointerUpHandler += e => OnPointerUp?.Invoke(e);
+                if (OnPointerUp is { } up)
+                {
+                    if (add) relay.OnPointerUpHandler += up;
+                    else relay.OnPointerUpHandler -= up;
+                }
                 break;
             case Structs.Game.BindEvent.PointerEnter:
-                relay.OnPointerEnterHandler += e => OnPointerEnter?.Invoke(e);
+                if (OnPointerEnter is { } enter)
+                {
+                    if (add) relay.OnPointerEnterHandler += enter;
+                    else relay.OnPointerEnterHandler -= enter;
+                }
                 break;
             case Structs.Game.BindEvent.PointerLeave:
-                relay.OnPointerExitHandler += e => OnPointerLeave?.Invoke(e);
-                break;
-            default:
-                _boundEvents.Remove(eventName);
+                if (OnPointerLeave is { } leave)
+                {
+                    if (add) relay.OnPointerExitHandler += leave;
+                    else relay.OnPointerExitHandler -= leave;
+                }
                 break;
         }
     }
 
-    // The events whose relay connection is made, so each is connected once per relay.
-    private readonly HashSet<string> _boundEvents = new(StringComparer.Ordinal);
-
     /// <summary>Takes the relays off the node: a pooled node serves its next element without this one's handlers.</summary>
     protected void RemoveRelays()
     {
-        _boundEvents.Clear();
         if (pointerHandler != null)
         {
             pointerHandler.UnsubscribeAll();

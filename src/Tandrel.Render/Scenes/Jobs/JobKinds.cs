@@ -9,6 +9,7 @@ using Render.Scenes.Jobs.PackJob;
 using Render.Scenes.Jobs.PluginJob;
 using Render.Scenes.Jobs.PropJob;
 using Render.Scenes.Jobs.SceneTransitionJob;
+using Render.Scenes.Jobs.SysJob;
 using Render.Scenes.Jobs.WebviewJob;
 using Render.Structs.Game;
 
@@ -30,6 +31,6 @@ public static class JobKinds
         jobs.Register(JobType.Plugin, () => new GePluginJob());
         jobs.Register(JobType.Webview, () => new GeWebviewJob());
         jobs.Register(JobType.SceneTransition, () => new GeSceneTransitionJob());
-        // "sys" registers with the system commands.
+        jobs.Register(JobType.Sys, () => new GeSysJob());
     }
 }

@@ -15,6 +15,26 @@ public static partial class GeSceneHelper
     /// </summary>
     public static void RunElementJob(GeScene scene, Job job)
     {
+        var width = App.App.config.width == 0 ? 1920 : App.App.config.width;
+        var height = App.App.config.height == 0 ? 1080 : App.App.config.height;
+        RunElementJob(new ElementJobTarget
+        {
+            Elements = scene.Elements,
+            Records = scene.modelElements,
+            Lifecycle = scene.CurrentLifecycle,
+            Props = scene.GetProps(),
+            ParentWidth = width,
+            ParentHeight = height,
+            AddGameObject = scene.AddGameObject,
+            PrepareElementEffects = scene.PrepareElementEffects,
+            RunJobs = jobs => scene.Run(scene.RunJobsAsync(jobs), "Element job " + job.element),
+        }, job);
+        scene.needRenderAll = true;
+    }
+
+    /// <summary>Applies an element job to the elements of a scene or of a component.</summary>
+    public static void RunElementJob(ElementJobTarget target, Job job)
+    {
         var id = job.element ?? "";
         var payload = job.payload;
         if (payload.anims is { Count: > 0 } anims && anims.TrueForAll(a => string.IsNullOrWhiteSpace(a.key)))
@@ -23,30 +43,31 @@ public static partial class GeSceneHelper
             payload.skins = null;
         job.payload = payload;
 
-        var element = scene.Elements.GetElement(id);
-        if (element == null || scene.CurrentLifecycle == "beforeMount")
+        var element = target.Elements.GetElement(id);
+        var beforeMount = target.Lifecycle == "beforeMount";
+        if (element == null || beforeMount)
         {
-            var index = scene.modelElements.FindIndex(e => e._cid == id);
+            var index = target.Records.FindIndex(e => e._cid == id);
             if (index < 0)
             {
                 Log.Error("RunElementJob: " + id + " not found!");
                 return;
             }
-            if (scene.CurrentLifecycle == "beforeMount")
+            if (beforeMount)
             {
                 TranslateJob(ref job);
                 var change = job.payload;
                 TranslateElement(ref change);
-                var record = scene.modelElements[index];
+                var record = target.Records[index];
                 Element.Merge(ref record, change);
-                scene.modelElements[index] = record;
+                target.Records[index] = record;
                 return;
             }
             if (Structs.Game.TruthValue.Read(payload.isActive, whenAbsent: false))
             {
-                var record = scene.modelElements[index];
+                var record = target.Records[index];
                 record.isActive = "True";
-                element = scene.AddGameObject(record);
+                element = target.AddGameObject(record);
             }
             if (element == null)
             {
@@ -58,9 +79,9 @@ public static partial class GeSceneHelper
         TranslateJob(ref job);
         var config = job.payload;
         config._cid = id;
-        var width = App.App.config.width == 0 ? 1920 : App.App.config.width;
-        var height = App.App.config.height == 0 ? 1080 : App.App.config.height;
-        FormatGameObjData(ref config, scene.GetProps(), width, height);
+        FormatGameObjData(ref config, target.Props, target.ParentWidth, target.ParentHeight);
+        if (target.PlaceChange != null)
+            config = target.PlaceChange(config);
         TranslateElement(ref config);
         element.PatchConfig(config);
 
@@ -72,11 +93,10 @@ public static partial class GeSceneHelper
         {
             element.Render(null, false, false);
             if (config.effects is { Count: > 0 } effects)
-                scene.PrepareElementEffects(element, effects)?.Play();
+                target.PrepareElementEffects(element, effects)?.Play();
         }
         if (job.jobs is { Count: > 0 } jobs)
-            scene.Run(scene.RunJobsAsync(jobs), "Element job " + id);
-        scene.needRenderAll = true;
+            target.RunJobs(jobs);
     }
 
     /// <summary>Stops (first) and plays the player's audio elements that the job's payload lists.</summary>

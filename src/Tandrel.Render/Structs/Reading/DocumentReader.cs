@@ -138,9 +138,9 @@ public sealed partial class DocumentReader
     {
         switch (_json.TokenType)
         {
-            case JsonToken.Integer when _json.Value is long l && l is >= int.MinValue and <= int.MaxValue:
+            case JsonToken.Integer when WholeNumber(_json.Value) is { } l && l is >= int.MinValue and <= int.MaxValue:
                 return (int)l;
-            case JsonToken.Float when _json.Value is double d && Math.Floor(d) == d && d is >= int.MinValue and <= int.MaxValue:
+            case JsonToken.Float when RealNumber(_json.Value) is { } d && Math.Floor(d) == d && d is >= int.MinValue and <= int.MaxValue:
                 return (int)d;
             case JsonToken.String when int.TryParse(((string?)_json.Value)?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed):
                 return parsed;
@@ -153,11 +153,11 @@ public sealed partial class DocumentReader
     {
         switch (_json.TokenType)
         {
-            case JsonToken.Integer when _json.Value is long l:
+            case JsonToken.Integer when WholeNumber(_json.Value) is { } l:
                 return l;
             case JsonToken.Integer when _json.Value is BigInteger b:
                 return (float)b;
-            case JsonToken.Float when _json.Value is double d:
+            case JsonToken.Float when RealNumber(_json.Value) is { } d:
                 return (float)d;
             case JsonToken.String when float.TryParse(((string?)_json.Value)?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed):
                 return parsed;
@@ -166,13 +166,35 @@ public sealed partial class DocumentReader
         }
     }
 
+    // A document read from text holds whole numbers as long and others as double; values built in memory
+    // (a database row, a record turned into JSON) may hold any of the smaller types.
+    private static long? WholeNumber(object? value) => value switch
+    {
+        long l => l,
+        int i => i,
+        short s => s,
+        byte b => b,
+        uint u => u,
+        sbyte sb => sb,
+        ushort us => us,
+        _ => null,
+    };
+
+    private static double? RealNumber(object? value) => value switch
+    {
+        double d => d,
+        float f => f,
+        decimal m => (double)m,
+        _ => null,
+    };
+
     internal bool Boolean(string field)
     {
         switch (_json.TokenType)
         {
             case JsonToken.Boolean:
                 return (bool)_json.Value!;
-            case JsonToken.Integer when _json.Value is long l:
+            case JsonToken.Integer when WholeNumber(_json.Value) is { } l:
                 return l != 0;
             case JsonToken.String when bool.TryParse(((string?)_json.Value)?.Trim(), out var parsed):
                 return parsed;

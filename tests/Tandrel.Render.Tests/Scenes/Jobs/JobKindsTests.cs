@@ -19,6 +19,8 @@ public class JobKindsTests
     [InlineData("plugin", "GePluginJob")]
     [InlineData("webview", "GeWebviewJob")]
     [InlineData("sceneTransition", "GeSceneTransitionJob")]
+    [InlineData("sys", "GeSysJob")]
+    [InlineData("Sys", "GeSysJob")]
     [InlineData("scenetransition", null)]
     [InlineData("scene", null)]
     [InlineData("DB", null)]

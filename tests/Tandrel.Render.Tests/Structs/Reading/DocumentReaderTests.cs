@@ -45,6 +45,17 @@ public class DocumentReaderTests
     }
 
     [Fact]
+    public void A_record_built_in_memory_reads_with_its_small_number_types()
+    {
+        // Values made in memory keep the CLR type they were given (int, float, decimal), unlike text.
+        var scene = DocumentReader.Read<Scene>(JObject.FromObject(new { uuid = "s", seq = 3 }));
+        var element = DocumentReader.Read<Element>(JObject.FromObject(new { newVolume = 0.5f, isPlaying = 1 }));
+        var fromDecimal = DocumentReader.Read<Element>(JObject.FromObject(new { newVolume = 0.25m }));
+
+        Assert.Equal((3, 0.5f, true, 0.25f), (scene.seq, element.newVolume, element.isPlaying, fromDecimal.newVolume));
+    }
+
+    [Fact]
     public void Absent_and_null_collections_stay_empty_and_numbers_read_from_text()
     {
         var scene = Documents.ReadRecord<Scene>("{'seq': '12', 'elements': null, 'props': null, 'tags': ['a', null]}");

@@ -92,7 +92,7 @@ public partial class GeScene
             {
                 foreach (var element in Elements)
                 {
-                    if (element.GetGeType() is "animation" or "component")
+                    if (element.GetGeType() is "animation" or "component" or "gameLog")
                         element.Update();
                 }
             }

@@ -30,6 +30,8 @@ public sealed class GeBindJob : GeJob
         element.InputEnable();
         var job = jobConfig;
         void Handle() => BindClick(scene, job, eventName);
+        // The new handler replaces the one an earlier bind job connected for the event.
+        element.Unbinding(eventName);
         if (!SetHandler(element, eventName, Handle))
             return;
         element.Binding(eventName);

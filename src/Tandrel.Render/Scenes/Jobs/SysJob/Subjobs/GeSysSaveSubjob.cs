@@ -1,0 +1,130 @@
+using Render.Database;
+using Render.Models.Db;
+using Render.Structs.Game;
+using Tandrel.Engine.Logging;
+using Tandrel.Engine.Loop;
+using Tandrel.Engine.Services;
+using Tandrel.Engine.Storage;
+
+namespace Render.Scenes.Jobs.SysJob.Subjobs;
+
+/// <summary>
+/// Saves the game into slot "key": the open plugins are hidden, the screen is captured, and once
+/// the capture has had time to reach its file the slot takes the game tables, the dialogue log, the
+/// current scene, the playing audio and the reduced picture, and the system document is written to
+/// disk. Then the plugins show again.
+/// </summary>
+public sealed class GeSysSaveSubjob : GeSysSubjob
+{
+    public const string ScreenshotName = "screenshot";
+
+    /// <summary>Frame-clock time between asking for the capture and reading it back.</summary>
+    public const double CaptureWaitMilliseconds = 500;
+
+    public override void Execute(GeScene scene)
+    {
+        var key = GetKey(scene, jobConfig);
+        scene.OnSnapshot(showPlugins =>
+        {
+            var captured = Capture(scene, key);
+            // The wait belongs to the game, not to the scene or plugin that asked: a menu that closes
+            // on the same click must not take the save with it.
+            var game = ServiceScope.Current;
+            var inProgress = SavesInProgress.Current;
+            inProgress.Begin();
+            MainLoop.Current.Schedule(CaptureWaitMilliseconds, () =>
+            {
+                if (game.IsDisposed)
+                    return;
+                using (game.Enter())
+                {
+                    try
+                    {
+                        Finish(scene, key, captured, showPlugins);
+                    }
+                    finally
+                    {
+                        inProgress.End();
+                    }
+                }
+            });
+        });
+    }
+
+    /// <summary>
+    /// Asks for the screen in the screenshot file; false when the player has no capture. The picture
+    /// of an earlier save goes first, so a capture that fails never shows an old screen.
+    /// </summary>
+    public static bool Capture(GeScene scene, string key)
+    {
+        try
+        {
+            File.Delete(ScreenshotPath);
+            scene.CaptureScreenshot(ScreenshotName);
+            return scene.app.ScreenCapture != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The screen could not be captured for save slot " + key + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Stores the slot with the captured picture (the default one when there is none) and writes the system document.</summary>
+    public static void Finish(GeScene scene, string key, bool captured, Action? showPlugins)
+    {
+        try
+        {
+            Db.SetCurrentSnapshot(captured ? ReadPicture(scene, key) : null);
+            var sounds = new List<Element>();
+            foreach (var audio in App.App.audios)
+            {
+                if (audio._isPlaying)
+                    sounds.Add(audio.GetConfig());
+            }
+            Db.Save(key, sounds);
+            LocalDb.Singleton.Save("sys");
+        }
+        catch (Exception e)
+        {
+            Log.Error("Save slot " + key + " failed: " + e);
+        }
+        finally
+        {
+            showPlugins?.Invoke();
+        }
+    }
+
+    private static string ScreenshotPath => Path.Combine(DataFolder.Path, ScreenshotName);
+
+    private static string? ReadPicture(GeScene scene, string key)
+    {
+        try
+        {
+            return scene.GetCaptureScreenshot(ScreenshotName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The slot is still worth keeping: it shows the default picture.
+            Log.Error("The screenshot of save slot " + key + " cannot be read: " + e.Message);
+            return null;
+        }
+        finally
+        {
+            // A whole screen, uncompressed: it has served once read.
+            TryDelete(ScreenshotPath);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The screenshot " + path + " could not be removed: " + e.Message);
+        }
+    }
+}
