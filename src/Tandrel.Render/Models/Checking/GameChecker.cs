@@ -340,7 +340,7 @@ public static class GameChecker
                 CheckPluginTarget(owner, job.to, label);
             if (type == JobType.Pack && !string.IsNullOrWhiteSpace(job.key) && !IsTemplate(job.key) && !_packIds.Contains(job.key))
                 owner.Add(this, CheckSeverity.Error, $"{label} runs the pack \"{job.key}\", which is not among app.packs");
-            if (type == JobType.Sys && !SysCommand.All.Contains(job.command ?? ""))
+            if (type == JobType.Sys && !SysCommand.All.Contains(job.command ?? "") && !_kinds.SysSubjobs.IsRegistered(job.command))
                 owner.Add(this, CheckSeverity.Error, $"{label} has the unknown command \"{job.command}\"{Suggest(job.command ?? "", SysCommand.All)}");
         }
 
@@ -395,6 +395,14 @@ public static class GameChecker
         {
             var type = element.type ?? "";
             var label = $"element {path}" + (string.IsNullOrEmpty(element._cid) ? "" : $" ({element._cid})");
+            var effects = element.effects ?? new List<Effect>();
+            for (var i = 0; i < effects.Count; i++)
+            {
+                var kind = effects[i].forString;
+                if (!string.IsNullOrWhiteSpace(kind) && !IsTemplate(kind) && !_kinds.Effects.IsRegistered(kind))
+                    owner.Add(this, CheckSeverity.Warning,
+                        $"{label} effect effects[{i}] has the unknown kind \"{kind}\"{Suggestions.DidYouMean(kind, _kinds.Effects.Names)}: the player runs nothing for it (the kinds are {string.Join(", ", _kinds.Effects.Names)})");
+            }
             if (ElementType.Reserved.Contains(type))
                 owner.Add(this, CheckSeverity.Warning, $"{label} has the reserved type \"{type}\": no element is created for it");
             else if (!ElementType.Created.Contains(type) && !_kinds.Elements.IsRegistered(type))

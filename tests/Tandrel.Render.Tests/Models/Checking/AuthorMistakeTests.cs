@@ -62,6 +62,8 @@ public class AuthorMistakeTests
             "elements[0].style: the key \"colr\" is not one the player reads (did you mean \"color\"?)" },
         { "element kind", """{ "type": "txet" }""", Advance, "Error", "s0",
             "element elements[0] has the unknown type \"txet\" (did you mean \"text\"?)" },
+        { "effect kind", """{ "type": "text", "text": "x", "effects": [ { "for": "fadeIn" }, { "for": "fadin" } ] }""", Advance, "Warning", "s0",
+            "element elements[0] effect effects[1] has the unknown kind \"fadin\" (did you mean \"fadeIn\"?)" },
         { "job kind", """{ "type": "text", "text": "x" }""", """{ "type": "scnee", "to": "s2" }""", "Error", "s1",
             "job mounted[0] has the unknown type \"scnee\" (did you mean \"scene\"?)" },
         { "job key", """{ "type": "text", "text": "x" }""", """{ "type": "scene", "for": "to", "ot": "s2" }""", "Warning", "s1",
