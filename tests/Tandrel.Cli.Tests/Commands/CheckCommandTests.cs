@@ -103,7 +103,7 @@ public sealed class CheckCommandTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, "game.json"),
             "{\"app\": {\"name\": \"J\"}, \"scenes\": [{\"uuid\": \"a\", \"name\": \"First\", \"seq\": 0, \"mountd\": [],"
-            + " \"elements\": [{\"type\": \"text\", \"text\": \"=1+\"}]}]}");
+            + " \"elements\": [{\"type\": \"text\", \"text\": \"=1+\"}, {\"type\": \"txet\"}]}]}");
 
         var (exit, output, error) = Invoke("check", _dir, "--format", "json");
         var report = Newtonsoft.Json.Linq.JObject.Parse(output);
@@ -111,8 +111,9 @@ public sealed class CheckCommandTests : IDisposable
 
         Assert.Equal(1, exit);
         Assert.Empty(error);
-        Assert.Equal((true, 1, 1, 1), ((bool)report["readable"]!, (int)report["scenes"]!, (int)report["errors"]!, (int)report["warnings"]!));
-        Assert.Equal([("error", "a", "First", "elements[0].text"), ("warning", "a", "First", "mountd")], findings.OrderBy(f => f.Severity).ToList());
+        Assert.Equal((true, 1, 2, 1), ((bool)report["readable"]!, (int)report["scenes"]!, (int)report["errors"]!, (int)report["warnings"]!));
+        Assert.Equal([("error", "a", "First", "elements[0].text"), ("error", "a", "First", "elements[1]"), ("warning", "a", "First", "mountd")],
+            findings.OrderBy(f => f.Severity).ThenBy(f => f.Path, StringComparer.Ordinal).ToList());
         Assert.All(report["findings"]!, f => Assert.StartsWith((string)f["severity"]! + ": scene a \"First\": " + (string)f["message"]!, (string)f["line"]!));
     }
 

@@ -94,7 +94,10 @@ public static class GameChecker
         }
 
         private void Add(CheckSeverity severity, string subject, string? uuid, string? name, string message) =>
-            _findings.Add(new CheckFinding(severity, subject, uuid, name, message));
+            _findings.Add(new CheckFinding(severity, subject, uuid, name, message) { Path = _at });
+
+        /// <summary>The job or element being checked ("mounted[2].jobs[0]", "elements[1]"), for the findings' place.</summary>
+        private string? _at;
 
         private void Add(CheckSeverity severity, in Scene scene, string message) =>
             Add(severity, "scene", scene.uuid ?? "", scene.name, message);
@@ -323,6 +326,19 @@ public static class GameChecker
 
         private void CheckJob(Owner owner, in Job job, string path)
         {
+            _at = path;
+            try
+            {
+                CheckJobAt(owner, job, path);
+            }
+            finally
+            {
+                _at = null;
+            }
+        }
+
+        private void CheckJobAt(Owner owner, in Job job, string path)
+        {
             var type = job.type ?? "";
             if (!JobType.All.Contains(type) && !_kinds.Jobs.IsRegistered(type))
             {
@@ -392,6 +408,19 @@ public static class GameChecker
         }
 
         private void CheckElement(Owner owner, in Element element, string path)
+        {
+            _at = path;
+            try
+            {
+                CheckElementAt(owner, element, path);
+            }
+            finally
+            {
+                _at = null;
+            }
+        }
+
+        private void CheckElementAt(Owner owner, in Element element, string path)
         {
             var type = element.type ?? "";
             var label = $"element {path}" + (string.IsNullOrEmpty(element._cid) ? "" : $" ({element._cid})");
