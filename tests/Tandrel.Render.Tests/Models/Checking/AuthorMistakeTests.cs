@@ -13,7 +13,8 @@ public class AuthorMistakeTests
         { "app": { "uuid": "g", "name": "Lanterns" },
           "db": { "game": { "type": "array",
                   "items": { "type": "object", "properties": { "id": { "type": "integer" }, "lanterns": { "type": "integer", "default": 2 } } },
-                  "default": [ { "id": 1, "lanterns": 2 } ] } },
+                  "default": [ { "id": 1, "lanterns": 2, "lit": 0 } ] } },
+          "appMaterials": [ { "upload": { "path": "/mat/lamp" } } ],
           "scenes": [
             { "uuid": "s0", "name": "Shore", "type": "default", "seq": 0, "elements": [ {S0} ] {X} },
             { "uuid": "s1", "name": "Tower", "type": "to", "seq": 1, "mounted": [ {J1} ] },
@@ -96,6 +97,8 @@ public class AuthorMistakeTests
     [InlineData("""{ "type": "bg", "url": "/img/here.png" }""")]
     [InlineData("""{ "type": "bg", "url": "${picture}" }""")]
     [InlineData("""{ "type": "skeleton", "url": "sk/gull" }""")]
+    [InlineData("""{ "type": "img", "url": "/mat/lamp" }""")]
+    [InlineData("""{ "type": "text", "text": "$${game.lit} lit" }""")]
     [InlineData("""{ "type": "text", "text": "$${game.lanterns} of ${name}, =${game.lanterns}*2" }""")]
     [InlineData("""{ "type": "text", "text": "=ROUNDUP(${game.lanterns}/3,0)&\" left\"" }""")]
     [InlineData("""{ "type": "text", "text": "$${sys.env.language} ${sys.game_log./count}" }""")]
