@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using Tandrel.Commands;
 using Tandrel.Engine.Services;
 
@@ -18,8 +19,17 @@ public static class TandrelCommandLine
         root.Subcommands.Add(EvalCommand.Create());
         root.Subcommands.Add(PackCommand.Create());
         root.Subcommands.Add(GraphCommand.Create());
+        root.Subcommands.Add(HelpCommand.Create(root));
+        foreach (var help in AllCommands(root).SelectMany(c => c.Options).OfType<HelpOption>())
+        {
+            if (help.Action is HelpAction standard)
+                help.Action = new ExamplesHelpAction(standard);
+        }
         return root;
     }
+
+    private static IEnumerable<Command> AllCommands(Command command) =>
+        command.Subcommands.SelectMany(AllCommands).Prepend(command);
 
     /// <summary>Runs one command line in a scope of its own, so its data folder, logs and game end with it.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
@@ -31,11 +41,11 @@ public static class TandrelCommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var problem in parsed.Errors)
-                error.WriteLine(problem.Message);
+            foreach (var problem in ParseErrorWording.Describe(parsed, args))
+                error.WriteLine(problem);
             var command = parsed.CommandResult.Command;
             var name = command == root ? "tandrel" : "tandrel " + command.Name;
-            error.WriteLine($"Usage: {name} [options]. Run '{name} --help' for the list of options.");
+            error.WriteLine($"Usage: {CommandUsage.Of(command)}. Run '{name} --help' for the list of options.");
             return ExitCodes.Usage;
         }
         if (parsed.CommandResult.Command == root && parsed.Tokens.Count == 0)

@@ -64,13 +64,25 @@ public sealed partial class App
                 currentScene = SceneRecord.Empty;
                 StopAll("");
                 InstallDb(game, true);
+                var installed = DatabaseInstalled;
+                DatabaseInstalled = null;
+                installed?.Invoke();
                 var first = game.NextScene(new SceneRecord { seq = -1 }, true);
-                if (!first.IsEmpty)
+                var start = first;
+                if (StartSceneUuid is { Length: > 0 } startAt)
                 {
-                    _homeSceneUuid = first.uuid!;
+                    StartSceneUuid = null;
+                    var chosen = continueNext(game.FindSceneByUuid(startAt), game);
+                    if (!chosen.IsEmpty)
+                        start = chosen;
+                }
+                if (!start.IsEmpty)
+                {
+                    // The home scene stays the story's beginning, wherever this run starts.
+                    _homeSceneUuid = first.IsEmpty ? start.uuid! : first.uuid!;
                     var payload = args.payload;
                     payload.Reset();
-                    Play(first, payload);
+                    Play(start, payload);
                 }
                 else
                 {

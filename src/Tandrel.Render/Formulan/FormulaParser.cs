@@ -57,7 +57,7 @@ internal struct FormulaParser
         return expression;
     }
 
-    private static FormulanException Fail(string message) => new(message);
+    private readonly FormulanException Fail(string message) => new(message) { Position = _pos };
 
     // ---- grammar ---------------------------------------------------------------------------
 
@@ -137,7 +137,7 @@ internal struct FormulaParser
 
     // Long operator chains do not recurse while parsing but make the tree deep, and evaluating
     // recurses along it.
-    private static Expression Bounded(Expression expression) =>
+    private readonly Expression Bounded(Expression expression) =>
         expression.Depth > Formulan.MaxNestingDepth ? throw Fail(FormulanMessages.SyntaxError) : expression;
 
     private Expression ParseAtom()

@@ -15,4 +15,7 @@ public sealed class FormulanException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>For a parse error, how far the parser had read (characters from the start of the text); else null.</summary>
+    public int? Position { get; init; }
 }

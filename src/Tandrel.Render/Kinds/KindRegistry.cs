@@ -20,6 +20,9 @@ public sealed class KindRegistry<TCreate>
     /// <summary>Adds a kind, or replaces the one registered under the same name.</summary>
     public void Register(string name, TCreate create) => _kinds[_key(name)] = create;
 
+    /// <summary>The names the kinds are held under, for suggestions.</summary>
+    public IEnumerable<string> Names => _kinds.Keys;
+
     public bool IsRegistered(string? name) => name != null && _kinds.ContainsKey(_key(name));
 
     /// <summary>The maker of the named kind, or none for a blank or unknown name.</summary>

@@ -13,6 +13,9 @@ namespace Render.Models;
 /// </summary>
 public static class SceneConditions
 {
+    /// <summary>The operators a condition can hold; with any other one it never holds.</summary>
+    public static readonly IReadOnlyList<string> Operators = new[] { "=", "!=", ">", ">=", "<", "<=", "oneOf", "in", "notIn" };
+
     /// <summary>
     /// One condition. When a's text holds "=" (a formula) the operands compare as numbers, otherwise
     /// as texts, where only equality and list membership can hold. List membership compares JSON

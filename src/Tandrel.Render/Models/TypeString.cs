@@ -194,6 +194,9 @@ public static partial class TypeString
         }
     }
 
+    /// <summary>A formula engine of its own with the template functions, for tools that parse formulas outside a game.</summary>
+    public static Formulan.Formulan NewEngine() => CreateEngine();
+
     private static Formulan.Formulan CreateEngine()
     {
         // The engine's own RANDBETWEEN already draws a whole number from the truncated bounds, both

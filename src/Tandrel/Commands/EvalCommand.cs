@@ -24,6 +24,7 @@ public static class EvalCommand
     {
         var text = new Argument<string>("text")
         {
+            HelpName = "TEXT",
             Description = "The template, e.g. '$Hello ${name}', '=${hero.hp}*2' or '/languageGetCode(1)'. Quote it for the shell.",
         };
         var game = new Option<string?>("--game")
@@ -168,7 +169,7 @@ public static class EvalCommand
         }
     }
 
-    private static void CheckAssignments(OptionResult result, string option, string form)
+    internal static void CheckAssignments(OptionResult result, string option, string form)
     {
         foreach (var token in result.Tokens)
         {

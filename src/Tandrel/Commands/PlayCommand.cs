@@ -12,11 +12,12 @@ public static class PlayCommand
         {
             Description = "A game.json file, a folder holding one, or a game archive (.ab). Default: the built-in demo.",
             Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "GAME",
         };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, on the simulated clock." };
-        var fps = new Option<int>("--fps") { Description = "Frames per simulated second.", DefaultValueFactory = _ => 30 };
-        var frames = new Option<long?>("--frames") { Description = "Stop after this many frames." };
-        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many simulated seconds." };
+        var fps = new Option<int>("--fps") { Description = "Frames per simulated second.", HelpName = "N", DefaultValueFactory = _ => 30 };
+        var frames = new Option<long?>("--frames") { Description = "Stop after this many frames.", HelpName = "N" };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many simulated seconds.", HelpName = "S" };
         var untilIdle = new Option<bool>("--until-idle") { Description = "Stop at the end of the story, when the game exits, or after 5 simulated seconds with nothing scheduled and no scene change." };
         var input = new Option<string?>("--input") { Description = "Play the input script in FILE (one event per line, times in simulated seconds).", HelpName = "FILE" };
         var state = new Option<string?>("--state") { Description = "Write the final state as one JSON object to FILE, or to standard output with '-'.", HelpName = "FILE|-" };
@@ -26,6 +27,13 @@ public static class PlayCommand
         var debug = new Option<bool>("--debug") { Description = "Print debug log lines to standard error." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE.", HelpName = "FILE" };
+        var scene = new Option<string?>("--scene") { Description = "Start at the scene with this uuid (after the database is installed) instead of the first one.", HelpName = "UUID" };
+        var sets = new Option<string[]>("--set")
+        {
+            Description = "Write a database value before the first scene, e.g. --set hero.hp=150 (checked against the game's schema; repeatable). The value is JSON; other text counts as a string.",
+            HelpName = "PATH=VALUE",
+            DefaultValueFactory = _ => Array.Empty<string>(),
+        };
 
         game.Validators.Add(r =>
         {
@@ -49,13 +57,19 @@ public static class PlayCommand
                 r.AddError("--seconds must be a non-negative number.");
         });
 
+        sets.Validators.Add(r => EvalCommand.CheckAssignments(r, "--set", "PATH=VALUE"));
+        scene.Validators.Add(r =>
+        {
+            if (OptionValues.TryGet<string?>(r, out var value) && string.IsNullOrWhiteSpace(value))
+                r.AddError("--scene needs the uuid of a scene.");
+        });
         lang.Validators.Add(r =>
         {
             if (OptionValues.TryGet<string?>(r, out var value) && string.IsNullOrWhiteSpace(value))
                 r.AddError("--lang needs a language code such as en.");
         });
 
-        var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, untilIdle, input, trace, state, dataDir, lang, debug, screenshot, mute };
+        var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, untilIdle, input, trace, state, dataDir, lang, debug, screenshot, mute, scene, sets };
         var reports = PlayReportOptions.AddTo(command);
         command.Validators.Add(r =>
         {
@@ -81,6 +95,8 @@ public static class PlayCommand
                 Debug = parsed.GetValue(debug),
                 Screenshot = parsed.GetValue(screenshot),
                 Mute = parsed.GetValue(mute),
+                Scene = parsed.GetValue(scene),
+                Sets = parsed.GetValue(sets) ?? Array.Empty<string>(),
             };
             return new PlayHost(reports.Apply(parsed, options), parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error).Run();
         });

@@ -41,4 +41,10 @@ public sealed record PlayOptions
 
     /// <summary>Play the window without sound (the game's sound still keeps time).</summary>
     public bool Mute { get; init; }
+
+    /// <summary>The uuid of a scene to start at instead of the first one.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>PATH=VALUE database writes made before the first scene, in order.</summary>
+    public IReadOnlyList<string> Sets { get; init; } = Array.Empty<string>();
 }

@@ -26,7 +26,7 @@ public sealed partial class ConsoleLogSink : ILogSink
     {
         var line = entry.Level switch
         {
-            LogLevel.Debug => _colour ? ToTerminalColour(entry.Line) : entry.Line,
+            LogLevel.Debug => _colour ? ToTerminalColour(entry.Line) : WithoutColour(entry.Line),
             LogLevel.Warning => "warning: " + entry.Line,
             _ => "error: " + entry.Line,
         };
@@ -34,7 +34,9 @@ public sealed partial class ConsoleLogSink : ILogSink
             _error.WriteLine(line);
     }
 
-    private static string ToTerminalColour(string line) =>
+    internal static string WithoutColour(string line) => ColourTag().Replace(line, m => m.Groups[2].Value);
+
+    internal static string ToTerminalColour(string line) =>
         ColourTag().Replace(line, m =>
         {
             var hex = m.Groups[1].Value;
@@ -44,6 +46,7 @@ public sealed partial class ConsoleLogSink : ILogSink
             return $"\u001b[38;2;{r};{g};{b}m{m.Groups[2].Value}\u001b[0m";
         });
 
-    [GeneratedRegex("<color=#([0-9a-fA-F]{6})>(.*)</color>", RegexOptions.Singleline)]
+    // Lazy, so two coloured parts of one line each keep their own colour.
+    [GeneratedRegex("<color=#([0-9a-fA-F]{6})>(.*?)</color>", RegexOptions.Singleline)]
     private static partial Regex ColourTag();
 }

@@ -6,6 +6,7 @@ using Render.App;
 using Render.Database;
 using Render.Models;
 using Render.Structs.Game;
+using Render.Utils;
 using Tandrel.Commands;
 using Tandrel.Desktop.Audio;
 using Tandrel.Desktop.Window;
@@ -93,6 +94,20 @@ public sealed class PlayHost
             return Play(source != null ? root : null, source?.Archive, script);
     }
 
+    /// <summary>
+    /// Why an output file cannot be written because its folder is missing, or null. No folder is ever
+    /// made for an output file: a mistyped path is the caller's mistake, said like any unwritable file.
+    /// </summary>
+    private static string? MissingFolder(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path == "-")
+            return null;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(folder) || Directory.Exists(folder))
+            return null;
+        return File.Exists(folder) ? $"{folder} is a file, not a folder" : $"there is no folder {folder}";
+    }
+
     /// <summary>The game named on the command line, else the built-in demo, else none.</summary>
     private GameSource? OpenGame()
     {
@@ -132,7 +147,8 @@ public sealed class PlayHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _error.WriteLine($"Cannot write the trace to {_options.Trace}: {StorageException.ReasonOf(e)}.");
+                var why = e is DirectoryNotFoundException && MissingFolder(_options.Trace) is { } missing ? missing : StorageException.ReasonOf(e);
+                _error.WriteLine($"Cannot write the trace to {_options.Trace}: {why}.");
                 return ExitCodes.Usage;
             }
             if (trace != null)
@@ -142,6 +158,11 @@ public sealed class PlayHost
                 Subscribe(trace);
             }
             ui = new UiSystem(loop) { BuildDrawLists = !_options.Headless || _options.Screenshot != null };
+            if (game is { } named && StartProblem(named) is { } problem)
+            {
+                _error.WriteLine(problem);
+                return ExitCodes.Usage;
+            }
             var window = _options.Headless ? null : new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
             var shell = new PlayShell(window);
             var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!)) { version = CoreVersion };
@@ -159,7 +180,11 @@ public sealed class PlayHost
                         // Stored before the game starts, so the game finds a language and does not pick its default.
                         LocalDb.Init(root.app.uuid ?? "");
                         GameDb.SetLanguage(_options.Lang, _options.Lang);
+                        WarnOfMissingLanguage(root, _options.Lang);
                     }
+                    started.App.StartSceneUuid = _options.Scene;
+                    if (_options.Sets.Count > 0)
+                        started.App.DatabaseInstalled = WriteSets;
                     if (window != null)
                     {
                         started.App.Platform = new WindowPlatform(window);
@@ -175,7 +200,7 @@ public sealed class PlayHost
 
             var reason = window == null ? RunHeadless(loop, ui, scene, shell, out session) : RunWindow(ui, window, scene, shell, out session);
             // The save and the end of the trace come whatever happens to the other output files.
-            var written = SaveHeadlessScreenshot(ui);
+            var written = SaveHeadlessScreenshot(ui) && !_windowScreenshotFailed;
             var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
             if (session != null)
                 LocalDb.Singleton.Save("sys");
@@ -206,6 +231,39 @@ public sealed class PlayHost
             Log.RemoveSink(console);
             GameDb.Destroy();
             LocalDb.ResetSingleton();
+        }
+    }
+
+    /// <summary>A --scene that names no scene of the game, said before anything plays.</summary>
+    private string? StartProblem(Root root)
+    {
+        if (string.IsNullOrEmpty(_options.Scene))
+            return null;
+        var scenes = root.scenes ?? new List<Scene>();
+        if (scenes.Any(s => s.uuid == _options.Scene))
+            return null;
+        var hint = Suggestions.DidYouMean(_options.Scene, scenes.Select(s => s.uuid).OfType<string>());
+        return $"--scene {_options.Scene}: the game has no scene with this uuid{hint}. 'tandrel check GAME' lists the scenes it finds.";
+    }
+
+    private void WarnOfMissingLanguage(Root root, string code)
+    {
+        var offered = (root.app.meta.languages ?? new List<string?>()).OfType<string>().ToList();
+        if (!string.IsNullOrEmpty(root.app.default_lang) && !offered.Contains(root.app.default_lang))
+            offered.Add(root.app.default_lang);
+        if (offered.Count == 0 || offered.Contains(code))
+            return;
+        _error.WriteLine($"warning: --lang {code}: the game does not offer this language (it offers {string.Join(", ", offered)}); its texts may show untranslated.");
+    }
+
+    /// <summary>The --set writes, through the database's own rules, after it is installed and before the first scene.</summary>
+    private void WriteSets()
+    {
+        foreach (var assignment in _options.Sets)
+        {
+            var (path, value) = EvalCommand.Split(assignment);
+            if (GameDb.Set(path, value) == null)
+                _error.WriteLine($"warning: --set {path}: nothing was stored (the row does not exist, or the field has no declared type).");
         }
     }
 
@@ -284,7 +342,12 @@ public sealed class PlayHost
                 return true;
             }
             return false;
-        }, _options.Screenshot);
+        }, MissingFolder(_options.Screenshot) == null ? _options.Screenshot : null);
+        if (_options.Screenshot != null && MissingFolder(_options.Screenshot) is { } missing)
+        {
+            _error.WriteLine($"Cannot write the screenshot to {_options.Screenshot}: {missing}.");
+            _windowScreenshotFailed = true;
+        }
         if (stopped == null)
         {
             // Closing the window is the player leaving the game: the application quits.
@@ -298,16 +361,19 @@ public sealed class PlayHost
     {
         if (string.IsNullOrEmpty(_options.Trace))
             return null;
+        if (MissingFolder(_options.Trace) is { } missing)
+            throw new DirectoryNotFoundException(missing);
         if (_options.Trace == "-")
             return new TraceWriter(_output, clock, ownsWriter: false);
         // Written in place as the run goes (a FIFO or a link works as it would for a shell); unbuffered
         // below the writer, so a full disk shows at the next flush and not only when the file closes.
-        var file = new FileStream(CreateFile(_options.Trace), FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        var file = new FileStream(_options.Trace, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         _traceStream = new GuardedStream(file);
         return new TraceWriter(new StreamWriter(_traceStream), clock, ownsWriter: true);
     }
 
     private GuardedStream? _traceStream;
+    private bool _windowScreenshotFailed;
 
     /// <summary>The state of a run with no game to play.</summary>
     private static JObject EmptyState() => new()
@@ -322,6 +388,11 @@ public sealed class PlayHost
     /// <summary>Writes an output file the command line asked for; a path that cannot be written is the caller's mistake, said plainly.</summary>
     private bool TryWrite(string what, string path, Action write)
     {
+        if (MissingFolder(path) is { } missing)
+        {
+            _error.WriteLine($"Cannot write {what} to {path}: {missing}.");
+            return false;
+        }
         try
         {
             write();
@@ -370,16 +441,9 @@ public sealed class PlayHost
             _output.WriteLine(text);
             return;
         }
-        AtomicFile.WriteAllText(CreateFile(_options.State!), text + Environment.NewLine);
+        AtomicFile.WriteAllText(_options.State!, text + Environment.NewLine);
     }
 
-    private static string CreateFile(string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        return path;
-    }
 
     private Action<string, string, string>? _onScene;
     private Action<string, string>? _onPlugin;

@@ -97,4 +97,34 @@ public sealed class CheckCommandTests : IDisposable
         Assert.Equal(3, exit);
         Assert.Contains("no such file or folder", error);
     }
+
+    [Fact]
+    public void Format_json_prints_one_object_with_each_finding_and_keeps_the_exit_code()
+    {
+        File.WriteAllText(Path.Combine(_dir, "game.json"),
+            "{\"app\": {\"name\": \"J\"}, \"scenes\": [{\"uuid\": \"a\", \"name\": \"First\", \"seq\": 0, \"mountd\": [],"
+            + " \"elements\": [{\"type\": \"text\", \"text\": \"=1+\"}, {\"type\": \"txet\"}]}]}");
+
+        var (exit, output, error) = Invoke("check", _dir, "--format", "json");
+        var report = Newtonsoft.Json.Linq.JObject.Parse(output);
+        var findings = report["findings"]!.Select(f => (Severity: (string?)f["severity"], Uuid: (string?)f["uuid"], Name: (string?)f["name"], Path: (string?)f["path"])).ToList();
+
+        Assert.Equal(1, exit);
+        Assert.Empty(error);
+        Assert.Equal((true, 1, 2, 1), ((bool)report["readable"]!, (int)report["scenes"]!, (int)report["errors"]!, (int)report["warnings"]!));
+        Assert.Equal([("error", "a", "First", "elements[0].text"), ("error", "a", "First", "elements[1]"), ("warning", "a", "First", "mountd")],
+            findings.OrderBy(f => f.Severity).ThenBy(f => f.Path, StringComparer.Ordinal).ToList());
+        Assert.All(report["findings"]!, f => Assert.StartsWith((string)f["severity"]! + ": scene a \"First\": " + (string)f["message"]!, (string)f["line"]!));
+    }
+
+    [Fact]
+    public void Format_json_of_an_unreadable_game_says_so_and_exits_3()
+    {
+        var (exit, output, _) = Invoke("check", Path.Combine(_dir, "nothing-here.ab"), "--format", "json");
+        var report = Newtonsoft.Json.Linq.JObject.Parse(output);
+
+        Assert.Equal(3, exit);
+        Assert.False((bool)report["readable"]!);
+        Assert.Contains("no such file or folder", (string?)report["message"]);
+    }
 }

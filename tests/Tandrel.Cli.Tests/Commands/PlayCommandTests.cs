@@ -69,10 +69,31 @@ public class PlayCommandTests
     {
         using var data = new TempFolder();
         var file = System.IO.Path.Combine(data.Path, "out", "trace.jsonl");
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
         var run = CommandLineRun.Of("play", Fixtures.Story, "--headless", "--frames", "3", "--trace", file, "--data-dir", data.Path);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("", run.Output);
         Assert.Contains("\"reason\":\"frames\"", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("--trace", "the trace", false)]
+    [InlineData("--state", "the state", true)]
+    [InlineData("--screenshot", "the screenshot", true)]
+    public void An_output_file_in_a_missing_folder_exits_2_and_no_folder_is_made(string option, string what, bool playsFirst)
+    {
+        using var data = new TempFolder();
+        var missing = System.IO.Path.Combine(data.Path, "no", "such");
+        var file = System.IO.Path.Combine(missing, "out");
+        var trace = data.File("trace.jsonl");
+        var run = CommandLineRun.Of("play", Fixtures.Story, "--headless", "--frames", "2", "--data-dir", data.Path, option, file,
+            option == "--trace" ? "--debug" : "--trace", option == "--trace" ? "--debug" : trace);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"Cannot write {what} to {file}: there is no folder {missing}.", run.Error);
+        Assert.False(Directory.Exists(System.IO.Path.Combine(data.Path, "no")));
+        // State and screenshot fail like any unwritable file: after the run, with the trace ended.
+        Assert.Equal(playsFirst, File.Exists(trace) && File.ReadAllText(trace).Contains("\"kind\":\"end\"", StringComparison.Ordinal));
     }
 }

@@ -41,10 +41,43 @@ public class DemoGameTests
     [Fact]
     public void The_demo_has_no_problems_the_checker_finds()
     {
-        var run = CommandLineRun.Of("check", Fixtures.Demo);
+        // The demo as the build packs it: its folder beside the pictures and sounds the build makes.
+        using var game = new TempFolder();
+        foreach (var file in Directory.EnumerateFiles(Fixtures.Demo, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(game.Path, Path.GetRelativePath(Fixtures.Demo, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        Directory.CreateDirectory(Path.Combine(game.Path, "img"));
+        foreach (var (name, draw) in Pictures.All)
+            Pictures.Save(Path.Combine(game.Path, "img", name), draw);
+        Directory.CreateDirectory(Path.Combine(game.Path, "snd"));
+        foreach (var (name, make) in Sounds.All)
+            Sounds.Save(Path.Combine(game.Path, "snd", name), make);
+
+        var run = CommandLineRun.Of("check", game.Path);
 
         Assert.Equal(0, run.ExitCode);
         Assert.EndsWith("no problems found in 9 scenes", run.Output.Trim());
+    }
+
+    [Fact]
+    public void The_demo_folder_alone_lacks_only_the_pictures_and_sounds_the_build_makes()
+    {
+        var run = CommandLineRun.Of("check", Fixtures.Demo);
+        var findings = run.OutputLines[..^1];
+
+        var drawn = Pictures.All.Select(p => "img/" + p.Name).Concat(Sounds.All.Select(s => "snd/" + s.Name)).ToHashSet();
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.NotEmpty(findings);
+        Assert.All(findings, line =>
+        {
+            var named = System.Text.RegularExpressions.Regex.Match(line, "^warning: .* names the file \"([^\"]+)\".*, which is not in ");
+            Assert.True(named.Success, line);
+            Assert.Contains(named.Groups[1].Value, drawn);
+        });
     }
 
     [Fact]
@@ -99,5 +132,21 @@ public class DemoGameTests
         Assert.Equal(("btn", "Wait for dawn", 640f, 470f, true), shown["choice-wait"]);
         var button = state["elements"]!.Single(e => (string?)e["id"] == "choice-light");
         Assert.Equal((640f, 120f), ((float)button["width"]!, (float)button["height"]!));
+    }
+
+    [Fact]
+    public void The_dialogue_log_of_a_whole_play_through_holds_the_texts_as_shown()
+    {
+        using var data = new TempFolder();
+        var script = data.File("input.txt");
+        File.WriteAllLines(script, Enumerable.Range(1, 20).Select(i => $"at {i}.0 click"));
+
+        var run = CommandLineRun.Of("play", Fixtures.Demo, "--headless", "--seconds", "25", "--input", script, "--state", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        var log = JObject.Parse(run.Output)["sys"]!["game_log"]!.ToList();
+        Assert.True(log.Count >= 5, run.Output);
+        Assert.Contains(log, l => (string?)l["content"] == "The storm rolls in. Mira climbs the tower stairs." && (string?)l["title"] == "Mira");
+        Assert.All(log, l => Assert.DoesNotContain(new[] { (string?)l["title"], (string?)l["content"] }, t => t != null && (t.Contains('$') || t.Contains('{'))));
     }
 }

@@ -106,6 +106,6 @@ public sealed class StrictAndCoverageTests
         var run = PlayStory(data, coverage);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.StartsWith($"Cannot write the coverage to {coverage}: a folder on the way does not exist.", run.Error);
+        Assert.StartsWith($"Cannot write the coverage to {coverage}: there is no folder {System.IO.Path.GetDirectoryName(coverage)}.", run.Error);
     }
 }

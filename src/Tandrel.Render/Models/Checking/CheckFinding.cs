@@ -6,6 +6,9 @@ namespace Render.Models.Checking;
 /// </summary>
 public sealed record CheckFinding(CheckSeverity Severity, string Subject, string? Uuid, string? Name, string Message)
 {
+    /// <summary>Where inside the scene or record the problem sits ("mounted[2].jobs[0]"), when known.</summary>
+    public string? Path { get; init; }
+
     /// <summary>One line for the terminal: severity, what, its uuid and name, the message.</summary>
     public override string ToString()
     {

@@ -1,4 +1,8 @@
+using Newtonsoft.Json.Linq;
+using Render.Kinds;
 using Render.Structs.Game;
+using Render.Utils;
+using Tandrel.Engine.Assets;
 using Tandrel.Engine.Json;
 
 namespace Render.Models.Checking;
@@ -32,12 +36,27 @@ public static class GameChecker
         return findings;
     }
 
+    /// <summary>
+    /// Also reads <paramref name="document"/>, the document as it stands, for what the records drop
+    /// (unknown keys) or keep as text (templates, formulas, media names checked against <paramref name="archive"/>).
+    /// </summary>
+    public static IReadOnlyList<CheckFinding> Check(Root root, IReadOnlyList<StrictJsonNote> leniencies, int leniencyCount, JToken? document, IAssetArchive? archive)
+    {
+        var findings = new List<CheckFinding>(Check(root, leniencies, leniencyCount));
+        if (document != null)
+            new DocumentLint(root, archive, findings.Add).Run(document);
+        return findings;
+    }
+
     /// <summary>Texts that are expanded at run time cannot be checked against the document.</summary>
     internal static bool IsTemplate(string text) =>
         text.Contains("${", StringComparison.Ordinal) || text[0] is '$' or '=' or '/' or '#';
 
     private sealed class Run(Root root)
     {
+        // The kinds a game starts with, from the registries the player creates them from, beside the
+        // document's own list of types (kinds still being added to the registries are not errors).
+        private readonly GameKinds _kinds = new();
         private readonly List<CheckFinding> _findings = new();
         private readonly List<Scene> _scenes = root.scenes ?? new List<Scene>();
         private readonly Dictionary<string, int> _firstByUuid = new(StringComparer.Ordinal);
@@ -70,11 +89,15 @@ public static class GameChecker
             CheckParents();
             CheckSiblingRuns();
             CheckContents();
+            CheckAdvancing();
             return _findings;
         }
 
         private void Add(CheckSeverity severity, string subject, string? uuid, string? name, string message) =>
-            _findings.Add(new CheckFinding(severity, subject, uuid, name, message));
+            _findings.Add(new CheckFinding(severity, subject, uuid, name, message) { Path = _at });
+
+        /// <summary>The job or element being checked ("mounted[2].jobs[0]", "elements[1]"), for the findings' place.</summary>
+        private string? _at;
 
         private void Add(CheckSeverity severity, in Scene scene, string message) =>
             Add(severity, "scene", scene.uuid ?? "", scene.name, message);
@@ -303,13 +326,27 @@ public static class GameChecker
 
         private void CheckJob(Owner owner, in Job job, string path)
         {
+            _at = path;
+            try
+            {
+                CheckJobAt(owner, job, path);
+            }
+            finally
+            {
+                _at = null;
+            }
+        }
+
+        private void CheckJobAt(Owner owner, in Job job, string path)
+        {
             var type = job.type ?? "";
-            if (!JobType.All.Contains(type))
+            if (!JobType.All.Contains(type) && !_kinds.Jobs.IsRegistered(type))
             {
                 owner.Add(this, CheckSeverity.Error, $"job {path} has the unknown type \"{type}\"{Suggest(type, JobType.All)}: the player skips it");
                 return;
             }
             var label = $"job {path} ({type})";
+            CheckConditions(owner, job, label);
             if (type == JobType.Scene)
                 CheckSceneTarget(owner, job.to, label, "goes to");
             foreach (var (branch, index) in (job.ifs ?? new List<JobIf>()).Select((b, i) => (b, i)))
@@ -319,8 +356,29 @@ public static class GameChecker
                 CheckPluginTarget(owner, job.to, label);
             if (type == JobType.Pack && !string.IsNullOrWhiteSpace(job.key) && !IsTemplate(job.key) && !_packIds.Contains(job.key))
                 owner.Add(this, CheckSeverity.Error, $"{label} runs the pack \"{job.key}\", which is not among app.packs");
-            if (type == JobType.Sys && !SysCommand.All.Contains(job.command ?? ""))
+            if (type == JobType.Sys && !SysCommand.All.Contains(job.command ?? "") && !_kinds.SysSubjobs.IsRegistered(job.command))
                 owner.Add(this, CheckSeverity.Error, $"{label} has the unknown command \"{job.command}\"{Suggest(job.command ?? "", SysCommand.All)}");
+        }
+
+        private void CheckConditions(Owner owner, in Job job, string label)
+        {
+            for (var b = 0; b < (job.ifs?.Count ?? 0); b++)
+            {
+                var conditions = job.ifs![b].conds ?? new List<JobCondition>();
+                for (var c = 0; c < conditions.Count; c++)
+                {
+                    var condition = conditions[c];
+                    var where = $"{label} condition ifs[{b}].conds[{c}]";
+                    var op = condition.op ?? "";
+                    if (!SceneConditions.Operators.Contains(op))
+                        owner.Add(this, CheckSeverity.Error,
+                            $"{where} has the unknown operator \"{op}\"{Suggestions.DidYouMean(op, SceneConditions.Operators)}: it never holds (the operators are {string.Join(" ", SceneConditions.Operators)})");
+                    if (condition.a.from == null)
+                        owner.Add(this, CheckSeverity.Error, $"{where} has no a (\"a\": {{\"from\": ...}}): it compares nothing");
+                    if (condition.b.from == null)
+                        owner.Add(this, CheckSeverity.Error, $"{where} has no b (\"b\": {{\"from\": ...}}): a is compared with an empty text");
+                }
+            }
         }
 
         private void CheckSceneTarget(Owner owner, string? target, string label, string verb)
@@ -351,22 +409,122 @@ public static class GameChecker
 
         private void CheckElement(Owner owner, in Element element, string path)
         {
+            _at = path;
+            try
+            {
+                CheckElementAt(owner, element, path);
+            }
+            finally
+            {
+                _at = null;
+            }
+        }
+
+        private void CheckElementAt(Owner owner, in Element element, string path)
+        {
             var type = element.type ?? "";
             var label = $"element {path}" + (string.IsNullOrEmpty(element._cid) ? "" : $" ({element._cid})");
+            var effects = element.effects ?? new List<Effect>();
+            for (var i = 0; i < effects.Count; i++)
+            {
+                var kind = effects[i].forString;
+                if (!string.IsNullOrWhiteSpace(kind) && !IsTemplate(kind) && !_kinds.Effects.IsRegistered(kind))
+                    owner.Add(this, CheckSeverity.Warning,
+                        $"{label} effect effects[{i}] has the unknown kind \"{kind}\"{Suggestions.DidYouMean(kind, _kinds.Effects.Names)}: the player runs nothing for it (the kinds are {string.Join(", ", _kinds.Effects.Names)})");
+            }
             if (ElementType.Reserved.Contains(type))
                 owner.Add(this, CheckSeverity.Warning, $"{label} has the reserved type \"{type}\": no element is created for it");
-            else if (!ElementType.Created.Contains(type))
-                owner.Add(this, CheckSeverity.Error, $"{label} has the unknown type \"{type}\"{Suggest(type, ElementType.Created)}: no element is created for it");
+            else if (!ElementType.Created.Contains(type) && !_kinds.Elements.IsRegistered(type))
+                owner.Add(this, CheckSeverity.Error, $"{label} has the unknown type \"{type}\"{Suggest(type, ElementType.Created.Concat(_kinds.Elements.Names))}: no element is created for it");
             else if (type == ElementType.Component && element.component.elements == null
                      && !string.IsNullOrWhiteSpace(element.from) && !IsTemplate(element.from) && !_componentIds.Contains(element.from))
                 owner.Add(this, CheckSeverity.Error, $"{label} places the component \"{element.from}\", which is not among the components");
         }
 
-        /// <summary>Types are compared exactly: point out a match that differs only in letter case.</summary>
+        /// <summary>Types are compared exactly: point out a match that differs only in letter case, else a near spelling.</summary>
         private static string Suggest(string type, IEnumerable<string> known)
         {
-            var match = known.FirstOrDefault(k => string.Equals(k, type, StringComparison.OrdinalIgnoreCase));
-            return match == null ? "" : $" (types are case-sensitive: did you mean \"{match}\"?)";
+            var names = known.ToList();
+            var match = names.FirstOrDefault(k => string.Equals(k, type, StringComparison.OrdinalIgnoreCase));
+            return match == null ? Suggestions.DidYouMean(type, names) : $" (types are case-sensitive: did you mean \"{match}\"?)";
+        }
+
+        /// <summary>
+        /// A scene the player can never leave: no job that changes the scene, binds an element or hands
+        /// over to a plugin, pack or system command, while the story goes on after it. A plain scene
+        /// without a job of its own advances on a click, which the player adds itself.
+        /// </summary>
+        private void CheckAdvancing()
+        {
+            foreach (var scene in _scenes)
+            {
+                if (string.IsNullOrWhiteSpace(scene.uuid) || scene.type == SceneType.Folder || SceneType.IsBranchContainer(scene.type))
+                    continue;
+                var leaves = false;
+                var authoredDefault = false;
+                foreach (var name in AbstractBaseScene.lifecycle.Append("created_bind"))
+                {
+                    if (JobsOf(scene, name) is not { } jobs)
+                        continue;
+                    Walk(jobs, "", (in Job job, string _) =>
+                    {
+                        authoredDefault |= job.forString == SceneType.Default && !string.IsNullOrWhiteSpace(job.type);
+                        leaves |= job.type is JobType.Scene or JobType.Bind or JobType.Sys or JobType.Pack or JobType.Plugin
+                                  || job.type == JobType.Default && !string.IsNullOrWhiteSpace(job.eventName);
+                    });
+                }
+                if (leaves || (scene.type ?? SceneType.Default) == SceneType.Default && !authoredDefault || !HasNext(scene))
+                    continue;
+                Add(CheckSeverity.Error, scene,
+                    "the scene can never advance: no job goes to a scene or binds an element, yet the story goes on after it (add a \"scene\" job, e.g. {\"type\": \"scene\", \"for\": \"default\", \"event\": \"click\"})");
+            }
+        }
+
+        private HashSet<(string Parent, int Seq)>? _places;
+        private Dictionary<int, bool>? _hasNext;
+
+        /// <summary>
+        /// Whether advancing from the scene finds another one, as the player looks for it: the next seq
+        /// among its siblings, else the next after its parent (or after the branch container the parent
+        /// is a branch of). Each scene's answer is kept, so all scenes together take linear time.
+        /// </summary>
+        private bool HasNext(in Scene start)
+        {
+            if (_places == null)
+            {
+                _places = new HashSet<(string, int)>();
+                foreach (var s in _scenes)
+                {
+                    if (!string.IsNullOrWhiteSpace(s.uuid))
+                        _places.Add((s.parent_uuid ?? "", s.seq));
+                }
+                _hasNext = new Dictionary<int, bool>();
+            }
+            var climbed = new List<int>();
+            var answer = false;
+            var scene = start;
+            for (var steps = 0; steps <= _scenes.Count; steps++)
+            {
+                if (_places.Contains((scene.parent_uuid ?? "", scene.seq + 1)))
+                {
+                    answer = true;
+                    break;
+                }
+                if (scene.parent_uuid is not { Length: > 0 } parent || !_firstByUuid.TryGetValue(parent, out var at))
+                    break;
+                if (_scenes[at].parent_uuid is { Length: > 0 } up && _firstByUuid.TryGetValue(up, out var grand) && SceneType.IsBranchContainer(_scenes[grand].type))
+                    at = grand;
+                if (_hasNext!.TryGetValue(at, out var known))
+                {
+                    answer = known;
+                    break;
+                }
+                climbed.Add(at);
+                scene = _scenes[at];
+            }
+            foreach (var index in climbed)
+                _hasNext![index] = answer;
+            return answer;
         }
 
         private IEnumerable<(Owner Owner, List<Job> Jobs)> AllJobLists()

@@ -8,7 +8,7 @@ namespace Render.Structs.Reading;
 /// field, so the reading rules (exact key first, then ignoring case; null like absent for texts, lists,
 /// maps and free values) live here and nowhere else.
 /// </summary>
-public sealed class RecordLayout<T>
+public sealed class RecordLayout<T> : IRecordShape
     where T : struct, IDocumentRecord<T>
 {
     public delegate void Setter<in TValue>(ref T record, TValue value);
@@ -32,6 +32,14 @@ public sealed class RecordLayout<T>
     }
 
     public string RecordName { get; }
+
+    public IReadOnlyCollection<string> Keys => _exact.Keys;
+
+    public string? Match(string key) =>
+        _exact.TryGetValue(key, out var index) || _ignoringCase.TryGetValue(key, out index) ? _fields[index].Key : null;
+
+    public (IRecordShape Shape, RecordNesting Nesting)? Child(string key) =>
+        Match(key) is { } found && _fields[_exact[found]] is { ChildShape: { } shape } field ? (shape(), field.Nesting) : null;
 
     /// <summary>The record as an empty JSON object reads: every field empty except the defaults.</summary>
     public T CreateEmpty() => _create();
@@ -71,12 +79,12 @@ public sealed class RecordLayout<T>
             if (r.Token != JsonToken.StartObject)
                 throw r.Mismatch($"an object ({TField.Layout.RecordName})", label.Field);
             return TField.Layout.ReadObject(r);
-        }, nullIsAbsent: false));
+        }, nullIsAbsent: false) { ChildShape = static () => TField.Layout, Nesting = RecordNesting.One });
 
     /// <summary>A nested record read in place: for large or often present records, which would otherwise be copied twice.</summary>
     public RecordLayout<T> Record<TField>(string key, Accessor<TField> field)
         where TField : struct, IDocumentRecord<TField> =>
-        Add(new RecordField<TField>(key, this, field));
+        Add(new RecordField<TField>(key, this, field) { ChildShape = static () => TField.Layout, Nesting = RecordNesting.One });
 
     public RecordLayout<T> Texts(string key, Setter<List<string?>?> set) =>
         Add(new FieldOf<List<string?>?>(key, this, set, static (r, label) => ReadList(r, label, "a string", static (r2, l2) => r2.Text(l2.EachItem)), nullIsAbsent: true));
@@ -86,7 +94,7 @@ public sealed class RecordLayout<T>
 
     public RecordLayout<T> Records<TField>(string key, Setter<List<TField>?> set)
         where TField : struct, IDocumentRecord<TField> =>
-        Add(new FieldOf<List<TField>?>(key, this, set, static (r, label) => r.ReadRecordList<TField>(label.Field), nullIsAbsent: true));
+        Add(new FieldOf<List<TField>?>(key, this, set, static (r, label) => r.ReadRecordList<TField>(label.Field), nullIsAbsent: true) { ChildShape = static () => TField.Layout, Nesting = RecordNesting.List });
 
     /// <summary>A map from name to free JSON value; a null member stays in the map as a null token.</summary>
     public RecordLayout<T> JsonMap(string key, Setter<Dictionary<string, JToken>?> set) =>
@@ -111,7 +119,7 @@ public sealed class RecordLayout<T>
                 // A repeated key keeps its first position and takes the last value, as the JSON library does.
                 map[name] = TField.Layout.ReadObject(r);
             }
-        }, nullIsAbsent: true));
+        }, nullIsAbsent: true) { ChildShape = static () => TField.Layout, Nesting = RecordNesting.Map });
 
     /// <summary>A list of maps from name to free JSON value (rows of a table).</summary>
     public RecordLayout<T> JsonMaps(string key, Setter<List<Dictionary<string, JToken>>?> set) =>
@@ -215,6 +223,14 @@ public sealed class RecordLayout<T>
     private abstract class Field(string key)
     {
         public string Key { get; } = key;
+
+        /// <summary>
+        /// The layout of the records this field holds, for tools that compare a document with its layout;
+        /// asked for late, as records that hold their own kind are still making their layout here.
+        /// </summary>
+        public Func<IRecordShape>? ChildShape { get; init; }
+
+        public RecordNesting Nesting { get; init; }
 
         /// <summary>Reads the value at the current token; false when it was a null that reads like an absent key.</summary>
         public abstract bool Read(ref T record, DocumentReader reader);
