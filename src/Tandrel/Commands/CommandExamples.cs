@@ -43,6 +43,7 @@ public static class CommandExamples
         "1  check found errors",
         "2  the command line does not parse, or an output file cannot be written",
         "3  the game cannot be loaded or started",
+        "4  play --strict: an error was logged",
     };
 
     public static void Write(Command command, TextWriter output)
