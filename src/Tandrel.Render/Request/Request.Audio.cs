@@ -137,7 +137,7 @@ public static partial class Request
     private static async Task<AudioClip?> LoadAudioFromRemoteAsync(string url, string cacheFile, bool isMp3)
     {
         // Only a relative URL goes under the content server; an address of its own is fetched as it is.
-        var address = IsWebUrl(url) ? url : resourceBaseUrl + url;
+        var address = IsWebUrl(url) ? url : UnderContentServer(url);
         var download = Http.GetBytesAsync(address);
         if (MainLoop.CurrentOrNull is { } loop && SynchronizationContext.Current == loop.Context)
         {

@@ -76,7 +76,7 @@ public static partial class Request
             return CutFrames(cached.Texture, config);
         if (IsTemplate(url))
             return CutFrames(new Texture2D(1, 1, "blank"), config);
-        var address = resourceBaseUrl + url;
+        var address = UnderContentServer(url);
         var (body, error) = await Http.GetBytesAsync(address);
         if (body == null)
         {

@@ -62,6 +62,13 @@ public static partial class Request
         ArchivePictures.Clear();
     }
 
+    /// <summary>
+    /// A relative URL under the content server: the base address and the URL as they stand, with one "/"
+    /// between them when neither brings it ("img/a.png" would otherwise run into the host's name).
+    /// </summary>
+    public static string UnderContentServer(string url) =>
+        resourceBaseUrl.EndsWith('/') || url.StartsWith('/') || url.Length == 0 ? resourceBaseUrl + url : resourceBaseUrl + "/" + url;
+
     /// <summary>The placeholder picture, made on first use and kept for the life of the process.</summary>
     public static Sprite GetEmptySprite()
     {
@@ -145,7 +152,7 @@ public static partial class Request
     /// <summary>Downloads <see cref="resourceBaseUrl"/> + url (always prefixed) as a picture.</summary>
     public static async Task<Sprite> LoadSpriteFromRemoteAsync(string url)
     {
-        var address = resourceBaseUrl + url;
+        var address = UnderContentServer(url);
         var (body, error) = await Http.GetBytesAsync(address);
         return SpriteFromDownload(address, body, error);
     }
@@ -153,7 +160,7 @@ public static partial class Request
     /// <summary>Downloads a picture; a relative URL is prefixed with <see cref="resourceBaseUrl"/>.</summary>
     public static void LoadSpriteFromRemoteCallback(string url, Action<Sprite>? callback)
     {
-        var address = IsWebUrl(url) ? url : resourceBaseUrl + url;
+        var address = IsWebUrl(url) ? url : UnderContentServer(url);
         _ = Deliver();
 
         async Task Deliver()

@@ -31,6 +31,18 @@ public sealed class RequestTests : IDisposable
         sprite == null ? "none" : ReferenceEquals(sprite, Loader.GetEmptySprite()) ? "placeholder" : $"{sprite.Width}x{sprite.Height}";
 
     [Theory]
+    [InlineData("http://127.0.0.1:9500", "/img/a.png", "http://127.0.0.1:9500/img/a.png")]
+    [InlineData("http://127.0.0.1:9500", "img/a.png", "http://127.0.0.1:9500/img/a.png")]
+    [InlineData("https://cdn.example/game/", "img/a.png", "https://cdn.example/game/img/a.png")]
+    [InlineData("https://cdn.example/game/", "/img/a.png", "https://cdn.example/game//img/a.png")]
+    public void A_relative_url_goes_under_the_content_server_with_one_slash_where_neither_brings_it(string baseUrl, string url, string expected)
+    {
+        Loader.resourceBaseUrl = baseUrl;
+
+        Assert.Equal(expected, Loader.UnderContentServer(url));
+    }
+
+    [Theory]
     [InlineData("", "placeholder")]
     [InlineData("   ", "placeholder")]
     [InlineData("BASE64", "2x3")]
