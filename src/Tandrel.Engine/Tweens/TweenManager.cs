@@ -47,6 +47,9 @@ public sealed class TweenManager
 
     public int ActiveCount => _active.Count(t => t.IsActive) + _added.Count(t => t.IsActive);
 
+    /// <summary>Active tweens that end by themselves: an endless loop (loops -1) never does, so it is left out.</summary>
+    public int FiniteActiveCount => All.Count(t => t.Loops >= 0);
+
     public IEnumerable<Tween> All => _active.Concat(_added).Where(t => t.IsActive);
 
     internal int NextShakeSeed() => _shakeSeeds.Next();

@@ -477,7 +477,11 @@ public sealed class PlayHost
         PlayerEvents.UrlOpened -= _onOpen;
     }
 
-    /// <summary>Idle: nothing scheduled (timers, tweens, script input) and no scene change for <see cref="IdleSeconds"/>.</summary>
+    /// <summary>
+    /// Idle: nothing scheduled (timers, finite tweens, script input) and no scene change for
+    /// <see cref="IdleSeconds"/>. An endless effect (a lamp that pulses forever) never finishes, so it
+    /// does not keep a run from going idle.
+    /// </summary>
     private sealed class IdleWatch
     {
         private readonly MainLoop _loop;
@@ -497,7 +501,7 @@ public sealed class PlayHost
         public bool IsIdle()
         {
             var now = _loop.Clock.UnscaledTime;
-            var busy = _loop.HasScheduledWork || _ui.Tweens.ActiveCount > 0 || _ui.Script.PendingCount > 0 || _session?.App.dispatching == true;
+            var busy = _loop.HasScheduledWork || _ui.Tweens.FiniteActiveCount > 0 || _ui.Script.PendingCount > 0 || _session?.App.dispatching == true;
             var scenes = _session?.ScenesStarted ?? 0;
             if (busy || scenes != _scenes)
             {

@@ -15,7 +15,9 @@ public class DemoGameTests
         // A skeleton's url names its material, whose files are checked below.
         var named = Document.Descendants().OfType<JProperty>()
             .Where(p => p.Name == "url" && (string?)p.Parent!["type"] != "skeleton")
-            .Select(p => (string?)p.Value).ToList();
+            .Select(p => (string?)p.Value)
+            // A template (a save slot's picture) names no file.
+            .Where(url => url?.StartsWith('$') != true).ToList();
 
         Assert.NotEmpty(named);
         Assert.All(named, url => Assert.Contains(url!, drawn));
@@ -86,11 +88,12 @@ public class DemoGameTests
         var choice = Document["scenes"]!.Single(s => (string?)s["uuid"] == "c1-choice");
         var buttons = choice["elements"]!.Where(e => (string?)e["type"] == "btn").Select(e => (string?)e["_cid"]).ToList();
 
-        var targets = choice["created_bind"]!.ToDictionary(
+        // The button that only gathers courage leaves the scene to the two choices.
+        var targets = choice["created_bind"]!.Where(b => b["jobs"]!.Any(j => (string?)j["type"] == "scene")).ToDictionary(
             b => (string?)b["element"] ?? "",
             b => (string?)b["jobs"]!.Single(j => (string?)j["type"] == "scene")["to"]);
 
-        Assert.Equal(buttons, targets.Keys);
+        Assert.Equal(buttons.Where(b => b != "choice-heart"), targets.Keys);
         Assert.Equal(new[] { "ending-light", "ending-dark" }, targets.Values);
     }
 

@@ -1,5 +1,6 @@
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Loop;
+using Tandrel.Engine.Media.Audio;
 using Tandrel.Engine.Media.Textures;
 
 namespace Tandrel.Engine.Media.Video;
@@ -9,20 +10,27 @@ namespace Tandrel.Engine.Media.Video;
 /// each frame of the loop this player only swaps the frame that is due into the texture. Frame n is
 /// due n / rate seconds after the first one showed; when the decoder falls behind, playback waits for
 /// it rather than skipping, so a play shows every frame, in a window and headless alike. The end of the
-/// stream raises <see cref="LoopPointReached"/> once the last frame has had its time.
+/// stream raises <see cref="LoopPointReached"/> once the last frame has had its time. The clip's sound
+/// plays through the game's mixer (<see cref="VideoSoundTrack"/>), held to the picture: a frame waits
+/// until its sound is decoded too, and the sound never runs ahead of the frames shown.
 /// </summary>
 public sealed class VideoPlayer : IDisposable
 {
     private readonly MainLoop _loop;
     private readonly Action _tick;
     private readonly Dictionary<ushort, float> _audioVolumes = new();
+    private readonly AudioMixer _mixer;
     private VideoDecoder? _decoder;
+    private VideoSoundTrack? _sound;
+    private AudioSource? _soundSource;
     private bool _ticking;
     private double _time;
 
-    public VideoPlayer(MainLoop loop)
+    /// <summary>A player on this loop whose sound goes to the given mixer (the running game's by default).</summary>
+    public VideoPlayer(MainLoop loop, AudioMixer? mixer = null)
     {
         _loop = loop;
+        _mixer = mixer ?? AudioMixer.Current;
         _tick = () => Tick(_loop.Clock.DeltaTime);
     }
 
@@ -47,6 +55,12 @@ public sealed class VideoPlayer : IDisposable
     /// <summary>Every frame of the current play is decoded (or decoding stopped).</summary>
     internal bool IsDecoded => _decoder?.IsEnded ?? true;
 
+    /// <summary>The current play's sound is decoded to its end (or it has none).</summary>
+    internal bool IsSoundDecoded => _sound?.IsEnded ?? true;
+
+    /// <summary>Seconds of the current play's sound given to the mixer so far.</summary>
+    internal double SoundPlayedSeconds => _sound?.PlayedSeconds ?? 0;
+
     /// <summary>Frames decoded and waiting to be shown.</summary>
     internal int QueuedFrames => _decoder?.QueuedFrames ?? 0;
 
@@ -56,11 +70,17 @@ public sealed class VideoPlayer : IDisposable
     /// <summary>A clip is set and the decoding programs exist (their absence is warned about once).</summary>
     public bool CanPlay => Clip is { IsDisposed: false } && VideoTools.Locate() != null;
 
-    /// <summary>
-    /// The volume of an audio track. Video sound is not decoded yet: the value is kept for the mixer
-    /// that will take the clip's audio.
-    /// </summary>
-    public void SetDirectAudioVolume(ushort track, float volume) => _audioVolumes[track] = Math.Clamp(volume, 0, 1);
+    /// <summary>The decoder program of the current play's sound, 0 when none runs.</summary>
+    public int SoundProcessId => _sound?.ProcessId ?? 0;
+
+    /// <summary>The volume of an audio track; track 0, the one played, takes it at once.</summary>
+    public void SetDirectAudioVolume(ushort track, float volume)
+    {
+        var level = float.IsNaN(volume) ? 0 : Math.Clamp(volume, 0, 1);
+        _audioVolumes[track] = level;
+        if (track == 0 && _soundSource != null)
+            _soundSource.Volume = level;
+    }
 
     public float GetDirectAudioVolume(ushort track) => _audioVolumes.TryGetValue(track, out var v) ? v : 1;
 
@@ -70,6 +90,7 @@ public sealed class VideoPlayer : IDisposable
         if (IsPlaying && IsPaused)
         {
             IsPaused = false;
+            _soundSource?.UnPause();
             return;
         }
         if (IsPlaying)
@@ -78,6 +99,7 @@ public sealed class VideoPlayer : IDisposable
             return;
         EndDecoder();
         _decoder = new VideoDecoder(clip, tools.Decoder, tools.Prober);
+        StartSound(clip, tools.Decoder);
         FramesShown = 0;
         _time = 0;
         IsPlaying = true;
@@ -87,8 +109,10 @@ public sealed class VideoPlayer : IDisposable
 
     public void Pause()
     {
-        if (IsPlaying)
-            IsPaused = true;
+        if (!IsPlaying)
+            return;
+        IsPaused = true;
+        _soundSource?.Pause();
     }
 
     /// <summary>Ends the play; the last frame shown stays in the texture.</summary>
@@ -107,6 +131,7 @@ public sealed class VideoPlayer : IDisposable
             return;
         if (FramesShown == 0)
         {
+            _sound?.SyncTo(0);
             if (decoder.TryTake(out var first))
             {
                 Show(first);
@@ -121,6 +146,12 @@ public sealed class VideoPlayer : IDisposable
         _time += Math.Max(0, deltaSeconds);
         while (_time >= FramesShown * frameTime - 1e-9)
         {
+            // A frame shows once the sound of its whole time is there, so the two keep in step.
+            if (_sound?.HasSoundFor((FramesShown + 1) * frameTime) == false)
+            {
+                _time = FramesShown * frameTime;
+                break;
+            }
             if (decoder.TryTake(out var frame))
             {
                 Show(frame);
@@ -147,6 +178,17 @@ public sealed class VideoPlayer : IDisposable
             _time = FramesShown * frameTime;
             break;
         }
+        _sound?.SyncTo(_time);
+    }
+
+    /// <summary>Starts the clip's sound in the mixer at the play's volume; it is silent until the picture starts.</summary>
+    private void StartSound(VideoClip clip, string decoderPath)
+    {
+        _sound = new VideoSoundTrack(clip, decoderPath, _mixer.SampleRate);
+        _soundSource = _mixer.CreateSource("video:" + clip.Name);
+        _soundSource.Volume = GetDirectAudioVolume(0);
+        _soundSource.Clip = _sound.Clip;
+        _soundSource.Play();
     }
 
     private void Show(SkiaSharp.SKBitmap frame)
@@ -184,6 +226,10 @@ public sealed class VideoPlayer : IDisposable
     {
         _decoder?.Dispose();
         _decoder = null;
+        _soundSource?.Remove();
+        _soundSource = null;
+        _sound?.Dispose();
+        _sound = null;
     }
 
     public void Dispose()
