@@ -139,6 +139,7 @@ public sealed class PlayHost
         TraceLogSink? traceLog = null;
         UiSystem? ui = null;
         PlayerSession? session = null;
+        DevOverlay? devOverlay = null;
         try
         {
             try
@@ -168,6 +169,8 @@ public sealed class PlayHost
             var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!)) { version = CoreVersion };
             if (game is { } document)
                 RenderScene.Init(scene.State, document, archive);
+            if (_options.Debug)
+                devOverlay = new DevOverlay(loop, ui, () => scene.Session);
             scene.Prepare = started =>
             {
                 using (started.Services.Enter())
@@ -223,6 +226,7 @@ public sealed class PlayHost
         {
             if (trace != null)
                 Unsubscribe();
+            devOverlay?.Dispose();
             session?.Dispose();
             ui?.Dispose();
             if (traceLog != null)
