@@ -130,4 +130,17 @@ public class GameWatcherTests
 
         Assert.Equal(reloads, watched.Watcher.Reloads);
     }
+
+    [Fact]
+    public void A_watched_run_that_sees_no_change_starts_and_ends_as_an_unwatched_one()
+    {
+        using var data = new TempFolder();
+        var run = CommandLineRun.Of("play", Fixtures.Demo, "--headless", "--watch", "--seconds", "1", "--data-dir", data.Path,
+            "--scene", "c1-shore", "--set", "story.keeper=Ada", "--state", "-");
+
+        Assert.Equal(0, run.ExitCode);
+        var state = JObject.Parse(run.Output[run.Output.IndexOf('{')..]);
+        Assert.Equal("c1-shore", (string?)state["scene"]);
+        Assert.Contains("The storm rolls in. Ada climbs the tower stairs.", state["elements"]!.Select(e => (string?)e["text"]));
+    }
 }
