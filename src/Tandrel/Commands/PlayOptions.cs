@@ -24,6 +24,9 @@ public sealed record PlayOptions
     /// <summary>Exit with <see cref="ExitCodes.ErrorsLogged"/> when the run logged any error.</summary>
     public bool Strict { get; init; }
 
+    /// <summary>Play the game again when its file or folder changes.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>A file that the scenes this run reaches are added to.</summary>
     public string? Coverage { get; init; }
 

@@ -2,10 +2,15 @@ using System.CommandLine;
 
 namespace Tandrel.Commands;
 
-/// <summary>The options of `tandrel play` that report on the run for authors: --strict and --coverage.</summary>
+/// <summary>The options of `tandrel play` for authors: --strict and --coverage report on the run, --watch reloads the game.</summary>
 public sealed class PlayReportOptions
 {
     private readonly Option<bool> _strict = new("--strict") { Description = "Exit with 4 when the run logged any error." };
+
+    private readonly Option<bool> _watch = new("--watch")
+    {
+        Description = "Play the game again when its file or folder changes, keeping the database and the scene.",
+    };
 
     private readonly Option<string?> _coverage = new("--coverage")
     {
@@ -19,6 +24,7 @@ public sealed class PlayReportOptions
         var options = new PlayReportOptions();
         command.Options.Add(options._strict);
         command.Options.Add(options._coverage);
+        command.Options.Add(options._watch);
         options._coverage.Validators.Add(r =>
         {
             if (OptionValues.TryGet<string?>(r, out var value) && string.IsNullOrWhiteSpace(value))
@@ -32,5 +38,6 @@ public sealed class PlayReportOptions
     {
         Strict = parsed.GetValue(_strict),
         Coverage = parsed.GetValue(_coverage),
+        Watch = parsed.GetValue(_watch),
     };
 }

@@ -139,6 +139,8 @@ public sealed class PlayHost
         TraceLogSink? traceLog = null;
         UiSystem? ui = null;
         PlayerSession? session = null;
+        DevOverlay? devOverlay = null;
+        GameWatcher? watcher = null;
         try
         {
             try
@@ -168,6 +170,8 @@ public sealed class PlayHost
             var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!)) { version = CoreVersion };
             if (game is { } document)
                 RenderScene.Init(scene.State, document, archive);
+            if (_options.Debug)
+                devOverlay = new DevOverlay(loop, ui, () => scene.Session);
             scene.Prepare = started =>
             {
                 using (started.Services.Enter())
@@ -196,9 +200,13 @@ public sealed class PlayHost
                     }
                 }
             };
+            if (_options.Watch && !string.IsNullOrWhiteSpace(_options.Game))
+                watcher = new GameWatcher(loop, ui, scene, _options.Game, new[] { _options.Trace, _options.State, _options.Screenshot, _options.Coverage }.OfType<string>());
             ScriptFeeder.Feed(script, ui.Script, _options.Fps);
 
             var reason = window == null ? RunHeadless(loop, ui, scene, shell, out session) : RunWindow(ui, window, scene, shell, out session);
+            // A reloaded game is the one whose state is written.
+            session = scene.Session ?? session;
             // The save and the end of the trace come whatever happens to the other output files.
             var written = SaveHeadlessScreenshot(ui) && !_windowScreenshotFailed;
             var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
@@ -223,6 +231,8 @@ public sealed class PlayHost
         {
             if (trace != null)
                 Unsubscribe();
+            devOverlay?.Dispose();
+            watcher?.Dispose();
             session?.Dispose();
             ui?.Dispose();
             if (traceLog != null)
@@ -289,7 +299,7 @@ public sealed class PlayHost
         string? stopped = null;
         if (Stopped(started, shell, untilIdle, idle, out stopped))
             return stopped!;
-        backend.Run(limit, () => Stopped(started, shell, untilIdle, idle, out stopped));
+        backend.Run(limit, () => Stopped(scene.Session, shell, untilIdle, idle, out stopped));
         return stopped ?? limitReason;
     }
 
@@ -334,7 +344,7 @@ public sealed class PlayHost
         }
         window.Run(ui, () =>
         {
-            if (Stopped(started, shell, _options.UntilIdle, idle, out stopped))
+            if (Stopped(scene.Session, shell, _options.UntilIdle, idle, out stopped))
                 return true;
             if (limit.HasValue && ui.Loop.Clock.FrameCount >= limit.Value)
             {

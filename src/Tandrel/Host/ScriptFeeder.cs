@@ -43,7 +43,7 @@ public static class ScriptFeeder
         }
     }
 
-    /// <summary>The key of a script name: space, ctrl (the left one), z, escape, the arrows up and down, pageup, pagedown or a letter.</summary>
+    /// <summary>The key of a script name: space, ctrl (the left one), z, escape, the arrows up and down, pageup, pagedown, f3 or a letter.</summary>
     public static Key KeyOf(string name) => name switch
     {
         "space" => Key.Space,
@@ -53,6 +53,7 @@ public static class ScriptFeeder
         "down" => Key.Down,
         "pageup" => Key.PageUp,
         "pagedown" => Key.PageDown,
+        "f3" => Key.F3,
         _ when name.Length == 1 && name[0] is >= 'a' and <= 'z' => Key.A + (name[0] - 'a'),
         _ => throw new ArgumentException($"\"{name}\" is not a key of input scripts.", nameof(name)),
     };
