@@ -276,14 +276,27 @@ internal struct FormulaParser
             return [first];
         }
 
-        var parms = new List<Expression>(4) { first };
+        // Grown by hand so the usual short list costs one array, not a list and its copy.
+        var parms = new Expression[4];
+        parms[0] = first;
+        int count = 1;
         while (_token.ID == TKID.COMMA)
         {
             NextToken();
-            parms.Add(ParseComparison());
+            if (count == parms.Length)
+            {
+                Array.Resize(ref parms, count * 2);
+            }
+
+            parms[count++] = ParseComparison();
             if (_token.ID == TKID.CLOSE)
             {
-                return [.. parms];
+                if (count != parms.Length)
+                {
+                    Array.Resize(ref parms, count);
+                }
+
+                return parms;
             }
         }
 
