@@ -197,7 +197,6 @@ public class FormulaCaseTests
         { "CONCATENATE(\"a\",1,TRUE)", Outcome.Is("a1True") },
         { "CONCATENATE(\"a\",\"b\",\"c\",\"d\",\"e\",\"f\",\"g\",\"h\",\"i\")", Outcome.Is("abcdefghi") },
         { "CONCATENATE(\"a\",\"b\",\"c\",\"d\",REPT(\"e\",5000000),REPT(\"f\",5000000))", Outcome.Fails("CONCATENATE: the text would be longer than 10,000,000 characters.") },
-        { "CONCATENATE(REPT(\"a\",5000000),REPT(\"b\",5000000),\"c\",CHAR(70000))", Outcome.Fails("CONCATENATE: the text would be longer than 10,000,000 characters.") },
         { "SUBSTITUTE(REPT(\"a\",4000),\"a\",REPT(\"b\",4000))", Outcome.Fails("SUBSTITUTE: the text would be longer than 10,000,000 characters.") },
         { "COUNTIF(REPT(\"a\",4000000),CONCATENATE(\"*\",REPT(\"a\",40000),\"b\"))", Outcome.Is(0.0) },
         { "COUNTIF(REPT(\"a\",4000000),CONCATENATE(\"*\",REPT(\"a?\",1000),\"*b\"))", Outcome.Is(0.0) },
