@@ -111,8 +111,18 @@ public struct Element : IDocumentRecord<Element>
     /// <summary>Truth value; absent means true.</summary>
     public string? isWebPosition;
 
-    /// <summary>A component carried inside the element.</summary>
-    public Component component;
+    /// <summary>
+    /// A component carried inside the element. Held outside it as the log styles are: few elements carry
+    /// one, and every write puts a new holder in place.
+    /// </summary>
+    [JsonProperty]
+    public Component component
+    {
+        readonly get => _component is { } held ? held.Value : default;
+        set => _component = new StrongBox<Component>(value);
+    }
+
+    private StrongBox<Component>? _component;
 
     public static RecordLayout<Element> Layout { get; } = new RecordLayout<Element>("Element")
         .Text("_cid", static (ref r, v) => r._cid = v)
@@ -153,7 +163,7 @@ public struct Element : IDocumentRecord<Element>
         .Float("newVolume", static (ref r, v) => r.newVolume = v)
         .Bool("isPlaying", static (ref r, v) => r.isPlaying = v)
         .Text("isWebPosition", static (ref r, v) => r.isWebPosition = v)
-        .Record<Component>("component", static (ref r) => ref r.component);
+        .Record<Component>("component", static (ref r, v) => r.component = v);
 
     /// <summary>True when isActive is absent; otherwise its truth value ("true"/"false" in any case, spaces allowed).</summary>
     public readonly bool IsActive() => TruthValue.Read(isActive, whenAbsent: true);

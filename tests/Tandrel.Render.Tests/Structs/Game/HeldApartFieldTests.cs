@@ -4,7 +4,7 @@ using Tandrel.Render.Tests.Support;
 
 namespace Tandrel.Render.Tests.Structs.Game;
 
-/// <summary>A job's payload and a log element's row styles live outside the record, yet behave as values.</summary>
+/// <summary>A job's payload, a log element's row styles and an element's component live outside the record, yet behave as values.</summary>
 public class HeldApartFieldTests
 {
     [Fact]
@@ -12,7 +12,7 @@ public class HeldApartFieldTests
     {
         var job = Documents.ReadRecord<Job>("{'type': 'element', 'payload': {'text': 'a', 'style': {'left': '1'}}}");
         var element = Documents.ReadRecord<Element>(
-            "{'titleStyle': {'fontSize': '20px'}, 'contentStyle': {'width': '30'}}");
+            "{'titleStyle': {'fontSize': '20px'}, 'contentStyle': {'width': '30'}, 'component': {'id': 'c1'}}");
 
         var jobCopy = job;
         var changed = jobCopy.payload;
@@ -24,11 +24,15 @@ public class HeldApartFieldTests
         title.fontSize = "9px";
         elementCopy.titleStyle = title;
         elementCopy.contentStyle = default;
+        var component = elementCopy.component;
+        component.id = "c2";
+        elementCopy.component = component;
 
         Assert.Equal(("a", "1"), (job.payload.text, job.payload.style.left));
         Assert.Equal(("b", "2"), (jobCopy.payload.text, jobCopy.payload.style.left));
         Assert.Equal(("20px", "30"), (element.titleStyle.fontSize, element.contentStyle.width));
         Assert.Equal(("9px", null), (elementCopy.titleStyle.fontSize, elementCopy.contentStyle.width));
+        Assert.Equal(("c1", "c2"), (element.component.id, elementCopy.component.id));
     }
 
     [Fact]
