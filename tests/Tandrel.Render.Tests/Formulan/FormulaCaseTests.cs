@@ -196,6 +196,8 @@ public class FormulaCaseTests
         { "CONCATENATE(\"a\")", Outcome.Is("a") },
         { "CONCATENATE(\"a\",1,TRUE)", Outcome.Is("a1True") },
         { "CONCATENATE(\"a\",\"b\",\"c\",\"d\",\"e\",\"f\",\"g\",\"h\",\"i\")", Outcome.Is("abcdefghi") },
+        { "CONCATENATE(" + string.Join(",", Enumerable.Repeat("\"a\"", 300)) + ")", Outcome.Is(new string('a', 300)) },
+        { "SUM(" + string.Join(",", Enumerable.Repeat("1*2", 300)) + ")", Outcome.Is(600.0) },
         { "CONCATENATE(\"a\",\"b\",\"c\",\"d\",REPT(\"e\",5000000),REPT(\"f\",5000000))", Outcome.Fails("CONCATENATE: the text would be longer than 10,000,000 characters.") },
         { "SUBSTITUTE(REPT(\"a\",4000),\"a\",REPT(\"b\",4000))", Outcome.Fails("SUBSTITUTE: the text would be longer than 10,000,000 characters.") },
         { "COUNTIF(REPT(\"a\",4000000),CONCATENATE(\"*\",REPT(\"a\",40000),\"b\"))", Outcome.Is(0.0) },
