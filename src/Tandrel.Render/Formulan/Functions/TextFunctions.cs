@@ -84,7 +84,8 @@ internal static class TextFunctions
 
     private static string Part(Formulan engine, Expression parm, ref long length)
     {
-        string part = Text(engine, parm);
+        // A text literal is its own text: no evaluation and no conversion.
+        string part = parm.IsLiteral && parm.Token.Value is string text ? text : Text(engine, parm);
         length += part.Length;
         return length > MaxTextLength ? throw TooLong("CONCATENATE") : part;
     }
