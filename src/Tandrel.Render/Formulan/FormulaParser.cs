@@ -69,7 +69,21 @@ internal struct FormulaParser
             throw Fail(FormulanMessages.SyntaxError);
         }
 
-        Expression left = ParseAdditive();
+        // A literal argument or operand is read here, so that one standing alone, as most do, skips the
+        // walk down the operator levels; the levels still take it as their first operand otherwise.
+        Expression? first = null;
+        if (_token.Type == TKTYPE.LITERAL)
+        {
+            first = new Expression(_token);
+            NextToken();
+            if (_token.Type is not (TKTYPE.COMPARE or TKTYPE.ADDSUB or TKTYPE.MULDIV or TKTYPE.POWER))
+            {
+                _nesting--;
+                return first;
+            }
+        }
+
+        Expression left = ParseAdditive(first);
         while (_token.Type == TKTYPE.COMPARE)
         {
             Token op = _token;
@@ -81,9 +95,9 @@ internal struct FormulaParser
         return left;
     }
 
-    private Expression ParseAdditive()
+    private Expression ParseAdditive(Expression? first = null)
     {
-        Expression left = ParseMultiplicative();
+        Expression left = ParseMultiplicative(first);
         while (_token.Type == TKTYPE.ADDSUB)
         {
             Token op = _token;
@@ -94,9 +108,9 @@ internal struct FormulaParser
         return left;
     }
 
-    private Expression ParseMultiplicative()
+    private Expression ParseMultiplicative(Expression? first = null)
     {
-        Expression left = ParsePower();
+        Expression left = ParsePower(first);
         while (_token.Type == TKTYPE.MULDIV)
         {
             Token op = _token;
@@ -107,9 +121,10 @@ internal struct FormulaParser
         return left;
     }
 
-    private Expression ParsePower()
+    /// <summary>The power level; <paramref name="first"/> is a first operand read already.</summary>
+    private Expression ParsePower(Expression? first = null)
     {
-        Expression left = ParseUnary();
+        Expression left = first ?? ParseUnary();
         while (_token.Type == TKTYPE.POWER)
         {
             Token op = _token;
@@ -276,14 +291,27 @@ internal struct FormulaParser
             return [first];
         }
 
-        var parms = new List<Expression>(4) { first };
+        // Grown by hand so the usual short list costs one array, not a list and its copy.
+        var parms = new Expression[4];
+        parms[0] = first;
+        int count = 1;
         while (_token.ID == TKID.COMMA)
         {
             NextToken();
-            parms.Add(ParseComparison());
+            if (count == parms.Length)
+            {
+                Array.Resize(ref parms, count * 2);
+            }
+
+            parms[count++] = ParseComparison();
             if (_token.ID == TKID.CLOSE)
             {
-                return [.. parms];
+                if (count != parms.Length)
+                {
+                    Array.Resize(ref parms, count);
+                }
+
+                return parms;
             }
         }
 

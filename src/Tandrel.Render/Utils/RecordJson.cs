@@ -41,7 +41,27 @@ public static class RecordJson
         {
             if (objectType.Namespace?.StartsWith("Render.Structs", StringComparison.Ordinal) != true)
                 return base.GetSerializableMembers(objectType);
-            return objectType.GetFields(BindingFlags.Public | BindingFlags.Instance).Cast<MemberInfo>().ToList();
+            var members = new List<MemberInfo>();
+            foreach (var field in objectType.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+            {
+                if (field.IsPublic)
+                    members.Add(field);
+                else if (HeldApart(objectType, field) is { } property)
+                    members.Add(property);
+            }
+            return members;
+        }
+
+        /// <summary>
+        /// A record field held outside the record (private "_name" behind a public "name" marked for JSON)
+        /// is written in the holder's place, so the key order stays that of the fields.
+        /// </summary>
+        private static PropertyInfo? HeldApart(Type objectType, FieldInfo field)
+        {
+            if (!field.Name.StartsWith('_'))
+                return null;
+            var property = objectType.GetProperty(field.Name[1..], BindingFlags.Public | BindingFlags.Instance);
+            return property?.GetCustomAttribute<JsonPropertyAttribute>() != null ? property : null;
         }
 
         protected override string ResolvePropertyName(string propertyName) =>

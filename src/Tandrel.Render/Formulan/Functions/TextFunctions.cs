@@ -55,19 +55,39 @@ internal static class TextFunctions
 
     private static object Concatenate(Formulan engine, IReadOnlyList<Expression> parms)
     {
-        var builder = new StringBuilder();
-        for (int i = 0; i < parms.Count; i++)
+        // The parts are joined once their total is known: no builder and no regrowing. Arguments are
+        // evaluated left to right, so a part after one that makes the text too long is never evaluated.
+        long length = 0;
+        switch (parms.Count)
         {
-            string part = Text(engine, parms[i]);
-            if ((long)builder.Length + part.Length > MaxTextLength)
-            {
-                throw TooLong("CONCATENATE");
-            }
-
-            builder.Append(part);
+            case 1:
+                return Part(engine, parms[0], ref length);
+            case 2:
+                return string.Concat(Part(engine, parms[0], ref length), Part(engine, parms[1], ref length));
+            case 3:
+                return string.Concat(
+                    Part(engine, parms[0], ref length), Part(engine, parms[1], ref length), Part(engine, parms[2], ref length));
+            case 4:
+                return string.Concat(
+                    Part(engine, parms[0], ref length), Part(engine, parms[1], ref length),
+                    Part(engine, parms[2], ref length), Part(engine, parms[3], ref length));
         }
 
-        return builder.ToString();
+        var parts = new string[parms.Count];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            parts[i] = Part(engine, parms[i], ref length);
+        }
+
+        return string.Concat(parts);
+    }
+
+    private static string Part(Formulan engine, Expression parm, ref long length)
+    {
+        // A text literal is its own text: no evaluation and no conversion.
+        string part = parm.IsLiteral && parm.Token.Value is string text ? text : Text(engine, parm);
+        length += part.Length;
+        return length > MaxTextLength ? throw TooLong("CONCATENATE") : part;
     }
 
     /// <summary>The 1-based position of the first text in the second from an optional start, or -1.</summary>

@@ -28,10 +28,19 @@ public static partial class GeSceneHelper
     /// <summary>Translates a job's payload in place, as an element, with the keys "payload.url" and "payload.text"; its picture is left alone.</summary>
     public static void TranslateJob(ref Job job)
     {
-        job.payload.url = I18n.Trans(job.payload.url, NoLocalTranslations, job.payload.url);
-        if (job.t == null)
+        var payload = job.payload;
+        var url = I18n.Trans(payload.url, NoLocalTranslations, payload.url);
+        var text = payload.text;
+        if (job.t != null)
+        {
+            url = I18n.Trans("payload.url", job.t, url);
+            text = I18n.Trans("payload.text", job.t, text);
+        }
+        // Most jobs carry no payload: leave those without one rather than give each a copy.
+        if (ReferenceEquals(url, payload.url) && ReferenceEquals(text, payload.text))
             return;
-        job.payload.url = I18n.Trans("payload.url", job.t, job.payload.url);
-        job.payload.text = I18n.Trans("payload.text", job.t, job.payload.text);
+        payload.url = url;
+        payload.text = text;
+        job.payload = payload;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Render.Structs.Reading;
 
@@ -68,8 +70,28 @@ public struct Element : IDocumentRecord<Element>
     public Animation config;
     public List<ElementAnim>? anims;
     public List<string?>? skins;
-    public ElementStyle titleStyle;
-    public ElementStyle contentStyle;
+    /// <summary>
+    /// The dialogue log's row styles. Held outside the element because only log elements have them;
+    /// every write puts a new holder in place, so copies of an element never see each other's changes.
+    /// </summary>
+    [JsonProperty]
+    public ElementStyle titleStyle
+    {
+        readonly get => _titleStyle is { } held ? held.Value : default;
+        set => _titleStyle = new StrongBox<ElementStyle>(value);
+    }
+
+    private StrongBox<ElementStyle>? _titleStyle;
+
+    /// <inheritdoc cref="titleStyle"/>
+    [JsonProperty]
+    public ElementStyle contentStyle
+    {
+        readonly get => _contentStyle is { } held ? held.Value : default;
+        set => _contentStyle = new StrongBox<ElementStyle>(value);
+    }
+
+    private StrongBox<ElementStyle>? _contentStyle;
     public string? gameLogFirst;
     public string? gameLogOrder;
 
@@ -89,8 +111,18 @@ public struct Element : IDocumentRecord<Element>
     /// <summary>Truth value; absent means true.</summary>
     public string? isWebPosition;
 
-    /// <summary>A component carried inside the element.</summary>
-    public Component component;
+    /// <summary>
+    /// A component carried inside the element. Held outside it as the log styles are: few elements carry
+    /// one, and every write puts a new holder in place.
+    /// </summary>
+    [JsonProperty]
+    public Component component
+    {
+        readonly get => _component is { } held ? held.Value : default;
+        set => _component = new StrongBox<Component>(value);
+    }
+
+    private StrongBox<Component>? _component;
 
     public static RecordLayout<Element> Layout { get; } = new RecordLayout<Element>("Element")
         .Text("_cid", static (ref r, v) => r._cid = v)
@@ -120,8 +152,8 @@ public struct Element : IDocumentRecord<Element>
         .Record<Animation>("config", static (ref r) => ref r.config)
         .Records<ElementAnim>("anims", static (ref r, v) => r.anims = v)
         .Texts("skins", static (ref r, v) => r.skins = v)
-        .Record<ElementStyle>("titleStyle", static (ref r) => ref r.titleStyle)
-        .Record<ElementStyle>("contentStyle", static (ref r) => ref r.contentStyle)
+        .Record<ElementStyle>("titleStyle", static (ref r, v) => r.titleStyle = v)
+        .Record<ElementStyle>("contentStyle", static (ref r, v) => r.contentStyle = v)
         .Text("gameLogFirst", static (ref r, v) => r.gameLogFirst = v)
         .Text("gameLogOrder", static (ref r, v) => r.gameLogOrder = v)
         .Text("texture", static (ref r, v) => r.texture = v)
@@ -131,7 +163,7 @@ public struct Element : IDocumentRecord<Element>
         .Float("newVolume", static (ref r, v) => r.newVolume = v)
         .Bool("isPlaying", static (ref r, v) => r.isPlaying = v)
         .Text("isWebPosition", static (ref r, v) => r.isWebPosition = v)
-        .Record<Component>("component", static (ref r) => ref r.component);
+        .Record<Component>("component", static (ref r, v) => r.component = v);
 
     /// <summary>True when isActive is absent; otherwise its truth value ("true"/"false" in any case, spaces allowed).</summary>
     public readonly bool IsActive() => TruthValue.Read(isActive, whenAbsent: true);
@@ -172,8 +204,8 @@ public struct Element : IDocumentRecord<Element>
         if (source.config.frames != null) target.config = source.config;
         if (source.anims != null) target.anims = source.anims;
         if (source.skins != null) target.skins = source.skins;
-        ElementStyle.Merge(ref target.titleStyle, source.titleStyle);
-        ElementStyle.Merge(ref target.contentStyle, source.contentStyle);
+        MergeHeld(ref target._titleStyle, source._titleStyle);
+        MergeHeld(ref target._contentStyle, source._contentStyle);
         if (source.gameLogFirst != null) target.gameLogFirst = source.gameLogFirst;
         if (source.gameLogOrder != null) target.gameLogOrder = source.gameLogOrder;
         if (source.texture != null) target.texture = source.texture;
@@ -181,5 +213,15 @@ public struct Element : IDocumentRecord<Element>
         if (source.y != null) target.y = source.y;
         if (source.anchor != null) target.anchor = source.anchor;
         if (source.isWebPosition != null) target.isWebPosition = source.isWebPosition;
+    }
+
+    /// <summary>Merges a style held outside the element into a fresh holder, leaving the old one to its other copies.</summary>
+    private static void MergeHeld(ref StrongBox<ElementStyle>? target, StrongBox<ElementStyle>? source)
+    {
+        if (source == null)
+            return;
+        var merged = target is { } held ? held.Value : default;
+        ElementStyle.Merge(ref merged, source.Value);
+        target = new StrongBox<ElementStyle>(merged);
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Render.Structs.Reading;
 
@@ -54,8 +56,19 @@ public struct Job : IDocumentRecord<Job>
     public bool useAsync;
     public string? action;
 
-    /// <summary>Settings an "element" job merges into its element.</summary>
-    public Element payload;
+    /// <summary>
+    /// Settings an "element" job merges into its element. Held outside the job because most jobs carry
+    /// none and an element is large; every write puts a new holder in place, so copies of a job never
+    /// see each other's changes, as with a field held inline.
+    /// </summary>
+    [JsonProperty]
+    public Element payload
+    {
+        readonly get => _payload is { } held ? held.Value : default;
+        set => _payload = new StrongBox<Element>(value);
+    }
+
+    private StrongBox<Element>? _payload;
 
     /// <summary>For "sys" jobs: the system command (see SysCommand).</summary>
     public string? command;
@@ -103,7 +116,7 @@ public struct Job : IDocumentRecord<Job>
         .Records<Effect>("effects", static (ref r, v) => r.effects = v)
         .Bool("useAsync", static (ref r, v) => r.useAsync = v)
         .Text("action", static (ref r, v) => r.action = v)
-        .Record<Element>("payload", static (ref r) => ref r.payload)
+        .Record<Element>("payload", static (ref r, v) => r.payload = v)
         .Text("command", static (ref r, v) => r.command = v)
         .Record<JobArgs>("args", static (ref r) => ref r.args)
         .Text("key", static (ref r, v) => r.key = v)

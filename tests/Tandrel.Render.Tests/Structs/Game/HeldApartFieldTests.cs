@@ -1,0 +1,78 @@
+using Render.Structs.Game;
+using Render.Utils;
+using Tandrel.Render.Tests.Support;
+
+namespace Tandrel.Render.Tests.Structs.Game;
+
+/// <summary>A job's payload, a log element's row styles and an element's component live outside the record, yet behave as values.</summary>
+public class HeldApartFieldTests
+{
+    [Fact]
+    public void A_copy_changed_later_leaves_the_original_payload_and_styles_alone()
+    {
+        var job = Documents.ReadRecord<Job>("{'type': 'element', 'payload': {'text': 'a', 'style': {'left': '1'}}}");
+        var element = Documents.ReadRecord<Element>(
+            "{'titleStyle': {'fontSize': '20px'}, 'contentStyle': {'width': '30'}, 'component': {'id': 'c1'}}");
+
+        var jobCopy = job;
+        var changed = jobCopy.payload;
+        changed.text = "b";
+        changed.style.left = "2";
+        jobCopy.payload = changed;
+        var elementCopy = element;
+        var title = elementCopy.titleStyle;
+        title.fontSize = "9px";
+        elementCopy.titleStyle = title;
+        elementCopy.contentStyle = default;
+        var component = elementCopy.component;
+        component.id = "c2";
+        elementCopy.component = component;
+
+        Assert.Equal(("a", "1"), (job.payload.text, job.payload.style.left));
+        Assert.Equal(("b", "2"), (jobCopy.payload.text, jobCopy.payload.style.left));
+        Assert.Equal(("20px", "30"), (element.titleStyle.fontSize, element.contentStyle.width));
+        Assert.Equal(("9px", null), (elementCopy.titleStyle.fontSize, elementCopy.contentStyle.width));
+        Assert.Equal(("c1", "c2"), (element.component.id, elementCopy.component.id));
+    }
+
+    [Fact]
+    public void Merge_of_log_styles_goes_field_by_field_and_spares_other_copies_of_the_target()
+    {
+        var target = Documents.ReadRecord<Element>("{'titleStyle': {'fontSize': '20px', 'width': '10'}}");
+        var before = target;
+        var source = Documents.ReadRecord<Element>("{'titleStyle': {'width': '50'}, 'contentStyle': {'color': '#fff'}}");
+
+        Element.Merge(ref target, source);
+        Element.Merge(ref before, default);
+
+        Assert.Equal(("20px", "50", "#fff"), (target.titleStyle.fontSize, target.titleStyle.width, target.contentStyle.color));
+        Assert.Equal(("20px", "10", null), (before.titleStyle.fontSize, before.titleStyle.width, before.contentStyle.color));
+        Assert.Equal("50", source.titleStyle.width);
+    }
+
+    [Theory]
+    [InlineData(typeof(Job), "action", "payload", "command")]
+    [InlineData(typeof(Element), "skins", "titleStyle", "contentStyle")]
+    [InlineData(typeof(Element), "titleStyle", "contentStyle", "gameLogFirst")]
+    public void Record_json_writes_held_fields_in_their_place_even_when_absent(Type record, string before, string key, string after)
+    {
+        var json = record == typeof(Job) ? RecordJson.ToObject(new Job { action = "x", command = "y" })
+            : RecordJson.ToObject(new Element { skins = new List<string?>(), gameLogFirst = "z" });
+        var keys = json.Properties().Select(p => p.Name).ToList();
+
+        Assert.Equal(keys.IndexOf(before) + 1, keys.IndexOf(key));
+        Assert.Equal(keys.IndexOf(key) + 1, keys.IndexOf(after));
+        Assert.Empty(keys.Intersect(new[] { "_payload", "_titleStyle", "_contentStyle" }));
+    }
+
+    [Fact]
+    public void Record_json_writes_a_held_payload_with_its_values()
+    {
+        var job = Documents.ReadRecord<Job>("{'payload': {'text': 'hi', 'titleStyle': {'color': 'red'}}}");
+
+        var json = RecordJson.ToObject(job);
+
+        Assert.Equal("hi", (string?)json["payload"]?["text"]);
+        Assert.Equal("red", (string?)json["payload"]?["titleStyle"]?["color"]);
+    }
+}
