@@ -1,3 +1,4 @@
+using Render.Views;
 using Render.Views.Popups;
 using Tandrel.Engine.Input;
 using Tandrel.Engine.Loop;

@@ -1,6 +1,6 @@
-namespace Render.Views.Popups;
+namespace Render.Views;
 
-/// <summary>The sign-in popup's languages; the names are matched against the locale ("pt_br").</summary>
+/// <summary>The languages of the overlays (the fast-forward ring, the sign-in popup); the names are matched against the locale ("pt_br").</summary>
 public enum ELocaleType
 {
     Default = 0,
