@@ -71,6 +71,21 @@ public sealed class SigninInPlayTests : IAsyncLifetime
         rig.Tap(centre.X, centre.Y);
     }
 
+    /// <summary>A click on the scene once it is ready to go on; the story then moves to the next scene.</summary>
+    private static void ClickToNext(StartUpRig rig)
+    {
+        Assert.True(StepUntil(rig, () => Ready(rig)), "the scene never got ready to go on");
+        rig.Tap(300, 900);
+        Assert.True(StepUntil(rig, () => CurrentScene(rig) == "next"), "the click did not go on");
+    }
+
+    private static bool Ready(StartUpRig rig)
+    {
+        var session = rig.Scene.Session!;
+        using (session.Services.Enter())
+            return session.App.currentGeScene is { isMounted: true, _nextScenePrepared: true };
+    }
+
     private static string CurrentScene(StartUpRig rig)
     {
         var session = rig.Scene.Session!;
@@ -91,6 +106,7 @@ public sealed class SigninInPlayTests : IAsyncLifetime
         var popup = rig.Scene.SigninPopup!;
         Assert.Equal("Login", popup.signinButtonText.Text);
         // The popup takes the clicks: the scene underneath stays.
+        Assert.True(StepUntil(rig, () => Ready(rig)));
         rig.Tap(300, 900).Step(3);
         Assert.Equal("home", CurrentScene(rig));
 
@@ -105,8 +121,7 @@ public sealed class SigninInPlayTests : IAsyncLifetime
         Assert.Equal("ana@example.com", (string?)JObject.Parse(SettingsStore.Shared.GetString(Request.UserKey))["email"]);
         Assert.Empty(rig.Errors);
 
-        rig.Tap(300, 900);
-        Assert.True(StepUntil(rig, () => CurrentScene(rig) == "next"));
+        ClickToNext(rig);
         Assert.False(popup.isActive);
     }
 
@@ -138,8 +153,7 @@ public sealed class SigninInPlayTests : IAsyncLifetime
         Assert.All(rig.Errors, e => Assert.EndsWith(", URL:" + endpoint, e));
         Assert.False(rig.Scene.SigninPopup!.isActive);
         Assert.False(rig.Scene.loading.ActiveInHierarchy);
-        rig.Tap(300, 900);
-        Assert.True(StepUntil(rig, () => CurrentScene(rig) == "next"));
+        ClickToNext(rig);
         Assert.Equal(5, rig.Errors.Count);
     }
 
@@ -153,8 +167,7 @@ public sealed class SigninInPlayTests : IAsyncLifetime
         Assert.True(StepUntil(rig, silent.Pending), "the player never asked the service");
         using var accepted = silent.AcceptSocket();
 
-        rig.Tap(300, 900);
-        Assert.True(StepUntil(rig, () => CurrentScene(rig) == "next"));
+        ClickToNext(rig);
 
         // Still waiting for its answer, and nothing said yet.
         Assert.Equal(4, Request.RemainingEndpoints);
