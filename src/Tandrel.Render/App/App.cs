@@ -219,7 +219,8 @@ public sealed partial class App
             Log.Error("The store configuration could not be fetched: " + e.Message);
             return;
         }
-        if (result == null)
+        // A game that ended while the service was answering takes no offers: its state is gone.
+        if (result == null || ServiceScope.Current.IsDisposed)
             return;
         StoreRender render;
         try

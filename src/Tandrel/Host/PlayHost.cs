@@ -167,7 +167,12 @@ public sealed class PlayHost
             }
             var window = _options.Headless ? null : new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
             var shell = new PlayShell(window);
-            var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!)) { version = CoreVersion };
+            var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!))
+            {
+                version = CoreVersion,
+                // Headless runs stand for no distribution platform and no network: they never reach the service.
+                platform = window != null ? WindowPlatform.DistributionName : "",
+            };
             if (game is { } document)
                 RenderScene.Init(scene.State, document, archive);
             if (_options.Debug)

@@ -8,6 +8,7 @@ using Render.Structs.Game;
 using Render.Structs.Reading;
 using Render.Views;
 using Render.Views.Loading;
+using Render.Views.Popups;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Input;
 using Tandrel.Engine.Logging;
@@ -15,6 +16,7 @@ using Tandrel.Engine.Loop;
 using Tandrel.Engine.Text;
 using Tandrel.Engine.Ui;
 using Tandrel.Engine.Ui.Widgets;
+using Api = Render.Apis.Request;
 
 namespace Tandrel.Host;
 
@@ -30,6 +32,8 @@ public sealed class RenderScene
     public const string NoGameMessage = "bundle and gaomeData are null";
     public const int TargetFrameRate = 30;
     public const string OverlayCode = "KIVOR";
+    /// <summary>The part of the store's configuration that holds the player's popup offers.</summary>
+    public const string StoreConfigPath = "render";
     private const float CornerPixels = 100;
     private const float TapSeconds = 0.5f;
     private const int LoadingOrder = 32000;
@@ -42,6 +46,7 @@ public sealed class RenderScene
     private readonly Action _frame;
     private readonly UiNode _overlay;
     private readonly UiText _overlayText;
+    private PopupSigninSignup? _signin;
 
     public string version = "0.0.0";
     public string updatedAt = "";
@@ -80,6 +85,9 @@ public sealed class RenderScene
 
     /// <summary>The running game, or none.</summary>
     public PlayerSession? Session => _state.app;
+
+    /// <summary>The sign-in popup, once a game has started.</summary>
+    public PopupSigninSignup? SigninPopup => _signin;
 
     /// <summary>Whether the system-information overlay is on the screen.</summary>
     public bool OverlayShowing => _overlay.ActiveSelf;
@@ -176,6 +184,11 @@ public sealed class RenderScene
             Overlays.LoadingCycle = LoadingCycle.On(_ui.Screen, () => _ui.Input.Current.PointerPosition);
             var popup = PopupLoading.On(_ui.Screen, _loop);
             Overlays.PopupLoadingDisplay = popup.Display;
+            // One sign-in popup serves every game of this scene; a game starts with it hidden.
+            _signin ??= PopupSigninSignup.Create(_ui.Screen);
+            _signin.Close();
+            Overlays.SigninPopup = _signin;
+            app.StoreConfigRequest = id => Api.GetStoreConfig(id, StoreConfigPath);
         }
         Prepare?.Invoke(session);
         session.Start();

@@ -1,9 +1,10 @@
+using System.Net.NetworkInformation;
 using Render.App;
 using Tandrel.Desktop.Window;
 
 namespace Tandrel.Host;
 
-/// <summary>The device as the player sees it in a window: no store service, the window's screen.</summary>
+/// <summary>The device as the player sees it in a window: its network, the window's screen.</summary>
 public sealed class WindowPlatform : IAppPlatform
 {
     private readonly RaylibWindow _window;
@@ -13,7 +14,14 @@ public sealed class WindowPlatform : IAppPlatform
         _window = window;
     }
 
-    public bool HasNetwork => false;
+    /// <summary>
+    /// The desktop player's distribution platform, named as the store names the desktop players: the
+    /// service keys its sign-in and advertisement offers by it.
+    /// </summary>
+    public static string DistributionName => OperatingSystem.IsWindows() ? "windows" : "mac";
+
+    /// <summary>Whether a network interface other than loopback is up; asks the system, sends nothing.</summary>
+    public bool HasNetwork => NetworkInterface.GetIsNetworkAvailable();
 
     public int ScreenWidth => _window.Width;
 
