@@ -59,20 +59,7 @@ public abstract class AbstractBaseScene
     public Dictionary<string, Prop>? Props => data.props;
 
     /// <summary>The jobs of one lifecycle list by its document name ("before_mount").</summary>
-    public List<Job>? JobsOf(string lifecycleName) => lifecycleName switch
-    {
-        "watch" => data.watch,
-        "before_create" => data.before_create,
-        "created" => data.created,
-        "created_bind" => data.created_bind,
-        "before_mount" => data.before_mount,
-        "mounted" => data.mounted,
-        "before_update" => data.before_update,
-        "updated" => data.updated,
-        "before_destroy" => data.before_destroy,
-        "destroyed" => data.destroyed,
-        _ => null,
-    };
+    public List<Job>? JobsOf(string lifecycleName) => data.JobsOf(lifecycleName);
 
     /// <summary>
     /// A "default" scene without an authored advancing job advances on the next click once mounted.

@@ -571,20 +571,7 @@ public static class GameChecker
                 yield return (new Owner("plugin", plugin.id ?? "", plugin.name, ""), plugin);
         }
 
-        private static List<Job>? JobsOf(in Scene scene, string name) => name switch
-        {
-            "watch" => scene.watch,
-            "before_create" => scene.before_create,
-            "created" => scene.created,
-            "created_bind" => scene.created_bind,
-            "before_mount" => scene.before_mount,
-            "mounted" => scene.mounted,
-            "before_update" => scene.before_update,
-            "updated" => scene.updated,
-            "before_destroy" => scene.before_destroy,
-            "destroyed" => scene.destroyed,
-            _ => null,
-        };
+        private static List<Job>? JobsOf(in Scene scene, string name) => scene.JobsOf(name);
 
         private delegate void JobVisitor(in Job job, string path);
 

@@ -293,19 +293,6 @@ public sealed class StoryMap
             return string.Join(branch.type == "oneOf" ? " or " : " and ", parts);
         }
 
-        private static List<Job>? JobsOf(in SceneRecord scene, string name) => name switch
-        {
-            "watch" => scene.watch,
-            "before_create" => scene.before_create,
-            "created" => scene.created,
-            "created_bind" => scene.created_bind,
-            "before_mount" => scene.before_mount,
-            "mounted" => scene.mounted,
-            "before_update" => scene.before_update,
-            "updated" => scene.updated,
-            "before_destroy" => scene.before_destroy,
-            "destroyed" => scene.destroyed,
-            _ => null,
-        };
+        private static List<Job>? JobsOf(in SceneRecord scene, string name) => scene.JobsOf(name);
     }
 }

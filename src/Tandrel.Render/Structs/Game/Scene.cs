@@ -92,4 +92,20 @@ public struct Scene : IDocumentRecord<Scene>
 
     /// <summary>Whether this is the empty scene (or any scene without identity): its uuid is blank.</summary>
     public readonly bool IsEmpty => string.IsNullOrWhiteSpace(uuid);
+
+    /// <summary>The jobs of one lifecycle list by its document name ("before_mount"); none for another name.</summary>
+    public readonly List<Job>? JobsOf(string lifecycleName) => lifecycleName switch
+    {
+        "watch" => watch,
+        "before_create" => before_create,
+        "created" => created,
+        "created_bind" => created_bind,
+        "before_mount" => before_mount,
+        "mounted" => mounted,
+        "before_update" => before_update,
+        "updated" => updated,
+        "before_destroy" => before_destroy,
+        "destroyed" => destroyed,
+        _ => null,
+    };
 }
