@@ -171,27 +171,9 @@ public sealed class GameWatcher : IDisposable
 
     private static string Describe(FileInfo file) => file.FullName + " " + file.Length + " " + file.LastWriteTimeUtc.Ticks;
 
-    private static (UiNode, UiText) CreateMessage(UiScreen screen)
-    {
-        var root = new UiNode("ReloadProblem");
-        root.AddComponent<UiCanvas>().SortingOrder = MessageOrder;
-        screen.AddRoot(root);
-        var box = root.AddChild("Box");
-        box.SetRect(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 240));
-        var background = box.AddComponent<UiImage>();
-        background.Color = new UiColor(0.45f, 0.05f, 0.05f, 0.92f);
-        background.RaycastTarget = false;
-        var textNode = box.AddChild("Text");
-        textNode.Stretch();
-        textNode.SizeDelta = new Vector2(-48, -32);
-        var text = textNode.AddComponent<UiText>();
-        text.FontSize = 32;
-        text.Alignment = TextAnchor.UpperLeft;
-        text.Color = UiColor.White;
-        text.RaycastTarget = false;
-        root.SetActive(false);
-        return (root, text);
-    }
+    private static (UiNode, UiText) CreateMessage(UiScreen screen) =>
+        TextPanel.Create(screen, "ReloadProblem", MessageOrder, "Box", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0),
+            new Vector2(0, 240), new UiColor(0.45f, 0.05f, 0.05f, 0.92f), new Vector2(48, 32), 32);
 
     /// <summary>What a reload carries over from the running game: its database and where it was.</summary>
     private sealed record Reload(DbDocument? Database, string? SceneUuid)

@@ -391,26 +391,7 @@ public sealed class RenderScene
     /// The overlay in screen pixels at the top-left corner. The text is white: the colour given for it
     /// (33, 33, 33) saturates in a 0-to-1 colour, and a dark grey would not read on the dark background.
     /// </summary>
-    private static (UiNode, UiText) CreateOverlay(UiScreen screen)
-    {
-        var root = new UiNode("SystemInfo");
-        root.AddComponent<UiCanvas>().SortingOrder = OverlayOrder;
-        screen.AddRoot(root);
-        var box = root.AddChild("Label");
-        box.SetRect(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(1400, 600));
-        var background = box.AddComponent<UiImage>();
-        background.Color = new UiColor(0, 0, 0, 0.7f);
-        background.RaycastTarget = false;
-        var textNode = box.AddChild("Text");
-        textNode.Stretch();
-        // A little room inside the box, so the first letters do not touch the screen's edge.
-        textNode.SizeDelta = new Vector2(-32, -24);
-        var text = textNode.AddComponent<UiText>();
-        text.FontSize = 48;
-        text.Alignment = TextAnchor.UpperLeft;
-        text.Color = UiColor.White;
-        text.RaycastTarget = false;
-        root.SetActive(false);
-        return (root, text);
-    }
+    private static (UiNode, UiText) CreateOverlay(UiScreen screen) =>
+        TextPanel.Create(screen, "SystemInfo", OverlayOrder, "Label", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
+            new Vector2(1400, 600), new UiColor(0, 0, 0, 0.7f), new Vector2(32, 24), 48);
 }
