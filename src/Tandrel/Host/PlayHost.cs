@@ -128,8 +128,6 @@ public sealed class PlayHost
             _error.WriteLine(e.Message);
             return ExitCodes.GameUnavailable;
         }
-        LocalDb.ResetSingleton();
-        GameDb.Destroy();
         var console = new ConsoleLogSink(_error, _options.Debug, colour: ReferenceEquals(_error, Console.Error) && !Console.IsErrorRedirected);
         Log.AddSink(console);
         using var witness = new RunWitness();
@@ -244,8 +242,6 @@ public sealed class PlayHost
                 Log.RemoveSink(traceLog);
             trace?.Dispose();
             Log.RemoveSink(console);
-            GameDb.Destroy();
-            LocalDb.ResetSingleton();
         }
     }
 
