@@ -78,8 +78,15 @@ public sealed class Sequence : Tween
         tween.DelayComplete = true;
         _items.Add(new Item(start, tween, null));
         _lastStart = start;
-        _length = Math.Max(_length, start + tween.FullDuration);
+        _length = Math.Max(_length, AtLeast(start + tween.FullDuration));
         return this;
+    }
+
+    /// <summary>The nearest float not below the time, so the sequence always reaches a nested tween's end.</summary>
+    private static float AtLeast(double seconds)
+    {
+        var rounded = (float)seconds;
+        return rounded < seconds ? MathF.BitIncrement(rounded) : rounded;
     }
 
     private void EnsureOpen()

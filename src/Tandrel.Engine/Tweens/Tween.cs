@@ -69,7 +69,11 @@ public abstract class Tween
     /// <summary>Seconds run since the start delay ended, over all loops.</summary>
     public double Position { get; private set; }
 
-    public float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * Math.Max(1, Loops);
+    /// <summary>
+    /// Seconds over all loops, in double like the position: a product rounded to float can fall short
+    /// of where the last loop ends, and the tween would then never reach its end.
+    /// </summary>
+    public double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Math.Max(1, Loops);
 
     public bool IsInSequence => Parent != null;
 

@@ -10,8 +10,8 @@ namespace Render.Apis;
 
 /// <summary>
 /// The player's client of the GraphQL service: posts documents as JSON, picks an endpoint (the
-/// production one on "steam", else one drawn from the fallback pool, which never refills), moves to
-/// another when one cannot be reached, attaches the signed-in user's bearer token and turns answers
+/// production one on "steam", else the pool's endpoint that answered last, or one drawn from the
+/// fallback pool), drops an endpoint that cannot be reached from the pool and moves to another, attaches the signed-in user's bearer token and turns answers
 /// whose "code" is not "0" into failures carrying the service's message.
 /// </summary>
 public static partial class Request
@@ -31,10 +31,16 @@ public static partial class Request
 
     private static ApiState State => ApiState.Current;
 
-    /// <summary>How many fallback endpoints are left to draw.</summary>
+    /// <summary>How many fallback endpoints are left: those not found unreachable.</summary>
     public static int RemainingEndpoints => State.Urls.Count;
 
-    /// <summary>The endpoint of the next request, or null when the pool is used up.</summary>
+    /// <summary>The fallback endpoint that answered last and serves the next requests, if any.</summary>
+    public static string? AnsweringEndpoint => State.Answering;
+
+    /// <summary>
+    /// The endpoint of the next request, or null when every fallback endpoint has failed. An endpoint
+    /// that answered stays in use; only one that could not be reached leaves the pool.
+    /// </summary>
     public static string? GetApiUrl()
     {
         var state = State;
@@ -45,10 +51,24 @@ public static partial class Request
             Log.Error("no urls");
             return null;
         }
-        var index = state.Random.Next(state.Urls.Count);
-        var url = state.Urls[index];
-        state.Urls.RemoveAt(index);
-        return url;
+        return state.Answering ?? state.Urls[state.Random.Next(state.Urls.Count)];
+    }
+
+    /// <summary>The endpoint answered: later requests go there too.</summary>
+    private static void Answered(string url)
+    {
+        var state = State;
+        if (state.Urls.Contains(url))
+            state.Answering = url;
+    }
+
+    /// <summary>The endpoint could not be reached: one entry of it leaves the pool.</summary>
+    private static void Failed(string url)
+    {
+        var state = State;
+        state.Urls.Remove(url);
+        if (state.Answering == url && !state.Urls.Contains(url))
+            state.Answering = null;
     }
 
     public static Task<JObject> GraphqlApiAsync(JObject? body, JObject? headers) => PostAsync(null, body, headers);
@@ -69,11 +89,16 @@ public static partial class Request
             Log.Error(error + ", URL:" + url);
             if (status < 200 || status > 400)
             {
-                if (Render.App.App.platformName == SteamPlatform || State.Urls.Count == 0)
+                if (Render.App.App.platformName == SteamPlatform)
+                    throw new ApiException(error);
+                Failed(url);
+                if (State.Urls.Count == 0)
                     throw new ApiException(error);
                 return await PostAsync(null, body, headers);
             }
         }
+        if (Render.App.App.platformName != SteamPlatform)
+            Answered(url);
         JObject answer;
         try
         {

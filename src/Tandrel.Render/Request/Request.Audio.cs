@@ -77,6 +77,9 @@ public static partial class Request
 
     private static AudioClip? LoadAudioFromArchive(string url)
     {
+        // A template that was never expanded names no file, as for the server.
+        if (IsTemplate(url))
+            return null;
         var name = archiveRoot + "/" + url.TrimStart('/');
         var source = archive;
         if (source == null)

@@ -256,7 +256,8 @@ public static partial class Request
 
     private static Sprite LoadSpriteFromArchive(string? url)
     {
-        if (string.IsNullOrEmpty(url))
+        // A template that was never expanded names no file: the placeholder, as for the server.
+        if (string.IsNullOrEmpty(url) || IsTemplate(url))
             return GetEmptySprite();
         var name = archiveRoot + "/" + url.TrimStart('/');
         if (archive == null)

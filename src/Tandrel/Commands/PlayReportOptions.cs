@@ -9,7 +9,7 @@ public sealed class PlayReportOptions
 
     private readonly Option<bool> _watch = new("--watch")
     {
-        Description = "Play the game again when its file or folder changes, keeping the database and the scene.",
+        Description = "Play the game again when its file or folder changes, keeping the database and the scene; a game that cannot be loaded yet is waited for.",
     };
 
     private readonly Option<string?> _coverage = new("--coverage")

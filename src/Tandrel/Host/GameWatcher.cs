@@ -15,7 +15,8 @@ namespace Tandrel.Host;
 /// Reloads the game of a `play --watch` run when its file, or any file of its folder, changes: the
 /// database keeps its values, and the scene that was playing starts again (or, when the new document
 /// lacks it, the nearest earlier one that survived). A document that cannot be read leaves the running
-/// game playing and says why on the screen until a later change reads well. Looks for changes on the
+/// game playing and says why on the screen until a later change reads well; one that cannot be read
+/// when the run begins plays nothing until then (<see cref="AwaitGame"/>). Looks for changes on the
 /// frame clock, every <see cref="PollSeconds"/>.
 /// </summary>
 public sealed class GameWatcher : IDisposable
@@ -66,6 +67,16 @@ public sealed class GameWatcher : IDisposable
     /// <summary>How many times a changed game was played in place of the running one.</summary>
     public int Reloads { get; private set; }
 
+    /// <summary>
+    /// The game could not be read when the run began: nothing plays and the problem shows until a
+    /// change reads well. That game then starts as a first start does, with the host's own preparation.
+    /// </summary>
+    public void AwaitGame(string problem)
+    {
+        _scene.State.awaitingGame = true;
+        ShowProblem(problem);
+    }
+
     public void Update()
     {
         var now = _loop.Clock.UnscaledTime;
@@ -97,13 +108,15 @@ public sealed class GameWatcher : IDisposable
             return;
         }
         var old = _scene.Session;
-        var reload = old is { Services.IsDisposed: false } ? Reload.Of(old, root) : new Reload(null, null);
+        // Without an earlier game there is nothing to carry over: the host's preparation alone applies.
+        var reload = old == null ? null : old is { Services.IsDisposed: false } ? Reload.Of(old, root) : new Reload(null, null);
         if (old != null)
         {
             old.Dispose();
             _scene.State.app = null;
         }
         _scene.State.playing = false;
+        _scene.State.awaitingGame = false;
         RenderScene.Init(_scene.State, root, source.Archive);
         _pending = reload;
         try

@@ -42,6 +42,12 @@ public sealed class HostState
     /// <summary>The game was handed over by the store front.</summary>
     public bool isPlatform;
 
+    /// <summary>
+    /// A watched game that could not be read yet: the scene starts nothing (not the built-in game
+    /// either) until the watcher has a document that reads well.
+    /// </summary>
+    public bool awaitingGame;
+
     /// <summary>A document read already (the command line's game), played with <see cref="bundle"/> for its media.</summary>
     internal Root? document;
 

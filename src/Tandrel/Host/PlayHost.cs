@@ -71,6 +71,7 @@ public sealed class PlayHost
 
         GameSource? source = null;
         Root root = default;
+        string? loadProblem = null;
         try
         {
             source = OpenGame();
@@ -80,8 +81,14 @@ public sealed class PlayHost
         catch (GameLoadException e)
         {
             source?.Dispose();
-            _error.WriteLine("The game cannot be loaded: " + e.Message);
-            return ExitCodes.GameUnavailable;
+            source = null;
+            // A watched game is mended while it is watched: the run shows the problem and waits.
+            if (!Watching)
+            {
+                _error.WriteLine("The game cannot be loaded: " + e.Message);
+                return ExitCodes.GameUnavailable;
+            }
+            loadProblem = "The game cannot be loaded: " + e.Message;
         }
 
         if (_options.Coverage != null && !CoverageUsable(root.app.uuid))
@@ -91,8 +98,11 @@ public sealed class PlayHost
         }
 
         using (source)
-            return Play(source != null ? root : null, source?.Archive, script);
+            return Play(source != null ? root : null, source?.Archive, script, loadProblem);
     }
+
+    /// <summary>The run plays the named game again whenever it changes.</summary>
+    private bool Watching => _options.Watch && !string.IsNullOrWhiteSpace(_options.Game);
 
     /// <summary>
     /// Why an output file cannot be written because its folder is missing, or null. No folder is ever
@@ -116,7 +126,8 @@ public sealed class PlayHost
         return File.Exists(BuiltInArchivePath) ? GameSource.Open(BuiltInArchivePath) : null;
     }
 
-    private int Play(Root? game, IAssetArchive? archive, IReadOnlyList<Scripting.ScriptedInput> script)
+    /// <param name="loadProblem">Why the watched game could not be read at the start, or null.</param>
+    private int Play(Root? game, IAssetArchive? archive, IReadOnlyList<Scripting.ScriptedInput> script, string? loadProblem = null)
     {
         DataFolder.Use(_options.DataDir);
         try
@@ -182,8 +193,10 @@ public sealed class PlayHost
                     // The database belongs to the game's scope, which the session has just begun.
                     if (_onDb != null)
                         GameDb.Changed += _onDb;
-                    if (_options.Lang != null && game is { } root)
+                    if (_options.Lang != null)
                     {
+                        // A watched game that could not be read at first brings its own document.
+                        var root = game ?? started.App.Root;
                         // Stored before the game starts, so the game finds a language and does not pick its default.
                         LocalDb.Init(root.app.uuid ?? "");
                         GameDb.SetLanguage(_options.Lang, _options.Lang);
@@ -203,8 +216,10 @@ public sealed class PlayHost
                     }
                 }
             };
-            if (_options.Watch && !string.IsNullOrWhiteSpace(_options.Game))
-                watcher = new GameWatcher(loop, ui, scene, _options.Game, new[] { _options.Trace, _options.State, _options.Screenshot, _options.Coverage }.OfType<string>());
+            if (Watching)
+                watcher = new GameWatcher(loop, ui, scene, _options.Game!, new[] { _options.Trace, _options.State, _options.Screenshot, _options.Coverage }.OfType<string>());
+            if (loadProblem != null)
+                watcher!.AwaitGame(loadProblem);
             ScriptFeeder.Feed(script, ui.Script, _options.Fps);
 
             var reason = window == null ? RunHeadless(loop, ui, scene, shell, out session) : RunWindow(ui, window, scene, shell, out session);
@@ -224,10 +239,13 @@ public sealed class PlayHost
             }
             if (state != null && !TryWrite("the state", _options.State!, () => WriteState(state)))
                 written = false;
-            if (_options.Coverage != null && !WriteCoverage(game?.app.uuid, witness.Reached))
+            if (_options.Coverage != null && !WriteCoverage(game?.app.uuid ?? session?.App.Root.app.uuid, witness.Reached))
                 written = false;
             if (!written)
                 return ExitCodes.Usage;
+            // A watched game that never read well in the whole run could not be loaded, as without --watch.
+            if (loadProblem != null && session == null)
+                return ExitCodes.GameUnavailable;
             return _options.Strict && witness.Errors > 0 ? ExitCodes.ErrorsLogged : ExitCodes.Ok;
         }
         finally
@@ -296,7 +314,7 @@ public sealed class PlayHost
         var untilIdle = _options.UntilIdle || (_options.Frames == null && _options.Seconds == null);
         StartUp(scene, shell);
         var started = session = scene.Session;
-        var idle = new IdleWatch(loop, ui, started);
+        var idle = new IdleWatch(loop, ui, () => scene.Session);
         string? stopped = null;
         if (Stopped(started, shell, untilIdle, idle, out stopped))
             return stopped!;
@@ -333,7 +351,7 @@ public sealed class PlayHost
         window.FocusChanged += focused => scene.OnApplicationPause(!focused);
         StartUp(scene, shell);
         var started = session = scene.Session;
-        var idle = new IdleWatch(ui.Loop, ui, started);
+        var idle = new IdleWatch(ui.Loop, ui, () => scene.Session);
         string? stopped = null;
         // A request to end the program (the session ending, Ctrl+C) closes the window as its close button does.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseWindow);
@@ -497,11 +515,13 @@ public sealed class PlayHost
     {
         private readonly MainLoop _loop;
         private readonly UiSystem _ui;
-        private readonly PlayerSession? _session;
+        // The running game: a watched run may replace it, or start one that could not be read at first.
+        private readonly Func<PlayerSession?> _session;
         private double _since;
         private int _scenes = -1;
+        private PlayerSession? _seen;
 
-        public IdleWatch(MainLoop loop, UiSystem ui, PlayerSession? session)
+        public IdleWatch(MainLoop loop, UiSystem ui, Func<PlayerSession?> session)
         {
             _loop = loop;
             _ui = ui;
@@ -512,11 +532,13 @@ public sealed class PlayHost
         public bool IsIdle()
         {
             var now = _loop.Clock.UnscaledTime;
-            var busy = _loop.HasScheduledWork || _ui.Tweens.FiniteActiveCount > 0 || _ui.Script.PendingCount > 0 || _session?.App.dispatching == true;
-            var scenes = _session?.ScenesStarted ?? 0;
-            if (busy || scenes != _scenes)
+            var session = _session();
+            var busy = _loop.HasScheduledWork || _ui.Tweens.FiniteActiveCount > 0 || _ui.Script.PendingCount > 0 || session?.App.dispatching == true;
+            var scenes = session?.ScenesStarted ?? 0;
+            if (busy || scenes != _scenes || !ReferenceEquals(session, _seen))
             {
                 _scenes = scenes;
+                _seen = session;
                 _since = now;
                 return false;
             }

@@ -132,7 +132,7 @@ public sealed class RenderScene
         // A scene loaded again runs one frame, not two.
         _loop.Remove(FrameStage.Update, _frame);
         _loop.Add(FrameStage.Update, _frame);
-        if (_state.playing)
+        if (_state.playing || _state.awaitingGame)
             return;
         loading.SetActive(true);
         loadingBar.Node.SizeDelta = new Vector2(0.7f * _ui.Screen.Width, 100);

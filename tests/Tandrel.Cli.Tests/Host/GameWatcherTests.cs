@@ -28,14 +28,30 @@ public class GameWatcherTests
     {
         private int _edits;
 
-        public Watched(string document, string? startAt = null)
+        /// <summary>Plays the document as the host does; one that cannot be read is waited for.</summary>
+        public Watched(string document, string? startAt = null, bool withBuiltInGame = false)
         {
             File.WriteAllText(Folder.File("game.json"), document);
-            var source = GameSource.Open(Folder.Path);
-            RenderScene.Init(Rig.State, source.ReadRoot(), source.Archive);
+            if (withBuiltInGame)
+            {
+                using var zip = System.IO.Compression.ZipFile.Open(Rig.BuiltIn.File("android.ab"), System.IO.Compression.ZipArchiveMode.Create);
+                System.IO.Compression.ZipFileExtensions.CreateEntryFromFile(zip, Path.Combine(Fixtures.Story, "game.json"), "Assets/AssetBundleResources/game.json");
+            }
+            string? problem = null;
+            try
+            {
+                var source = GameSource.Open(Folder.Path);
+                RenderScene.Init(Rig.State, source.ReadRoot(), source.Archive);
+            }
+            catch (GameLoadException e)
+            {
+                problem = "The game cannot be loaded: " + e.Message;
+            }
             if (startAt != null)
                 Rig.Scene.Prepare = session => session.App.StartSceneUuid = startAt;
             Watcher = new GameWatcher(Rig.Loop, Rig.Ui, Rig.Scene, Folder.Path, new[] { Folder.File("trace.jsonl") });
+            if (problem != null)
+                Watcher.AwaitGame(problem);
             Rig.Scene.Start();
             Rig.Step(3);
         }
@@ -118,6 +134,33 @@ public class GameWatcherTests
         Assert.Contains("Mended 3", watched.Texts);
     }
 
+    [Fact]
+    public void A_document_broken_from_the_start_plays_nothing_and_says_why_until_it_is_mended()
+    {
+        // The built-in game does not stand in for it either.
+        using var watched = new Watched("{ \"app\": ", startAt: "s2", withBuiltInGame: true);
+        watched.Rig.RunFor(2);
+
+        Assert.Null(watched.Rig.Scene.Session);
+        Assert.StartsWith("The game cannot be loaded: ", watched.Watcher.Problem, StringComparison.Ordinal);
+        Assert.True(watched.Watcher.MessageShowing);
+        Assert.Equal(watched.Watcher.Problem, watched.Watcher.Message.Text);
+        Assert.Equal(new[] { watched.Watcher.Problem }, watched.Rig.Errors);
+
+        watched.Edit("game.json", "{ \"app\": { \"uuid\": \"watched\" }, \"scenes\": [ { \"seq\": \"x\" ");
+        Assert.Null(watched.Rig.Scene.Session);
+        Assert.True(watched.Watcher.MessageShowing);
+
+        watched.Edit("game.json", Game("Mended"));
+
+        Assert.Null(watched.Watcher.Problem);
+        Assert.False(watched.Watcher.MessageShowing);
+        // A first start: the host's own preparation (here its start scene) applies.
+        Assert.Equal("s2", (string?)watched.State["scene"]);
+        Assert.Contains("Mended 2", watched.Texts);
+        Assert.Equal(7, (int)watched.State["db"]!["hero"]![0]!["gold"]!);
+    }
+
     [Theory]
     [InlineData("img/new.png", 1)]
     [InlineData("trace.jsonl", 0)]
@@ -129,6 +172,27 @@ public class GameWatcherTests
         watched.Edit(name, "x");
 
         Assert.Equal(reloads, watched.Watcher.Reloads);
+    }
+
+    [Theory]
+    // the limit, the reason the run ends
+    [InlineData("--seconds", "1", "seconds")]
+    [InlineData("--until-idle", null, "idle")]
+    public void A_headless_watched_run_of_a_broken_game_keeps_its_limit_and_exits_3(string option, string? value, string reason)
+    {
+        using var data = new TempFolder();
+        var args = new List<string> { "play", Fixtures.Broken, "--headless", "--watch", "--trace", "-", "--data-dir", data.Path, option };
+        if (value != null)
+            args.Add(value);
+
+        var run = CommandLineRun.Of(args.ToArray());
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.StartsWith("error: The game cannot be loaded: ", run.Error, StringComparison.Ordinal);
+        Assert.Contains("broken.json", run.Error);
+        Assert.DoesNotContain("bundle and gaomeData are null", run.Error);
+        var end = JObject.Parse(run.OutputLines[^1]);
+        Assert.Equal(reason, (string?)end["reason"]);
     }
 
     [Fact]

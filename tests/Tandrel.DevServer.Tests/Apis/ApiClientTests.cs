@@ -65,8 +65,9 @@ public sealed class ApiClientTests : IAsyncLifetime, ILogSink
     [Fact]
     public async Task Sign_up_then_sign_in_then_play_time_keep_token_user_and_record()
     {
-        // Each sign-in of an unverified address also asks for a verification e-mail: six requests.
-        Pool(Live, Live, Live, Live, Live, Live);
+        // Each sign-in of an unverified address also asks for a verification e-mail: six requests,
+        // all through the one endpoint, which keeps answering.
+        Pool(Live);
         var signedUp = await Request.FirebaseSignin("ana@example.com", "secret-1", "en", 12);
         var firstToken = SettingsStore.Shared.GetString("token");
         Assert.Equal((string?)signedUp!["token"], firstToken);
@@ -102,7 +103,8 @@ public sealed class ApiClientTests : IAsyncLifetime, ILogSink
         var failure = await Assert.ThrowsAsync<ApiException>(() => Request.FirebaseLogin("ana@example.com", "wrong-pass", "en"));
 
         Assert.Equal("INVALID_PASSWORD", failure.Message);
-        Assert.Equal(4, Request.RemainingEndpoints);
+        Assert.Equal(5, Request.RemainingEndpoints);
+        Assert.Equal(Live, Request.AnsweringEndpoint);
     }
 
     [Fact]
@@ -114,7 +116,8 @@ public sealed class ApiClientTests : IAsyncLifetime, ILogSink
         var answer = await Request.GraphqlApiAsync(new JObject { ["query"] = "query { __typename }" }, null);
 
         Assert.Equal("0", (string?)answer["code"]);
-        Assert.Equal(3, Request.RemainingEndpoints);
+        Assert.Equal(4, Request.RemainingEndpoints);
+        Assert.Equal(Live, Request.AnsweringEndpoint);
         Assert.Contains(Lines(), l => l.StartsWith("Error ", StringComparison.Ordinal) && l.EndsWith(", URL:" + dead, StringComparison.Ordinal));
     }
 
@@ -131,17 +134,40 @@ public sealed class ApiClientTests : IAsyncLifetime, ILogSink
     }
 
     [Fact]
-    public async Task Six_calls_exhaust_the_pool_and_the_sixth_logs_no_urls()
+    public async Task An_endpoint_that_answers_serves_every_later_call_until_it_fails()
     {
-        Pool(Live, Live, Live, Live, Live);
+        using var first = new FakeService();
+        using var second = new FakeService();
+        using var third = new FakeService();
+        Request.UseEndpoints(new ApiEndpoints("https://unused.invalid/graphql", new[] { first.Url, second.Url, third.Url }), new TakeTurns());
+        for (var i = 0; i < 8; i++)
+            await Request.GraphqlApiAsync(new JObject(), null);
+        Assert.Equal((8, 0, 0), (first.Requests.Count, second.Requests.Count, third.Requests.Count));
+
+        first.Answer(503, "down");
+        for (var i = 0; i < 4; i++)
+            await Request.GraphqlApiAsync(new JObject(), null);
+
+        // The failed one left the pool; the next drawn that answered took over.
+        Assert.Equal(9, first.Requests.Count);
+        Assert.Equal(4, second.Requests.Count + third.Requests.Count);
+        Assert.True(second.Requests.IsEmpty || third.Requests.IsEmpty);
+        Assert.Equal(2, Request.RemainingEndpoints);
+        Assert.Single(Lines(), l => l.StartsWith("Error ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Once_every_endpoint_has_failed_a_call_logs_no_urls()
+    {
+        Pool(Dead);
         var body = new JObject { ["query"] = "query { __typename }" };
-        for (var i = 0; i < 5; i++)
-            await Request.GraphqlApiAsync(body, null);
+        await Assert.ThrowsAsync<ApiException>(() => Request.GraphqlApiAsync(body, null));
 
         var failure = await Assert.ThrowsAsync<ApiException>(() => Request.GraphqlApiAsync(body, null));
 
         Assert.Equal("no urls", failure.Message);
         Assert.Contains("Error no urls", Lines());
+        Assert.Null(Request.AnsweringEndpoint);
     }
 
     [Fact]
@@ -227,8 +253,9 @@ public sealed class ApiClientTests : IAsyncLifetime, ILogSink
     {
         using var fake = new FakeService();
         fake.Answer(200, """{"code":5,"data":{"firebaseLogin":{"token":"leaky-secret","nested":{"Token":"other-secret"}}},"errors":[{"message":"odd"}]}""");
-        Pool(fake.Url, Live, Live, Live, Live);
+        Pool(fake.Url);
         await Assert.ThrowsAsync<ApiException>(() => Request.FirebaseLogin("ana@example.com", "secret-1", "en"));
+        Pool(Live);
         await Request.FirebaseSignin("ana@example.com", "secret-1", "en", 1);
         await Request.FirebaseLogin("ana@example.com", "secret-1", "en");
         var token = SettingsStore.Shared.GetString("token");

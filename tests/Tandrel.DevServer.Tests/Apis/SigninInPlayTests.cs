@@ -133,7 +133,7 @@ public sealed class SigninInPlayTests : IAsyncLifetime
             """));
         using var rig = Play(_host.Server.GraphqlAddress);
 
-        Assert.True(StepUntil(rig, () => Request.RemainingEndpoints == 4 && rig.Scene.SigninPopup != null));
+        Assert.True(StepUntil(rig, () => Request.AnsweringEndpoint != null && rig.Scene.SigninPopup != null));
         rig.Step(10);
 
         Assert.False(rig.Scene.SigninPopup!.isActive);
@@ -170,7 +170,8 @@ public sealed class SigninInPlayTests : IAsyncLifetime
         ClickToNext(rig);
 
         // Still waiting for its answer, and nothing said yet.
-        Assert.Equal(4, Request.RemainingEndpoints);
+        Assert.Equal(5, Request.RemainingEndpoints);
+        Assert.Null(Request.AnsweringEndpoint);
         Assert.Empty(rig.Errors);
         Assert.False(rig.Scene.SigninPopup!.isActive);
     }

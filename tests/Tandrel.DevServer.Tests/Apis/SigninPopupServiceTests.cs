@@ -115,5 +115,6 @@ public sealed class SigninPopupServiceTests : IAsyncLifetime
         Assert.Equal("Digite um e-mail em formato válido.", _popup.errorMsg.Text);
         Assert.False(_popup.sendResetPasswod.ActiveSelf);
         Assert.Equal(5, Request.RemainingEndpoints);
+        Assert.Null(Request.AnsweringEndpoint);
     }
 }

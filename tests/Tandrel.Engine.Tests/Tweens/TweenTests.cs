@@ -102,6 +102,57 @@ public class TweenTests
         Assert.False(tween.IsActive);
     }
 
+    [Theory]
+    // one loop's length (not a whole number of float steps) and the loop count
+    [InlineData(0.3f, 4)]
+    [InlineData(0.3f, 6)]
+    [InlineData(0.3f, 10)]
+    [InlineData(0.3f, 11)]
+    [InlineData(0.3f, 21)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.7f, 3)]
+    public void A_looped_sequence_ends_after_its_last_loop_whatever_the_loop_length(float length, int loops)
+    {
+        var completed = 0;
+        var sequence = Tweening.Sequence(_manager).Append(ValueTo(1, length)).SetLoops(loops).WhenCompleted(() => completed++);
+
+        Run(length * loops + 1);
+
+        Assert.Equal(1, completed);
+        Assert.False(sequence.IsActive);
+        Assert.Equal(0, _manager.FiniteActiveCount);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 10)]
+    [InlineData(0.3f, 21)]
+    [InlineData(0.7f, 3)]
+    public void A_looped_tween_inside_a_sequence_reaches_its_end(float length, int loops)
+    {
+        var nestedCompleted = 0;
+        Tweening.Sequence(_manager).Append(ValueTo(1, length).SetLoops(loops).WhenCompleted(() => nestedCompleted++));
+
+        Run(length * loops + 1);
+
+        Assert.Equal(1, nestedCompleted);
+        Assert.Equal(0, _manager.FiniteActiveCount);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 10)]
+    [InlineData(0.7f, 3)]
+    public void Completing_a_looped_tween_reaches_its_end(float length, int loops)
+    {
+        var completed = 0;
+        var tween = ValueTo(1, length).SetLoops(loops).WhenCompleted(() => completed++);
+        Run(Frame);
+
+        tween.Complete();
+
+        Assert.Equal((1, 1f), (completed, _value));
+        Assert.False(tween.IsActive);
+    }
+
     [Fact]
     public void Yoyo_runs_back_on_odd_loops()
     {

@@ -138,6 +138,24 @@ public sealed class RequestTests : IDisposable
         Assert.Contains(_log.Messages, m => m.Contains("Assets/AssetBundleResources/missing.png"));
     }
 
+    [Theory]
+    [InlineData("${bg}")]
+    [InlineData("/img/${hero.face}.png")]
+    [InlineData("img/{face}.png")]
+    public void With_an_archive_a_template_url_is_never_looked_up_and_says_nothing(string url)
+    {
+        // Even an entry of that very name is not read: the URL was never expanded.
+        _loader.AddToArchive(url.TrimStart('/'), 5, 6);
+        _loader.UseArchive();
+
+        Assert.Same(Loader.GetEmptySprite(), Delivered(url));
+        Assert.Same(Loader.GetEmptySprite(), Loader.LoadSprite(url));
+        var frames = Loader.LoadAnimation(url, new global::Render.Structs.Game.Animation());
+        Assert.Equal((1, 1), (frames.Single().Width, frames.Single().Height));
+        Assert.Null(Loader.LoadAudio(url));
+        Assert.Empty(_log.Messages);
+    }
+
     [Fact]
     public void A_damaged_cache_file_counts_as_none()
     {

@@ -64,6 +64,13 @@ public class EffectTests : IDisposable
     [InlineData("1", "true", 250, 0, 1.0)]
     [InlineData("0", "false", 500, 0, 0.5)]
     [InlineData("1", "false", 300, 0, 0.6)]
+    [InlineData("3", "false", 300, 0, 1.2)]
+    [InlineData("5", "false", 300, 0, 1.8)]
+    [InlineData("9", "false", 300, 0, 3.0)]
+    [InlineData("10", "false", 300, 0, 3.3)]
+    [InlineData("20", "false", 300, 0, 6.3)]
+    [InlineData("9", "true", 600, 0, 12.0)]
+    [InlineData("20", "false", 100, 200, 6.3)]
     public void An_effect_completes_once_after_its_last_loop(string repeat, string yoyo, int duration, int pause, double seconds)
     {
         var (_, _, completions) = Start(new FadeIn(), $"{{ 'tweenConfig': {{ 'duration': '{duration}', 'repeatDelay': '{pause}', 'repeat': '{repeat}', 'yoyo': '{yoyo}', 'props': {{ 'alpha': '1' }} }} }}");
