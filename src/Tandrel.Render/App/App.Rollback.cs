@@ -67,6 +67,8 @@ public sealed partial class App
     /// </summary>
     private void OnHistorySceneStart(SceneRecord scene, (bool Barrier, RollbackPoint? Target) start)
     {
+        if (!History.Enabled)
+            return;
         if (!_historyWatchesChanges)
         {
             _historyWatchesChanges = true;

@@ -9,6 +9,7 @@ using Render.Tests.Scenes;
 using Tandrel.Engine.Input;
 using Tandrel.Render.Tests.Support;
 using GameDb = Render.Models.Db.Db;
+using PlayerApp = Render.App.App;
 
 namespace Render.Tests.App;
 
@@ -64,6 +65,34 @@ public sealed class RollbackTests
         player.KeyDown(Key.PageUp).KeyUp(Key.PageUp).Step(2);
 
         Assert.Equal(("s1", 1L, "One"), Where(player));
+        Assert.Empty(player.Log.Errors);
+    }
+
+    [Fact]
+    public void The_music_of_the_scene_gone_to_goes_on_or_plays_again_and_its_sounds_stop()
+    {
+        var player = new HeadlessPlayer(Story);
+        using var _ = player;
+        StandInAudio.Register(player.App.Kinds);
+        player.Start().Step(2);
+        var music = new StandInAudio(player.Current, new Element { _cid = "bgm", type = "music", url = "bgm.mp3" });
+        AdvanceTo(player, "s3");
+        var sound = new StandInAudio(player.Current, new Element { _cid = "sfx", type = "sound" });
+
+        player.Wheel(1).Step(2);
+        Assert.Equal(("s2", true), (player.Current.GetId(), music._isPlaying));
+        Assert.DoesNotContain("stop", music.Calls);
+        Assert.Contains("stop", sound.Calls);
+
+        // s1 started before the music: going back there stops it.
+        player.Wheel(1).Step(2);
+        Assert.Equal(("s1", false), (player.Current.GetId(), music._isPlaying));
+
+        player.Wheel(-1).Step(2);
+        Assert.Equal("s2", player.Current.GetId());
+        var again = Assert.IsType<StandInAudio>(Assert.Single(PlayerApp.audios, a => a.GetId() == "bgm"));
+        Assert.NotSame(music, again);
+        Assert.True(again._isPlaying);
         Assert.Empty(player.Log.Errors);
     }
 

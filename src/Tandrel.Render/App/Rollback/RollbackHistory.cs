@@ -23,6 +23,9 @@ public sealed class RollbackHistory
     private readonly RowCodec _codec = new();
     private int _position = -1;
 
+    /// <summary>Whether scene starts are remembered at all (a measurement may turn it off to compare).</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Points kept, behind, at and ahead of the playing scene.</summary>
     public int Count => _points.Count;
 
