@@ -72,7 +72,7 @@ public sealed partial class App
         if (!_historyWatchesChanges)
         {
             _historyWatchesChanges = true;
-            Db.Changed += ForgetForwardOnChange;
+            Db.Changed += FollowChanges;
         }
         if (start.Target is { } target && History.MoveTo(target))
         {
@@ -82,10 +82,13 @@ public sealed partial class App
         History.Record(History.Capture(scene.uuid ?? "", PlayingMusic()), start.Barrier);
     }
 
-    // A game table written once the scene went back to has mounted is the player's doing (a choice):
-    // the way forward no longer follows from here. Writes while a change is under way belong to it.
-    private void ForgetForwardOnChange(string path, JToken value)
+    // A written log row must be encoded afresh. A game table written once the scene gone back to has
+    // mounted is the player's doing (a choice): the way forward no longer follows from here. Writes
+    // while a change is under way belong to the change.
+    private void FollowChanges(string path, JToken value)
     {
+        if (path.StartsWith("sys.game_log.", StringComparison.Ordinal))
+            History.LogChanged();
         if (History.CanGoForward && !dispatching && currentGeScene is { isMounted: true } && path.StartsWith("db.", StringComparison.Ordinal))
             History.ForgetForward();
     }
@@ -93,7 +96,7 @@ public sealed partial class App
     private void StopHistoryWatch()
     {
         if (_historyWatchesChanges)
-            Db.Changed -= ForgetForwardOnChange;
+            Db.Changed -= FollowChanges;
         _historyWatchesChanges = false;
     }
 

@@ -97,6 +97,18 @@ public sealed class RollbackTests
     }
 
     [Fact]
+    public void A_log_entry_rewritten_during_a_scene_is_kept_as_rewritten_by_the_next_point()
+    {
+        using var player = AdvanceTo(Play(), "s2");
+        GameDb.Set("sys.game_log.content.1", "Uno");
+        AdvanceTo(player, "s4");
+
+        player.Wheel(1).Step(2);
+
+        Assert.Equal(("s3", 3L, "Uno,Two,Three"), Where(player));
+    }
+
+    [Fact]
     public void The_first_scene_has_nothing_behind_it()
     {
         using var player = Play();

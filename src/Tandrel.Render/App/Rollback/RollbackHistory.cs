@@ -23,6 +23,10 @@ public sealed class RollbackHistory
     private readonly RowCodec _codec = new();
     private int _position = -1;
 
+    // The dialogue log's rows change only by being added, dropped or written through the database
+    // facade, which reports it (LogChanged): a row still in the log otherwise has the bytes it had.
+    private readonly Dictionary<DbRow, byte[]> _logRows = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Whether scene starts are remembered at all (a measurement may turn it off to compare).</summary>
     public bool Enabled { get; set; } = true;
 
@@ -50,7 +54,7 @@ public sealed class RollbackHistory
             if (rows != null)
                 tables[name] = _codec.Encode(rows, latest?.Tables.GetValueOrDefault(name));
         }
-        var gameLog = _codec.Encode(new GameLog().Get(), latest?.GameLog);
+        var gameLog = _codec.Encode(new GameLog().Get(), latest?.GameLog, _logRows);
         return new RollbackPoint(sceneUuid, tables, gameLog, music);
     }
 
@@ -91,6 +95,9 @@ public sealed class RollbackHistory
         _position = index;
         return true;
     }
+
+    /// <summary>A row of the dialogue log was written: every row is encoded afresh at the next start.</summary>
+    public void LogChanged() => _logRows.Clear();
 
     /// <summary>Something changed since going back: the way forward is no longer the player's.</summary>
     public void ForgetForward()

@@ -27,13 +27,34 @@ public sealed class RowCodec
     /// The rows as bytes. A row equal to the same row of <paramref name="before"/>, or to the next one
     /// (the dialogue log drops its oldest entry when full), takes that row's array.
     /// </summary>
-    public byte[][] Encode(IReadOnlyList<DbRow?> rows, byte[][]? before)
+    /// <param name="known">
+    /// Rows known to be unchanged since they were encoded, with their bytes: they are not encoded again.
+    /// The rows of this call replace what it held.
+    /// </param>
+    public byte[][] Encode(IReadOnlyList<DbRow?> rows, byte[][]? before, Dictionary<DbRow, byte[]>? known = null)
     {
         var encoded = new byte[rows.Count][];
+        Dictionary<DbRow, byte[]>? seen = known == null ? null : new(rows.Count, ReferenceEqualityComparer.Instance);
         for (var i = 0; i < rows.Count; i++)
         {
-            var bytes = EncodeRow(rows[i]);
-            encoded[i] = SharedWith(bytes, before, i) ?? SharedWith(bytes, before, i + 1) ?? bytes.ToArray();
+            var row = rows[i];
+            if (row != null && known != null && known.TryGetValue(row, out var same))
+            {
+                encoded[i] = same;
+            }
+            else
+            {
+                var bytes = EncodeRow(row);
+                encoded[i] = SharedWith(bytes, before, i) ?? SharedWith(bytes, before, i + 1) ?? bytes.ToArray();
+            }
+            if (row != null)
+                seen?.TryAdd(row, encoded[i]);
+        }
+        if (known != null)
+        {
+            known.Clear();
+            foreach (var (row, bytes) in seen!)
+                known.Add(row, bytes);
         }
         return encoded;
     }
