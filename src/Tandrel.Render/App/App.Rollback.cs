@@ -74,6 +74,9 @@ public sealed partial class App
             _historyWatchesChanges = true;
             Db.Changed += FollowChanges;
         }
+        // The scene leaving went on by itself before it was shown: going back passes over it.
+        if (start.Target == null && History.Current is { } leaving && currentGeScene is { isMounted: false })
+            leaving.PassedThrough = true;
         if (start.Target is { } target && History.MoveTo(target))
         {
             RollbackHistory.Restore(target);

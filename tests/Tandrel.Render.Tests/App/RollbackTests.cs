@@ -108,6 +108,21 @@ public sealed class RollbackTests
         Assert.Equal(("s3", 3L, "Uno,Two,Three"), Where(player));
     }
 
+    [Theory]
+    [InlineData("{ 'uuid': 'pass', 'type': 'if', 'seq': 1, 'mounted': [{ 'type': 'scene', 'for': 'if', 'ifs': [{ 'to': 's3', 'conds': [] }] }] }")]
+    [InlineData("{ 'uuid': 'pass', 'type': 'to', 'seq': 1, 'mounted': [{ 'type': 'scene', 'for': 'to', 'to': 's3', 'event': 'auto' }] }")]
+    public void Going_back_passes_over_a_scene_that_went_on_by_itself(string passing)
+    {
+        using var player = Play(Stories.With(
+            "{ 'uuid': 's1', 'type': 'default', 'seq': 0 }, " + passing + ", { 'uuid': 's3', 'type': 'default', 'seq': 2 }"));
+        player.Click().Step(3);
+        Assert.Equal(new[] { "s1", "pass", "s3" }, player.Scenes);
+
+        player.Wheel(1).Step(3);
+
+        Assert.Equal(new[] { "s1", "pass", "s3", "s1" }, player.Scenes);
+    }
+
     [Fact]
     public void The_first_scene_has_nothing_behind_it()
     {

@@ -33,14 +33,26 @@ public sealed class RollbackHistory
     /// <summary>Points kept, behind, at and ahead of the playing scene.</summary>
     public int Count => _points.Count;
 
-    public bool CanGoBack => _position > 0;
+    public bool CanGoBack => Previous != null;
 
     public bool CanGoForward => _position >= 0 && _position < _points.Count - 1;
 
     /// <summary>The point of the scene playing now.</summary>
     public RollbackPoint? Current => _position >= 0 ? _points[_position] : null;
 
-    public RollbackPoint? Previous => CanGoBack ? _points[_position - 1] : null;
+    /// <summary>The nearest earlier point whose scene was shown.</summary>
+    public RollbackPoint? Previous
+    {
+        get
+        {
+            for (var i = _position - 1; i >= 0; i--)
+            {
+                if (!_points[i].PassedThrough)
+                    return _points[i];
+            }
+            return null;
+        }
+    }
 
     public RollbackPoint? Next => CanGoForward ? _points[_position + 1] : null;
 

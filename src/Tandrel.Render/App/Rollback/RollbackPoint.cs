@@ -21,6 +21,12 @@ public sealed class RollbackPoint
 
     public string SceneUuid { get; }
 
+    /// <summary>
+    /// The scene went on by itself before it was shown (an "if" scene, a jump as it started): going
+    /// back passes over it, or it would send the player straight forward again.
+    /// </summary>
+    public bool PassedThrough { get; internal set; }
+
     /// <summary>The game tables by name, in their order, each a list of rows.</summary>
     public IReadOnlyDictionary<string, byte[][]> Tables { get; }
 
