@@ -4,7 +4,7 @@ using Tandrel.Benchmarks.Runtime;
 // Run one benchmark class: dotnet run -c Release --project bench/Tandrel.Benchmarks -- --filter '*Formula*'
 // The document load against bare tokenising: ... -- document
 // The window's fast-forward rate, under a display: ... -- window-ff PATH/TO/tandrel [SCENES]
-// Measured play-throughs with peak memory and live-object counts: ... -- playthrough [SCENES] [--trace] [--autoplay]
+// Measured play-throughs with peak memory and live-object counts: ... -- playthrough [SCENES] [--trace] [--autoplay] [--no-history]
 if (args.Length > 0 && args[0] == "playthrough")
 {
     PlayThroughReport.Run(Console.Out, args[1..]);

@@ -55,7 +55,7 @@ public sealed class PlayThrough : IDisposable
         return folder;
     });
 
-    public PlayThrough(Root game, bool fastForward, bool trace = false)
+    public PlayThrough(Root game, bool fastForward, bool trace = false, bool history = true)
     {
         Directory.CreateDirectory(_folder);
         DataFolder.Use(_folder);
@@ -68,6 +68,7 @@ public sealed class PlayThrough : IDisposable
         _backend = new HeadlessBackend(_loop, 30);
         _session = new PlayerSession(_loop, _ui, game, _archive);
         FastForward = fastForward;
+        _session.App.History.Enabled = history;
         if (trace)
         {
             _trace = new TraceWriter(new FileStream(Path.Combine(_folder, "trace.jsonl"), FileMode.Create, FileAccess.Write), _loop.Clock, ownsStream: true);

@@ -3,10 +3,11 @@ using System.Diagnostics;
 namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
-/// `dotnet run -c Release --project bench/Tandrel.Benchmarks -- playthrough [SCENES] [--trace] [--autoplay]`:
+/// `dotnet run -c Release --project bench/Tandrel.Benchmarks -- playthrough [SCENES] [--trace] [--autoplay] [--no-history]`:
 /// after a short warm-up story, three measured runs of one story in this process, with the median
 /// wall time, the process's peak working set, what is still alive at the end and the live-object
-/// counts sampled every 100 scenes. Run it once per size, so each peak is that size's own.
+/// counts sampled every 100 scenes. `--no-history` plays without the scene history the player keeps
+/// for going back, to compare its cost. Run it once per size, so each peak is that size's own.
 /// </summary>
 public static class PlayThroughReport
 {
@@ -15,13 +16,14 @@ public static class PlayThroughReport
         var scenes = args.Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 1000);
         var trace = args.Contains("--trace");
         var fastForward = !args.Contains("--autoplay");
+        var history = !args.Contains("--no-history");
 
         // Warm-up stories long enough for the JIT to finish its optimised code, small enough that the peak
         // below is the measured story's and not a leftover's.
         var warmGame = PlayThrough.Generate(1000);
         for (var i = 0; i < 3; i++)
         {
-            using var warm = new PlayThrough(warmGame, fastForward, trace);
+            using var warm = new PlayThrough(warmGame, fastForward, trace, history);
             warm.Run();
         }
         warmGame = default;
@@ -35,7 +37,7 @@ public static class PlayThroughReport
         {
             last?.Dispose();
             GC.Collect();
-            last = new PlayThrough(game, fastForward, trace);
+            last = new PlayThrough(game, fastForward, trace, history);
             walls.Add(last.Run().TotalMilliseconds);
         }
         var run = last!;
@@ -44,7 +46,7 @@ public static class PlayThroughReport
         walls.Sort();
         var median = walls[1];
         output.WriteLine(
-            $"{(fastForward ? "fast-forward" : "autoplay 0")}{(trace ? ", trace on" : "")}: {run.ScenesPlayed} scenes in {run.Frames} frames, " +
+            $"{(fastForward ? "fast-forward" : "autoplay 0")}{(trace ? ", trace on" : "")}{(history ? "" : ", no history")}: {run.ScenesPlayed} scenes in {run.Frames} frames, " +
             $"median {median:F0} ms wall ({string.Join(" / ", walls.Select(w => w.ToString("F0")))}), {run.ScenesPlayed / (median / 1000):F0} scenes/s, " +
             $"document {documentMb:F1} MB, {retainedMb:F1} MB live at the end, peak working set {peakMb:F0} MB, trace {run.TraceBytes / 1024} KB");
         output.WriteLine("  scenes played / live scenes / scene canvases taken / element views taken / textures made / active tweens / pending timers:");

@@ -57,6 +57,10 @@ public sealed class ScriptedInput
         return Release(ms + durationMs, toX, toY);
     }
 
+    /// <summary>The wheel turned at a point: notches up (away from the player) when positive, down when negative.</summary>
+    public ScriptedInput Wheel(double ms, float x, float y, float notches) =>
+        At(ms, InputEvent.Wheel(new Vector2(x, y), new Vector2(0, notches)));
+
     public ScriptedInput KeyDown(double ms, Key key) => At(ms, InputEvent.KeyPress(key));
 
     public ScriptedInput KeyUp(double ms, Key key) => At(ms, InputEvent.KeyRelease(key));

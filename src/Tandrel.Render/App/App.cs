@@ -243,6 +243,7 @@ public sealed partial class App
     {
         if (Input?.WasKeyPressed(Key.Escape) == true)
             OnKeypressEscape();
+        HistoryControls.Apply(this, Input ?? NoInput);
         Update();
     }
 
@@ -362,6 +363,7 @@ public sealed partial class App
         Db.SetCgUnlock(nextScene.parent_uuid);
         currentSceneUuid = sceneModel.Uuid ?? "";
         var previousId = previous?.GetId();
+        var historyStart = TakeHistoryStart(payload);
 
         var scene = new GeScene(this, sceneModel, payload);
         sceneCanvas = scene;
@@ -390,6 +392,7 @@ public sealed partial class App
             // destroy hooks; the overtaken scene then never starts, or it would replace the newer one.
             if (!ReferenceEquals(sceneCanvas, scene))
                 return;
+            OnHistorySceneStart(nextScene, historyStart);
             scenes.Add(scene);
             currentScene = nextScene;
             currentGeScene = scene;
@@ -566,6 +569,7 @@ public sealed partial class App
     /// <summary>Tears the game down: audio, the game tree and the document store's cache.</summary>
     public void Destroy()
     {
+        StopHistoryWatch();
         audios.Clear();
         model?.Destroy();
         LocalDb.Singleton.Destroy();

@@ -60,6 +60,7 @@ public sealed partial class App
             case DispatchAction.Init:
             {
                 isCgPlaying = false;
+                StartHistoryAgain();
                 sceneCanvas = null;
                 currentScene = SceneRecord.Empty;
                 StopAll("");

@@ -8,4 +8,5 @@ internal sealed class PlayerEventHandlers
     public Action<string, string, string, float>? AudioChanged;
     public Action? GameOver;
     public Action<string>? UrlOpened;
+    public Action<string, string>? Rollback;
 }

@@ -45,6 +45,13 @@ public static class PlayerEvents
         remove => Unsubscribe(h => h.UrlOpened, (h, d) => h.UrlOpened = d, value);
     }
 
+    /// <summary>The player went back ("back") or forward ("forward") in the scene history: the uuid of the scene it goes to.</summary>
+    public static event Action<string, string>? Rollback
+    {
+        add => State.Rollback += value;
+        remove => Unsubscribe(h => h.Rollback, (h, d) => h.Rollback = d, value);
+    }
+
     // A subscriber leaves the innermost scope that holds it: the host unsubscribes while its game is current.
     private static void Unsubscribe<T>(Func<PlayerEventHandlers, T?> read, Action<PlayerEventHandlers, T?> write, T? handler)
         where T : Delegate
@@ -94,5 +101,11 @@ public static class PlayerEvents
     {
         for (var scope = ServiceScope.Current; scope != null; scope = scope.Parent)
             scope.Find<PlayerEventHandlers>()?.UrlOpened?.Invoke(url);
+    }
+
+    public static void RaiseRollback(string action, string uuid)
+    {
+        for (var scope = ServiceScope.Current; scope != null; scope = scope.Parent)
+            scope.Find<PlayerEventHandlers>()?.Rollback?.Invoke(action, uuid);
     }
 }

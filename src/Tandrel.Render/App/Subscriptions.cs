@@ -100,6 +100,9 @@ public sealed partial class App
         var args = new DispatchArgs(DispatchAction.Next);
         args.payload.to = currentCg.uuid;
         args.payload.stopAllPlugin = true;
+        // A change under way drops this one, and then nothing starts afresh.
+        if (!dispatching)
+            StartHistoryAgain();
         Dispatcher(args);
     }
 

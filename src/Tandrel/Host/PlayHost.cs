@@ -482,6 +482,7 @@ public sealed class PlayHost
     private Engine.Media.Audio.IAudioOutput? _windowAudio;
     private Action<string, string, string, float>? _onAudio;
     private Action<string>? _onOpen;
+    private Action<string, string>? _onRollback;
 
     private void Subscribe(TraceWriter trace)
     {
@@ -495,6 +496,8 @@ public sealed class PlayHost
         PlayerEvents.AudioChanged += _onAudio;
         _onOpen = url => trace.Write("open", new JObject { ["url"] = url });
         PlayerEvents.UrlOpened += _onOpen;
+        _onRollback = (action, uuid) => trace.Write("rollback", new JObject { ["action"] = action, ["uuid"] = uuid });
+        PlayerEvents.Rollback += _onRollback;
     }
 
     private void Unsubscribe()
@@ -504,6 +507,7 @@ public sealed class PlayHost
         GameDb.Changed -= _onDb;
         PlayerEvents.AudioChanged -= _onAudio;
         PlayerEvents.UrlOpened -= _onOpen;
+        PlayerEvents.Rollback -= _onRollback;
     }
 
     /// <summary>

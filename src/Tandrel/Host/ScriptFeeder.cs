@@ -39,6 +39,9 @@ public static class ScriptFeeder
                 case ScriptedInputKind.Type:
                     script.Type(ms, line.Text);
                     break;
+                case ScriptedInputKind.Wheel:
+                    script.Wheel(ms, line.X, line.Y, line.Notches);
+                    break;
             }
         }
     }

@@ -31,6 +31,16 @@ public class InputScriptTests
     }
 
     [Theory]
+    [InlineData("at 1 wheel 1", 1f, 960f, 540f)]
+    [InlineData("at 1 wheel -2.5 100 200", -2.5f, 100f, 200f)]
+    public void A_wheel_line_reads_its_notches_and_point_with_the_centre_by_default(string text, float notches, float x, float y)
+    {
+        var line = Assert.Single(InputScript.Parse(text));
+
+        Assert.Equal((ScriptedInputKind.Wheel, notches, x, y), (line.Kind, line.Notches, line.X, line.Y));
+    }
+
+    [Theory]
     [InlineData("up", Tandrel.Engine.Input.Key.Up)]
     [InlineData("Down", Tandrel.Engine.Input.Key.Down)]
     [InlineData("pageup", Tandrel.Engine.Input.Key.PageUp)]
@@ -49,6 +59,11 @@ public class InputScriptTests
     [InlineData("at 1 down shift", "unknown key \"shift\"")]
     [InlineData("at 1 press a b", "\"a\" is not a coordinate")]
     [InlineData("at 1 jump", "unknown event \"jump\"")]
+    [InlineData("at 1 wheel", "expected \"wheel DY [X Y]\"")]
+    [InlineData("at 1 wheel 1 5", "expected \"wheel DY [X Y]\"")]
+    [InlineData("at 1 wheel 0", "\"0\" is not a number of wheel notches")]
+    [InlineData("at 1 wheel up", "\"up\" is not a number of wheel notches")]
+    [InlineData("at 1 wheel 1 a 5", "\"a\" is not a coordinate")]
     [InlineData("at -1 click", "is not a time")]
     [InlineData("at 1e308 click", "is not a time")]
     [InlineData("at 1000000.5 click", "is not a time")]

@@ -97,6 +97,13 @@ public sealed class HeadlessPlayer : IDisposable
         return Step();
     }
 
+    /// <summary>The mouse wheel turned at a design point: notches up when positive.</summary>
+    public HeadlessPlayer Wheel(float notches, float x = 960, float y = 540)
+    {
+        Ui.Script.Wheel(Loop.Clock.Milliseconds, x, y, notches);
+        return Step();
+    }
+
     public HeadlessPlayer KeyDown(Key key)
     {
         Ui.Script.KeyDown(Loop.Clock.Milliseconds, key);

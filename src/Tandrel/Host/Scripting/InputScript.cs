@@ -16,6 +16,7 @@ namespace Tandrel.Host.Scripting;
 /// at 4.2 release 100 100
 /// at 5.0 drag X1 Y1 X2 Y2 SECONDS
 /// at 6.0 type TEXT
+/// at 7.0 wheel DY [X Y]        (notches, up when positive; the centre of the screen by default)
 /// </code>
 /// Events come back ordered by time; events at the same time keep the order of their lines.
 /// </summary>
@@ -111,12 +112,20 @@ public static partial class InputScript
                 {
                     X = Coordinate(3), Y = Coordinate(4), ToX = Coordinate(5), ToY = Coordinate(6), Seconds = seconds, Line = lineNumber,
                 };
+            case "wheel":
+                if (words.Length != 4 && words.Length != 6)
+                    Fail("expected \"wheel DY [X Y]\"");
+                if (!TryNumber(words[3], out var notches) || notches == 0)
+                    Fail($"\"{words[3]}\" is not a number of wheel notches from -{MaxMagnitude:0} to {MaxMagnitude:0} other than 0");
+                return words.Length == 4
+                    ? new ScriptedInput(at, ScriptedInputKind.Wheel) { X = 960, Y = 540, Notches = (float)notches, Line = lineNumber }
+                    : new ScriptedInput(at, ScriptedInputKind.Wheel) { X = Coordinate(4), Y = Coordinate(5), Notches = (float)notches, Line = lineNumber };
             case "type":
                 // The text is the rest of the line after the verb, spaces inside kept.
                 var typed = TypedText().Match(content);
                 return new ScriptedInput(at, ScriptedInputKind.Type) { Text = typed.Groups[1].Value.Trim(), Line = lineNumber };
             default:
-                return Fail($"unknown event \"{verb}\"; events are click, down, up, press, release, drag and type");
+                return Fail($"unknown event \"{verb}\"; events are click, down, up, press, release, drag, type and wheel");
         }
     }
 

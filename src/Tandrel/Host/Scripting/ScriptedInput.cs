@@ -16,6 +16,9 @@ public sealed record ScriptedInput(double At, ScriptedInputKind Kind)
 
     public double Seconds { get; init; }
 
+    /// <summary>Wheel notches: up (away from the player) when positive.</summary>
+    public float Notches { get; init; }
+
     /// <summary>"space", "ctrl", "z", "escape" or a letter.</summary>
     public string Key { get; init; } = "";
 
