@@ -129,19 +129,38 @@ public sealed class SeededCatalogueTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Seeding_without_the_catalogues_files_names_each_missing_file_and_advertises_no_archive()
+    public void Seeding_without_the_catalogues_files_names_each_missing_file_and_advertises_no_archive_not_even_an_earlier_one()
     {
         using var empty = new TempFolder();
         var database = new ServiceDatabase(empty.Path);
         var warnings = new List<string>();
+        // An address an earlier seed left, for a platform this one does not serve.
+        database.PutBundleUrl("store", "1", "android", new JObject { ["official_app"] = new JObject { ["url"] = "/games/demo/android.ab" } });
 
         DemoSeed.Seed(database, "demo-pass", new SeedFiles("http://127.0.0.1:1", _ => null), warnings.Add);
 
         Assert.Contains(warnings, w => w.Contains("/duskwren.ab") && w.Contains("dotnet build"));
         Assert.Contains(warnings, w => w.Contains($"/store/{DemoSeed.TidePoolStoreUuid}/official_app/game.ab"));
         Assert.Empty(database.BundleUrls("store", new[] { "1", "2" }, "windows"));
+        Assert.Empty(database.BundleUrls("store", new[] { "1" }, "android"));
         Assert.Equal(2, database.Stores(null, null).Count);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
+    [Fact]
+    public void A_broken_online_play_document_is_named_and_leaves_its_authored_game_without_a_built_document()
+    {
+        var path = Path.Combine(_host.ContentFolder, "store", DemoSeed.TidePoolStoreUuid, "official_app", "web", "game.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{ \"scenes\": [");
+        var warnings = new List<string>();
+
+        DemoSeed.Seed(_host.Server, "demo-pass", warnings.Add);
+
+        var user = _host.Database.FindUserByEmail(DemoSeed.DemoEmail)!;
+        Assert.Contains(warnings, w => w.Contains(path) && w.Contains("not a game document"));
+        Assert.Null(_host.Database.BuiltGameData(DemoSeed.TidePoolAppUuid, user.Uuid));
+        Assert.NotNull(_host.Database.BuiltGameData(DemoSeed.AppUuid, user.Uuid));
     }
 
     /// <summary>The relative media a document names (skeletons name materials, which come from archives only).</summary>

@@ -98,6 +98,10 @@ public static class DemoSeed
             var pack = PackFolder(game.StoreUuid);
             database.PutStore(game.StoreId, 1, StoreEntry(game, pack));
             var address = files == null ? null : ArchiveAddress(files, "/" + pack + "/game.ab", warn);
+            // The addresses of an earlier seed go: they may name files or platforms this one has not.
+            database.RemoveBundleUrls("store", game.StoreId.ToString(CultureInfo.InvariantCulture));
+            if (game.StoreId == StoreId)
+                database.RemoveBundleUrls("platform", PlatformAppUuid);
             foreach (var os in Platforms)
             {
                 if (address != null)
@@ -207,7 +211,16 @@ public static class DemoSeed
             warn?.Invoke(Missing(path));
             return null;
         }
-        var document = JObject.Parse(File.ReadAllText(file));
+        JObject document;
+        try
+        {
+            document = JObject.Parse(File.ReadAllText(file));
+        }
+        catch (Newtonsoft.Json.JsonReaderException e)
+        {
+            warn?.Invoke($"{file} is not a game document ({e.Message}): the authored game gets no built document.");
+            return null;
+        }
         foreach (var property in document.Descendants().OfType<JProperty>().ToList())
         {
             if (property.Name is not ("url" or "thumbUrl") || property.Value is not JValue { Type: JTokenType.String } value
