@@ -50,7 +50,7 @@ public static class Program
     }
 
     /// <summary>The CRC-32 of the whole file, the check a store download is held to.</summary>
-    public static uint CrcOf(string file)
+    private static uint CrcOf(string file)
     {
         var crc = new Crc32();
         using (var stream = File.OpenRead(file))
