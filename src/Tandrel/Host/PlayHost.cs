@@ -177,7 +177,7 @@ public sealed class PlayHost
                 RenderScene.Init(scene.State, document, archive);
             if (_options.Debug)
                 devOverlay = new DevOverlay(loop, ui, () => scene.Session);
-            playerKeys = new PlayerKeys(loop, ui, () => scene.Session, CaptureOf(window, ui), new SelfVoicing(ui, new EspeakSpeaker()));
+            playerKeys = new PlayerKeys(loop, ui, () => scene.Session, CaptureOf(window, ui), new SelfVoicing(ui, window != null ? new EspeakSpeaker() : null));
             scene.Prepare = started =>
             {
                 using (started.Services.Enter())

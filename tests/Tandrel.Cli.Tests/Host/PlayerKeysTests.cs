@@ -138,6 +138,16 @@ public class PlayerKeysTests
     }
 
     [Fact]
+    public void V_in_a_run_without_a_window_makes_no_sound_and_says_so()
+    {
+        using var data = new TempFolder();
+        var (run, _, trace) = Play(data, "at 1.0 down v\nat 1.1 up v\n", seconds: "2");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(new[] { SelfVoicing.HeadlessMessage }, Logged(trace, "warning"));
+    }
+
+    [Fact]
     public void Screenshots_taken_in_the_same_instant_get_names_of_their_own()
     {
         using var folder = new TempFolder();

@@ -18,13 +18,16 @@ public sealed class SelfVoicing : IDisposable
     public const string MissingMessage =
         "Self-voicing needs the program \"" + EspeakSpeaker.Program + "\", which was not found on the search path (on Debian or Ubuntu: apt-get install espeak-ng)";
 
-    private readonly EspeakSpeaker _speaker;
+    public const string HeadlessMessage = "Self-voicing speaks only in a window: a run without one makes no sound";
+
+    private readonly EspeakSpeaker? _speaker;
     private readonly UiSystem _ui;
     private List<string> _read = new();
     private GeScene? _scene;
     private GeButton? _button;
 
-    public SelfVoicing(UiSystem ui, EspeakSpeaker speaker)
+    /// <param name="speaker">What speaks; none in a run without a window, which makes no sound.</param>
+    public SelfVoicing(UiSystem ui, EspeakSpeaker? speaker)
     {
         _ui = ui;
         _speaker = speaker;
@@ -38,8 +41,13 @@ public sealed class SelfVoicing : IDisposable
         if (On)
         {
             On = false;
-            _speaker.Stop();
+            _speaker?.Stop();
             Log.Debug("Self-voicing off");
+            return;
+        }
+        if (_speaker == null)
+        {
+            Log.Warning(HeadlessMessage);
             return;
         }
         if (!_speaker.Available)
@@ -68,7 +76,7 @@ public sealed class SelfVoicing : IDisposable
             Update(session.App);
     }
 
-    public void Dispose() => _speaker.Stop();
+    public void Dispose() => _speaker?.Stop();
 
     private void Update(App app)
     {
@@ -88,19 +96,19 @@ public sealed class SelfVoicing : IDisposable
         var fresh = NotIn(shown, _read);
         _read = shown;
         if (fresh.Count > 0)
-            _speaker.Say(string.Join("\n", fresh));
+            _speaker!.Say(string.Join("\n", fresh));
 
         var button = ButtonOf(app, _ui.Events.Pointer.PointerEnter) ?? ButtonOf(app, _ui.Events.CurrentSelected);
         if (ReferenceEquals(button, _button))
             return;
         _button = button;
         if (button?.ShownText is { } caption && !string.IsNullOrWhiteSpace(caption))
-            _speaker.Say(caption);
+            _speaker!.Say(caption);
     }
 
     private void Forget()
     {
-        _speaker.Stop();
+        _speaker?.Stop();
         _scene = null;
         _button = null;
         _read = new List<string>();
