@@ -30,9 +30,6 @@ public sealed class EspeakSpeaker : IDisposable
     /// <summary>Whether the program was found.</summary>
     public bool Available => _program != null;
 
-    /// <summary>Whether an utterance is still being spoken.</summary>
-    public bool Speaking => _speaking is { } process && !HasExited(process);
-
     /// <summary>The arguments the program is started with to speak <paramref name="text"/>.</summary>
     public static IReadOnlyList<string> ArgumentsFor(string text) => new[] { "--", Clean(text) };
 
@@ -89,18 +86,6 @@ public sealed class EspeakSpeaker : IDisposable
     }
 
     public void Dispose() => Stop();
-
-    private static bool HasExited(Process process)
-    {
-        try
-        {
-            return process.HasExited;
-        }
-        catch (InvalidOperationException)
-        {
-            return true;
-        }
-    }
 
     /// <summary>Control characters other than line breaks (a NUL cannot be passed at all) become spaces; an over-long text is cut.</summary>
     private static string Clean(string text)
