@@ -48,7 +48,8 @@ public class WindowGeometryTests
     {
         using var folder = new TempFolder();
         var path = WindowGeometryFile.PathIn(folder.Path);
-        var geometry = new WindowGeometry(-40, 1200, 1280, 720, fullScreen);
+        // The smallest window there may be, beside a monitor to the left.
+        var geometry = new WindowGeometry(-40, 1200, WindowGeometry.MinSide, WindowGeometry.MinSide, fullScreen);
 
         WindowGeometryFile.Write(path, geometry);
 
@@ -64,7 +65,8 @@ public class WindowGeometryTests
     [InlineData("{\"x\": 10, \"y\": 20, \"width\": 800, \"height\": 600}")]
     [InlineData("{\"x\": 10, \"y\": 20, \"width\": \"800\", \"height\": 600, \"fullScreen\": false}")]
     [InlineData("{\"x\": 10.5, \"y\": 20, \"width\": 800, \"height\": 600, \"fullScreen\": false}")]
-    [InlineData("{\"x\": 10, \"y\": 20, \"width\": 0, \"height\": 600, \"fullScreen\": false}")]
+    [InlineData("{\"x\": 10, \"y\": 20, \"width\": 159, \"height\": 600, \"fullScreen\": false}")]
+    [InlineData("{\"x\": 10, \"y\": 20, \"width\": 800, \"height\": 32769, \"fullScreen\": false}")]
     [InlineData("{\"x\": 10, \"y\": 20, \"width\": 800, \"height\": 99999999999, \"fullScreen\": false}")]
     [InlineData("{\"x\": 10, \"y\": 20000000, \"width\": 800, \"height\": 600, \"fullScreen\": false}")]
     public void A_damaged_file_counts_as_none_with_a_warning(string text)
@@ -81,6 +83,23 @@ public class WindowGeometryTests
         var warning = Assert.Single(warnings.Lines);
         Assert.StartsWith($"The window's place in {path} cannot be read (", warning);
         Assert.EndsWith("); the window opens at its default size", warning);
+    }
+
+    [Fact]
+    public void A_geometry_that_cannot_be_written_is_one_error_line()
+    {
+        using var scope = ServiceScope.Begin("window geometry test");
+        var lines = new WarningRecorder();
+        Log.AddSink(lines);
+        using var folder = new TempFolder();
+        // A file where the data folder should be.
+        File.WriteAllText(folder.File("data"), "");
+        var path = Path.Combine(folder.File("data"), WindowGeometryFile.FileName);
+
+        WindowGeometryFile.Write(path, new WindowGeometry(0, 0, 800, 600, false));
+
+        Assert.StartsWith($"The window's place cannot be saved to {path}: ", Assert.Single(lines.Lines));
+        Assert.False(File.Exists(path));
     }
 
     [Fact]
