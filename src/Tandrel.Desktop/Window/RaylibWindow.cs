@@ -72,6 +72,14 @@ public sealed class RaylibWindow
 
     public bool IsFullScreen { get; private set; }
 
+    /// <summary>
+    /// Where the window opens (set before <see cref="Run"/>; moved onto a monitor when it would lie off
+    /// every one, see <see cref="WindowGeometry.PlacedOn"/>), and after a run where it was when it
+    /// closed: its last windowed place and size, and whether it was full screen. None opens it at
+    /// <see cref="Width"/> × <see cref="Height"/> where the system puts it.
+    /// </summary>
+    public WindowGeometry? Geometry { get; set; }
+
     public FrameStats Stats { get; } = new();
 
     /// <summary>Whether the last run heard every button and key transition as it happened (see <see cref="RaylibGlfwHooks"/>).</summary>
@@ -109,10 +117,16 @@ public sealed class RaylibWindow
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, Title);
+        var opening = Geometry is { HasUsableSize: true } stored ? stored : (WindowGeometry?)null;
+        Raylib.InitWindow(opening?.Width ?? Width, opening?.Height ?? Height, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         IsOpen = true;
+        IsFullScreen = false;
+        if (opening is { } wanted)
+            Restore(wanted);
+        else
+            Geometry = WindowedGeometry();
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window keeps its own pace so that it can poll input between frames.
         Raylib.SetTargetFPS(0);
@@ -154,6 +168,8 @@ public sealed class RaylibWindow
                 watch.Restart();
                 if (input.Drain(ui.Input) || _toggleRequested)
                     SwitchFullScreen();
+                if (!IsFullScreen && !Raylib.IsWindowMinimized())
+                    Geometry = WindowedGeometry();
                 FitScreen(ui);
                 Steps += pacer.RunFrame(delta, stop);
 
@@ -254,11 +270,39 @@ public sealed class RaylibWindow
         }
     }
 
+    /// <summary>Puts the new window where it was, on a monitor that is still there, and full screen again if it was.</summary>
+    private void Restore(WindowGeometry wanted)
+    {
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var placed = wanted.PlacedOn(monitors);
+        if (placed.Width != wanted.Width || placed.Height != wanted.Height)
+            Raylib.SetWindowSize(placed.Width, placed.Height);
+        Raylib.SetWindowPosition(placed.X, placed.Y);
+        // Asked for, not yet known to be done: the window system moves the window in its own time.
+        Geometry = placed with { FullScreen = false };
+        if (placed.FullScreen)
+            SwitchFullScreen();
+    }
+
+    private WindowGeometry WindowedGeometry()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowGeometry((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullScreen);
+    }
+
     private void SwitchFullScreen()
     {
         _toggleRequested = false;
         Raylib.ToggleBorderlessWindowed();
         IsFullScreen = !IsFullScreen;
+        // The windowed place stays what it was before full screen; only the flag follows.
+        if (Geometry is { } windowed)
+            Geometry = windowed with { FullScreen = IsFullScreen };
     }
 
     private void SaveCaptures()

@@ -16,6 +16,7 @@ using Tandrel.Engine.Loop;
 using Tandrel.Engine.Storage;
 using Tandrel.Engine.Ui;
 using Tandrel.Host.Scripting;
+using Tandrel.Host.Voicing;
 using GameDb = Render.Models.Db.Db;
 
 namespace Tandrel.Host;
@@ -149,6 +150,7 @@ public sealed class PlayHost
         UiSystem? ui = null;
         PlayerSession? session = null;
         DevOverlay? devOverlay = null;
+        PlayerKeys? playerKeys = null;
         GameWatcher? watcher = null;
         try
         {
@@ -186,6 +188,7 @@ public sealed class PlayHost
                 RenderScene.Init(scene.State, document, archive);
             if (_options.Debug)
                 devOverlay = new DevOverlay(loop, ui, () => scene.Session);
+            playerKeys = new PlayerKeys(loop, ui, () => scene.Session, CaptureOf(window, ui), new SelfVoicing(ui, window != null ? new EspeakSpeaker() : null));
             scene.Prepare = started =>
             {
                 using (started.Services.Enter())
@@ -253,6 +256,7 @@ public sealed class PlayHost
             if (trace != null)
                 Unsubscribe();
             devOverlay?.Dispose();
+            playerKeys?.Dispose();
             watcher?.Dispose();
             session?.Dispose();
             ui?.Dispose();
@@ -349,6 +353,9 @@ public sealed class PlayHost
         var limit = _options.Frames ?? (_options.Seconds is { } s ? FrameClock.FramesFor(s, _options.Fps) : (long?)null);
         // Losing the focus is the application going to the background: what the player did so far is kept.
         window.FocusChanged += focused => scene.OnApplicationPause(!focused);
+        // The window opens where the player left it last time.
+        var geometryFile = WindowGeometryFile.PathIn(DataFolder.Path);
+        window.Geometry = WindowGeometryFile.Read(geometryFile);
         StartUp(scene, shell);
         var started = session = scene.Session;
         var idle = new IdleWatch(ui.Loop, ui, () => scene.Session);
@@ -372,6 +379,8 @@ public sealed class PlayHost
             }
             return false;
         }, MissingFolder(_options.Screenshot) == null ? _options.Screenshot : null);
+        if (window.Geometry is { } geometry)
+            WindowGeometryFile.Write(geometryFile, geometry);
         if (_options.Screenshot != null && MissingFolder(_options.Screenshot) is { } missing)
         {
             _error.WriteLine($"Cannot write the screenshot to {_options.Screenshot}: {missing}.");
@@ -409,6 +418,16 @@ public sealed class PlayHost
     {
         ["scene"] = "", ["plugins"] = new JArray(), ["locale"] = "", ["db"] = new JObject(), ["sys"] = new JObject(), ["elements"] = new JArray(),
     };
+
+    /// <summary>The player's screenshot key: the window saves its next drawn frame, a headless run draws one with the software renderer.</summary>
+    private static Action<string, Action<bool>> CaptureOf(RaylibWindow? window, UiSystem ui) =>
+        window != null
+            ? (path, done) => window.RequestCapture(path, done)
+            : (path, done) =>
+            {
+                ui.SaveScreenshot(path);
+                done(true);
+            };
 
     /// <summary>A headless run draws its last frame with the software renderer; a window saves its own.</summary>
     private bool SaveHeadlessScreenshot(UiSystem ui) =>

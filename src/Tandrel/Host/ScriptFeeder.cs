@@ -46,7 +46,7 @@ public static class ScriptFeeder
         }
     }
 
-    /// <summary>The key of a script name: space, ctrl (the left one), z, escape, the arrows up and down, pageup, pagedown, f3 or a letter.</summary>
+    /// <summary>The key of a script name: space, ctrl (the left one), z, escape, the arrows up and down, pageup, pagedown, f3, f5, f9, f12 or a letter.</summary>
     public static Key KeyOf(string name) => name switch
     {
         "space" => Key.Space,
@@ -57,6 +57,9 @@ public static class ScriptFeeder
         "pageup" => Key.PageUp,
         "pagedown" => Key.PageDown,
         "f3" => Key.F3,
+        "f5" => Key.F5,
+        "f9" => Key.F9,
+        "f12" => Key.F12,
         _ when name.Length == 1 && name[0] is >= 'a' and <= 'z' => Key.A + (name[0] - 'a'),
         _ => throw new ArgumentException($"\"{name}\" is not a key of input scripts.", nameof(name)),
     };

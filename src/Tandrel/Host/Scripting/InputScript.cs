@@ -10,7 +10,7 @@ namespace Tandrel.Host.Scripting;
 /// <code>
 /// at 1.0 click                 (the centre of the screen)
 /// at 1.0 click 960 540
-/// at 2.0 down space            (keys: space, ctrl, z, escape, up, down, pageup, pagedown, f3, a-z)
+/// at 2.0 down space            (keys: space, ctrl, z, escape, up, down, pageup, pagedown, f3, f5, f9, f12, a-z)
 /// at 3.6 up space
 /// at 4.0 press 100 100
 /// at 4.2 release 100 100
@@ -22,7 +22,7 @@ namespace Tandrel.Host.Scripting;
 /// </summary>
 public static partial class InputScript
 {
-    public static readonly IReadOnlySet<string> NamedKeys = new HashSet<string>(StringComparer.Ordinal) { "space", "ctrl", "z", "escape", "up", "down", "pageup", "pagedown", "f3" };
+    public static readonly IReadOnlySet<string> NamedKeys = new HashSet<string>(StringComparer.Ordinal) { "space", "ctrl", "z", "escape", "up", "down", "pageup", "pagedown", "f3", "f5", "f9", "f12" };
 
     /// <summary>Times, durations and coordinates lie within this much either way of zero.</summary>
     public const double MaxMagnitude = 1_000_000;
@@ -98,7 +98,7 @@ public static partial class InputScript
                 Expect(4, verb + " KEY");
                 var key = words[3].ToLowerInvariant();
                 if (!NamedKeys.Contains(key) && !(key.Length == 1 && key[0] is >= 'a' and <= 'z'))
-                    Fail($"unknown key \"{words[3]}\"; keys are space, ctrl, z, escape, up, down, pageup, pagedown, f3 and a-z");
+                    Fail($"unknown key \"{words[3]}\"; keys are space, ctrl, z, escape, up, down, pageup, pagedown, f3, f5, f9, f12 and a-z");
                 return new ScriptedInput(at, verb == "down" ? ScriptedInputKind.KeyDown : ScriptedInputKind.KeyUp) { Key = key, Line = lineNumber };
             case "press":
             case "release":

@@ -1,0 +1,37 @@
+using SkiaSharp;
+using Tandrel.Desktop.Tests.Support;
+
+namespace Tandrel.Desktop.Tests.Window;
+
+/// <summary>The player's own keys in the real player's window.</summary>
+[Trait("Category", "Window")]
+[Collection(OneWindowAtATime.Name)]
+public class PlayerKeysWindowTests
+{
+    private const string Story = """
+        { "app": { "uuid": "window-keys", "name": "Keys", "default_lang": "en" },
+          "scenes": [ { "uuid": "s1", "name": "Opening", "type": "default", "seq": 0,
+                        "elements": [ { "_cid": "t", "type": "text", "text": "Hello" } ] } ] }
+        """;
+
+    [Fact]
+    public void F12_in_a_window_saves_what_the_window_shows_as_a_png_in_the_screenshots_folder()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("game.json"), Story);
+        File.WriteAllText(folder.File("keys.txt"), "at 0.5 down f12\nat 0.6 up f12\n");
+        var data = folder.File("data");
+
+        using (var player = PlayerProcess.Play(folder.File("game.json"), data, "--seconds", "1.5", "--input", folder.File("keys.txt")))
+        {
+            var saved = player.WaitFor(l => ((string?)l["text"])?.StartsWith("Screenshot saved to ", StringComparison.Ordinal) == true, "the screenshot's log line");
+            player.WaitForExit();
+            var path = ((string)saved["text"]!)["Screenshot saved to ".Length..];
+
+            Assert.Equal(Path.Combine(data, "screenshots"), Path.GetDirectoryName(path));
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(path)[..4]);
+            using var picture = SKBitmap.Decode(path);
+            Assert.Equal((1920, 1080), (picture.Width, picture.Height));
+        }
+    }
+}
