@@ -1,9 +1,10 @@
+using Platform;
 using Newtonsoft.Json.Linq;
-using Platform.Tests.Support;
+using Tandrel.Platform.Tests.Support;
 using Tandrel.DevServer.Tests.Support;
 using Tandrel.Engine.Storage;
 
-namespace Platform.Tests;
+namespace Tandrel.Platform.Tests;
 
 /// <summary>The store's HTTP layer: the envelope, the failure notices and the headers.</summary>
 public sealed class RequestTests : StoreRig
@@ -163,5 +164,15 @@ public sealed class RequestTests : StoreRig
 
         Assert.Null(answer);
         Assert.Equal("INVALID_PASSWORD", LastMessage);
+    }
+
+    [Fact]
+    public void On_the_main_loop_a_post_goes_on_in_a_frame_after_its_33_ms_check()
+    {
+        var (answer, frames, thread, milliseconds) = OnMainLoop(() => Request.Post(_fake.Url, null));
+
+        Assert.NotNull(answer);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+        Assert.True(frames >= 1 && milliseconds >= Request.PollMilliseconds, $"{frames} frames, {milliseconds} ms");
     }
 }
