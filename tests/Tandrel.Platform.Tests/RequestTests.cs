@@ -97,15 +97,18 @@ public sealed class RequestTests : StoreRig
         Assert.False(string.IsNullOrWhiteSpace(LastMessage));
     }
 
-    [Fact]
-    public async Task An_answer_that_is_not_JSON_is_a_failure_notice_not_an_exception()
+    [Theory]
+    [InlineData(200, "<html>captive portal</html>", Request.NotJsonMessage)]
+    [InlineData(400, "", Request.NotJsonMessage)]
+    [InlineData(200, "[1]", Request.NotJsonObjectMessage)]
+    public async Task An_answer_that_is_not_a_JSON_object_is_a_failure_notice_not_an_exception(int status, string body, string message)
     {
-        _fake.Answer(200, "<html>captive portal</html>");
+        _fake.Answer(status, body);
 
         Assert.Null(await Request.Post(_fake.Url, null));
 
-        Assert.Equal(Request.NotJsonMessage, LastMessage);
-        Assert.Equal(200, (int)Notices[^1].Notice.SelectToken("payload.code")!);
+        Assert.Equal(message, LastMessage);
+        Assert.Equal(status, (int)Notices[^1].Notice.SelectToken("payload.code")!);
     }
 
     [Fact]
