@@ -18,7 +18,7 @@ public sealed class WindowPlatform : IAppPlatform
     /// The desktop player's distribution platform, named as the store names the desktop players: the
     /// service keys its sign-in and advertisement offers by it.
     /// </summary>
-    public static string DistributionName => OperatingSystem.IsWindows() ? "windows" : "mac";
+    public static string DistributionName => Platform.Store.Os.Name;
 
     /// <summary>Whether a network interface other than loopback is up; asks the system, sends nothing.</summary>
     public bool HasNetwork => NetworkInterface.GetIsNetworkAvailable();

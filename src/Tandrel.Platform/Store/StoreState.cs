@@ -1,0 +1,37 @@
+using Newtonsoft.Json.Linq;
+using Tandrel.Engine.Services;
+
+namespace Platform.Store;
+
+/// <summary>
+/// The store's shared state: environment, addresses, the last lists, the signed-in user, the two
+/// broadcast channels and their listeners. It lives in the host's scope (the innermost one that is not
+/// a game's), so it outlives a game started from the store, and a test with a scope of its own starts
+/// clean and runs beside others.
+/// </summary>
+internal sealed class StoreState
+{
+    public string Env = Main.Prod;
+    public JObject Config = Main.ProductionConfig();
+
+    public readonly Listened<JArray> Apps = new(new JArray());
+    public readonly Listened<JObject?> User = new(null);
+    public readonly Listened<JArray> PlatformApps = new(new JArray());
+    public readonly Listened<JArray> Stores = new(new JArray());
+    public readonly Listened<JObject> Page = new(new JObject { ["msg"] = "" });
+
+    public readonly JObject PopupPayload = new();
+    public string PopupCurrentKey = "";
+    public readonly Listeners<Action<JObject, JObject>> PopupUpdated = new();
+
+    public static StoreState Current
+    {
+        get
+        {
+            var scope = ServiceScope.Current;
+            while (scope.IsGame && scope.Parent != null)
+                scope = scope.Parent;
+            return scope.Get(static () => new StoreState());
+        }
+    }
+}
