@@ -180,6 +180,7 @@ public sealed partial class App
             audio.Destroy();
         audios.Clear();
         LocalDb.Init(_root.app.uuid ?? "");
+        OpenSeenScenes();
         Db.InstallCg(_root.cg);
 
         var language = Db.GetLanguage();
@@ -266,7 +267,7 @@ public sealed partial class App
         if (input.WasButtonReleased(PointerButton.Left) || keyUp)
         {
             // A key release advances like a click on the scene; pointer clicks reach the scene through its own button.
-            if (!input.WasButtonReleased(PointerButton.Left) && sceneCanvas != null && plugins.Count == 0 && !Overlays.IsSigninShowing)
+            if (!input.WasButtonReleased(PointerButton.Left) && sceneCanvas != null && plugins.Count == 0 && !Overlays.IsSigninShowing && !HoldsBackRelease)
                 sceneCanvas.OnClick(null);
             EndLongPress();
         }
@@ -326,6 +327,7 @@ public sealed partial class App
         _longPressProgress = 0;
         OnLongPress(false);
         Overlays.LoadingCycle?.Display(false);
+        EndHeldPress();
     }
 
     public void OnLongPress(bool enable)
@@ -396,6 +398,7 @@ public sealed partial class App
             dispatching = false;
             PlayerEvents.RaiseSceneStarted(nextScene.uuid ?? "", nextScene.name ?? "", nextScene.type ?? "");
             CheckIfPopupSignAd();
+            NoteSceneShown(nextScene.uuid ?? "");
             scene.SetAndStart();
         }
 
@@ -567,6 +570,7 @@ public sealed partial class App
     public void Destroy()
     {
         audios.Clear();
+        Seen?.Flush();
         model?.Destroy();
         LocalDb.Singleton.Destroy();
     }

@@ -174,7 +174,7 @@ public sealed class PlayHost
             if (game is { } document)
                 RenderScene.Init(scene.State, document, archive);
             if (_options.Debug)
-                devOverlay = new DevOverlay(loop, ui, () => scene.Session);
+                devOverlay = new DevOverlay(loop, ui, () => scene.Session) { SettingsKeys = new PlayerSettingsKeys(window != null ? DataFolder.Path : null) };
             scene.Prepare = started =>
             {
                 using (started.Services.Enter())
@@ -190,6 +190,7 @@ public sealed class PlayHost
                         WarnOfMissingLanguage(root, _options.Lang);
                     }
                     started.App.StartSceneUuid = _options.Scene;
+                    UsePlayerSettings(started.App, window != null);
                     if (_options.Sets.Count > 0)
                         started.App.DatabaseInstalled = WriteSets;
                     if (window != null)
@@ -243,6 +244,19 @@ public sealed class PlayHost
             trace?.Dispose();
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>
+    /// A window plays with the player's own settings; a scripted run with today's fast-forward through
+    /// everything and texts as authored, and it adds to the seen records only in a data folder named
+    /// for it (--data-dir), so a check never marks scenes in the player's own records. The command
+    /// line's choices hold for the run on top of either.
+    /// </summary>
+    private void UsePlayerSettings(Render.App.App app, bool window)
+    {
+        var settings = window ? Render.Preferences.PlayerSettings.Load(DataFolder.Path) : Render.Preferences.PlayerSettings.Scripted();
+        Render.App.App.playerSettings = PlayComfortOptions.Over(settings, _options);
+        app.RecordsSeenScenes = window || _options.DataDir != null;
     }
 
     /// <summary>A --scene that names no scene of the game, said before anything plays.</summary>

@@ -1,0 +1,79 @@
+using Render.Database;
+using Render.Preferences;
+using Render.Views;
+using Tandrel.Engine.Input;
+using Tandrel.Engine.Logging;
+
+namespace Render.App;
+
+public sealed partial class App
+{
+    /// <summary>The file name suffix of a game's seen scenes, beside its "sys" file.</summary>
+    public const string SeenDocument = "seen";
+
+    /// <summary>
+    /// The player's comforts for this run (skip of unseen scenes, text speed, autoplay timing). A run
+    /// the host does not set plays as scripted runs always have: fast-forward through everything.
+    /// </summary>
+    public static PlayerSettings playerSettings { get => State.playerSettings; set => State.playerSettings = value; }
+
+    /// <summary>Whether this run writes the scenes it shows to the game's seen records (it always reads them).</summary>
+    public bool RecordsSeenScenes { get; set; }
+
+    /// <summary>The scenes of this game ever shown, once the game started.</summary>
+    public SeenScenes? Seen { get; private set; }
+
+    /// <summary>
+    /// Set when fast-forward stopped at a scene never seen: the release of the press that was
+    /// fast-forwarding must not carry the player past the scene it stopped for.
+    /// </summary>
+    public bool HoldsBackRelease { get; private set; }
+
+    private bool IsLongPressForwarding => _longPressProgress >= _longPressThreshold - 1e-4f;
+
+    private void OpenSeenScenes() => Seen = new SeenScenes(LocalDb.Singleton.PathOf(SeenDocument), RecordsSeenScenes);
+
+    /// <summary>
+    /// A scene starts showing: remember it, and end a fast-forward at a scene never seen before unless
+    /// the player skips unseen scenes or holds Ctrl to skip regardless. New scenes are written at once
+    /// at the pace of reading; a fast-forward writes them in batches and when it ends.
+    /// </summary>
+    private void NoteSceneShown(string uuid)
+    {
+        if (Seen == null)
+            return;
+        var fresh = Seen.Add(uuid);
+        var forwarding = IsLongPressForwarding;
+        if (fresh && forwarding && !playerSettings.SkipUnseen && !IsCtrlHeld())
+        {
+            StopFastForward(uuid);
+            forwarding = false;
+        }
+        if (!forwarding || Seen.PendingCount >= SeenScenes.BatchSize)
+            Seen.Flush();
+    }
+
+    private bool IsCtrlHeld()
+    {
+        var input = Input ?? NoInput;
+        return input.IsKeyHeld(Key.LeftControl) || input.IsKeyHeld(Key.RightControl);
+    }
+
+    private void StopFastForward(string uuid)
+    {
+        Log.Debug("Fast-forward stops at the unseen scene " + uuid);
+        // The press stays down, but it does not fast-forward again until it is released.
+        preventQuickPlay = true;
+        _longPressTimer = 0;
+        _longPressProgress = 0;
+        OnLongPress(false);
+        Overlays.LoadingCycle?.Display(false);
+        HoldsBackRelease = true;
+    }
+
+    private void EndHeldPress()
+    {
+        HoldsBackRelease = false;
+        Seen?.Flush();
+    }
+}
