@@ -64,7 +64,7 @@ public partial class GeScene
         var count = 0;
         foreach (var element in Elements)
         {
-            if (element is Components.Effects.ITextElement text && text.GetPrevText() is { Length: > 0 } shown)
+            if ((element is Components.Effects.ITextElement || element.GetGeType() == Structs.Game.ElementType.Text) && element.ShownText is { Length: > 0 } shown)
                 count += new StringInfo(shown).LengthInTextElements;
         }
         return count;
