@@ -24,8 +24,9 @@ public sealed partial class App
     public SeenScenes? Seen { get; private set; }
 
     /// <summary>
-    /// Set when fast-forward stopped at a scene never seen: the release of the press that was
-    /// fast-forwarding must not carry the player past the scene it stopped for.
+    /// Set when fast-forward stopped at a scene never seen: the key release of the press that was
+    /// fast-forwarding must not carry the player past the scene it stopped for. (A mouse release
+    /// lands on the new scene, not on the one pressed, so it is no click.)
     /// </summary>
     public bool HoldsBackRelease { get; private set; }
 

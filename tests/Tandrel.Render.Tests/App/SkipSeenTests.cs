@@ -74,22 +74,23 @@ public sealed class SkipSeenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("space", false, false)]
-    [InlineData("mouse", false, false)]
-    [InlineData("space", true, true)]
-    [InlineData("ctrl", false, true)]
-    public void Fast_forward_goes_past_unseen_scenes_only_with_skip_unseen_or_ctrl_held(string how, bool skipUnseen, bool goesPast)
+    [InlineData("space", 2, false, false)]
+    [InlineData("mouse", 2, false, false)]
+    [InlineData("mouse", 9, false, false)]
+    [InlineData("space", 2, true, true)]
+    [InlineData("ctrl", 2, false, true)]
+    public void Fast_forward_goes_past_unseen_scenes_only_with_skip_unseen_or_ctrl_held(string how, int seen, bool skipUnseen, bool goesPast)
     {
-        File.WriteAllText(SeenFile, "{ \"scenes\": [ \"s1\", \"s2\" ] }");
+        File.WriteAllText(SeenFile, new JObject { ["scenes"] = new JArray(Uuids.Take(seen)) }.ToString());
         using var player = Play(skipUnseen);
 
         Hold(player, how, 3.0);
         player.RunFor(1);
 
         if (goesPast)
-            Assert.True(player.Scenes.Count > 6, string.Join(",", player.Scenes));
+            Assert.True(player.Scenes.Count > seen + 4, string.Join(",", player.Scenes));
         else
-            Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
+            Assert.Equal(Uuids.Take(seen + 1), player.Scenes);
     }
 
     [Fact]

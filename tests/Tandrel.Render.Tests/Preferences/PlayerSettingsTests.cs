@@ -70,6 +70,7 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("{ \"textSpeed\": \"fast\", \"skipUnseen\": true, \"autoForwardBase\": 300 }", "textSpeed")]
     [InlineData("{ \"autoForwardPerCharacter\": -5, \"skipUnseen\": true, \"autoForwardBase\": 300 }", "autoForwardPerCharacter")]
     [InlineData("{ \"autoForwardBase\": 2.5, \"skipUnseen\": true }", "autoForwardBase")]
+    [InlineData("{ \"autoForwardBase\": 600001, \"skipUnseen\": true }", "autoForwardBase")]
     public void A_value_that_does_not_read_costs_only_that_setting(string content, string bad)
     {
         File.WriteAllText(_data.File(PlayerSettings.FileName), content);

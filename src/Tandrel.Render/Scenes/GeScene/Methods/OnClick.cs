@@ -59,9 +59,6 @@ public partial class GeScene
     {
         using var logPlace = EnterLogPlace();
         Log.Debug(uuid + " root onClick");
-        // The release of a press whose fast-forward stopped at this unseen scene is no click on it.
-        if (app.HoldsBackRelease)
-            return;
         // The name stands even when the element's own handler removed it earlier in this click.
         OnClick(click.PointerPress?.Name);
     }
