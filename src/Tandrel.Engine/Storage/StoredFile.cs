@@ -42,17 +42,27 @@ public static class StoredFile
         }
         catch (StoredJsonException e)
         {
-            try
-            {
-                var aside = DamagedCopy.KeepAside(path);
-                Log.Warning($"The {what} file {path} cannot be read ({e.Message}); it was moved to {aside} and defaults are used.");
-            }
-            catch (StorageException kept)
-            {
-                writable = false;
-                Log.Warning($"The {what} file {path} cannot be read ({e.Message}). {kept.Message} Defaults are used and it is not written in this run.");
-            }
+            writable = SetAside(path, what, e.Message);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a file that read as JSON but not as what it should hold (or did not read at all) under its
+    /// damaged name, with a warning; false when it could not be moved and so must not be replaced.
+    /// </summary>
+    public static bool SetAside(string path, string what, string reason)
+    {
+        try
+        {
+            var aside = DamagedCopy.KeepAside(path);
+            Log.Warning($"The {what} file {path} cannot be read ({reason}); it was moved to {aside} and defaults are used.");
+            return true;
+        }
+        catch (StorageException kept)
+        {
+            Log.Warning($"The {what} file {path} cannot be read ({reason}). {kept.Message} Defaults are used and it is not written in this run.");
+            return false;
         }
     }
 

@@ -102,7 +102,7 @@ public sealed class PlayerSettings
             return settings;
         if (value is not JObject document)
         {
-            Log.Warning($"The player settings file {path} does not hold one JSON object; defaults are used.");
+            StoredFile.SetAside(path, "player settings", "it does not hold one JSON object");
             return settings;
         }
         settings.Read(document, path);

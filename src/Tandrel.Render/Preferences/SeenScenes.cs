@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using Tandrel.Engine.Logging;
 using Tandrel.Engine.Storage;
 
 namespace Render.Preferences;
@@ -24,19 +23,20 @@ public sealed class SeenScenes
     {
         FilePath = path;
         var value = StoredFile.Read(path, "seen scenes", out var writable);
-        _writable = record && writable;
-        if (value == null)
-            return;
         if (value is JObject document && document["scenes"] is JArray list)
         {
+            // Entries that are no uuids are left out; the list itself is good.
             foreach (var item in list)
             {
                 if (item.Type == JTokenType.String && !string.IsNullOrEmpty((string?)item))
                     _scenes.Add((string)item!);
             }
-            return;
         }
-        Log.Warning($"The seen scenes file {path} does not hold a list of scenes; it counts as empty.");
+        else if (value != null)
+        {
+            writable = StoredFile.SetAside(path, "seen scenes", "it does not hold a list of scenes");
+        }
+        _writable = record && writable;
     }
 
     public string FilePath { get; }

@@ -8,7 +8,8 @@ public sealed class SkipSeenRunTests : IDisposable
     private const string Game = """
         { "app": { "uuid": "seen-game", "default_lang": "en" },
           "scenes": [
-            { "uuid": "s1", "type": "default", "seq": 0 }, { "uuid": "s2", "type": "default", "seq": 1 },
+            { "uuid": "s1", "type": "default", "seq": 0, "elements": [ { "_cid": "t", "type": "text", "for": "content", "text": "Four" } ] },
+            { "uuid": "s2", "type": "default", "seq": 1 },
             { "uuid": "s3", "type": "default", "seq": 2 }, { "uuid": "s4", "type": "default", "seq": 3 },
             { "uuid": "s5", "type": "default", "seq": 4 } ] }
         """;
@@ -74,7 +75,7 @@ public sealed class SkipSeenRunTests : IDisposable
     [Theory]
     [InlineData("", 1.0)]
     [InlineData("300", 0.3)]
-    [InlineData("100,50", 0.1)]
+    [InlineData("100,100", 0.5)]
     public void Auto_forward_sets_the_wait_of_a_run_whose_game_keeps_the_default_delay(string autoForward, double wait)
     {
         var args = new List<string> { "play", _folder.File("game"), "--headless", "--seconds", "1.5", "--set", "sys.env.autoplay.1=1", "--trace", "-", "--data-dir", _data.Path };
@@ -85,7 +86,7 @@ public sealed class SkipSeenRunTests : IDisposable
 
         var second = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(JObject.Parse)
             .First(line => (string?)line["kind"] == "scene" && (string?)line["uuid"] == "s2");
-        // The change is prepared in the first frames; the wait counts from there.
+        // The change is prepared in the first frames; the wait counts from there (4 characters shown).
         Assert.InRange((double)second["t"]!, wait, wait + 0.1);
     }
 

@@ -52,11 +52,11 @@ public sealed class SeenScenesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"scenes\": [ \"a\", ", true)]
-    [InlineData("\u0001\u0002 binary", true)]
-    [InlineData("{ \"scenes\": 5 }", false)]
-    [InlineData("[ \"a\" ]", false)]
-    public void A_damaged_file_counts_as_empty_with_a_warning_and_the_next_write_starts_afresh(string content, bool keptAside)
+    [InlineData("{ \"scenes\": [ \"a\", ")]
+    [InlineData("\u0001\u0002 binary")]
+    [InlineData("{ \"scenes\": 5 }")]
+    [InlineData("[ \"a\" ]")]
+    public void A_damaged_file_counts_as_empty_with_a_warning_is_kept_aside_and_the_next_write_starts_afresh(string content)
     {
         File.WriteAllText(FilePath, content);
 
@@ -64,7 +64,7 @@ public sealed class SeenScenesTests : IDisposable
 
         Assert.Equal(0, seen.Count);
         Assert.Single(_log.Entries, e => e.Level == Tandrel.Engine.Logging.LogLevel.Warning && e.Message.Contains(FilePath, StringComparison.Ordinal));
-        Assert.Equal(keptAside, Directory.GetFiles(_data.Path, "g-seen.damaged.*").Length == 1);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_data.Path, "g-seen.damaged.*"))));
         seen.Add("x");
         seen.Flush();
         Assert.True(new SeenScenes(FilePath, record: false).Contains("x"));
