@@ -248,15 +248,16 @@ public sealed class PlayHost
 
     /// <summary>
     /// A window plays with the player's own settings; a scripted run with today's fast-forward through
-    /// everything and texts as authored, and it adds to the seen records only in a data folder named
-    /// for it (--data-dir), so a check never marks scenes in the player's own records. The command
-    /// line's choices hold for the run on top of either.
+    /// everything and texts as authored. The command line's choices hold for the run on top of either.
+    /// A scripted run adds to the seen records only when it plays by them (--skip-unseen off) in a data
+    /// folder named for it (--data-dir): a check never marks scenes in the player's own records, and
+    /// one that does not ask for the rule leaves its data folder as it always did.
     /// </summary>
     private void UsePlayerSettings(Render.App.App app, bool window)
     {
         var settings = window ? Render.Preferences.PlayerSettings.Load(DataFolder.Path) : Render.Preferences.PlayerSettings.Scripted();
         Render.App.App.playerSettings = PlayComfortOptions.Over(settings, _options);
-        app.RecordsSeenScenes = window || _options.DataDir != null;
+        app.RecordsSeenScenes = window || (_options.DataDir != null && _options.SkipUnseen == false);
     }
 
     /// <summary>A --scene that names no scene of the game, said before anything plays.</summary>

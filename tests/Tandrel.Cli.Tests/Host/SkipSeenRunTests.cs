@@ -60,15 +60,18 @@ public sealed class SkipSeenRunTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_adds_to_the_seen_records_only_in_a_data_folder_named_with_data_dir()
+    public void A_headless_run_adds_to_the_seen_records_only_when_it_plays_by_them_in_a_data_folder_named_with_data_dir()
     {
         var environment = new Dictionary<string, string> { ["TANDREL_DATA_DIR"] = _data.Path };
-        var run = ChildProcessRun.Of(TimeSpan.FromSeconds(60), environment, "play", _folder.File("game"), "--headless", "--input", _folder.File("hold.txt"));
+        var run = ChildProcessRun.Of(TimeSpan.FromSeconds(60), environment, "play", _folder.File("game"), "--headless", "--input", _folder.File("hold.txt"), "--skip-unseen", "off");
         Assert.Equal(0, run.ExitCode);
         Assert.True(File.Exists(_data.File("seen-game-sys")));
         Assert.False(File.Exists(SeenFile));
 
         Hold();
+        Assert.Equal(new[] { _data.File("seen-game-sys") }, Directory.GetFiles(_data.Path));
+
+        Hold("--skip-unseen", "off");
         Assert.True(File.Exists(SeenFile));
     }
 
