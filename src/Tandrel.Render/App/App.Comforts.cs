@@ -37,20 +37,17 @@ public sealed partial class App
     /// <summary>
     /// A scene starts showing: remember it, and end a fast-forward at a scene never seen before unless
     /// the player skips unseen scenes or holds Ctrl to skip regardless. New scenes are written at once
-    /// at the pace of reading; a fast-forward writes them in batches and when it ends.
+    /// at the pace of reading; while the game runs ahead (fast-forward, autoplay without delay) they are
+    /// written in batches, and when the press ends.
     /// </summary>
     private void NoteSceneShown(string uuid)
     {
         if (Seen == null)
             return;
         var fresh = Seen.Add(uuid);
-        var forwarding = IsLongPressForwarding;
-        if (fresh && forwarding && !playerSettings.SkipUnseen && !IsCtrlHeld())
-        {
+        if (fresh && IsLongPressForwarding && !playerSettings.SkipUnseen && !IsCtrlHeld())
             StopFastForward(uuid);
-            forwarding = false;
-        }
-        if (!forwarding || Seen.PendingCount >= SeenScenes.BatchSize)
+        if (!IsFastForwarding || Seen.PendingCount >= SeenScenes.BatchSize)
             Seen.Flush();
     }
 

@@ -5,6 +5,7 @@ using Tandrel.Engine.Input;
 using Tandrel.Engine.Services;
 using Tandrel.Render.Tests.Support;
 using Tandrel.Testing;
+using GameDb = Render.Models.Db.Db;
 using PlayerApp = Render.App.App;
 
 namespace Render.Tests.App;
@@ -91,6 +92,25 @@ public sealed class SkipSeenTests : IDisposable
             Assert.True(player.Scenes.Count > seen + 4, string.Join(",", player.Scenes));
         else
             Assert.Equal(Uuids.Take(seen + 1), player.Scenes);
+    }
+
+    [Fact]
+    public void Autoplay_without_delay_writes_the_seen_scenes_in_batches_too()
+    {
+        var many = Enumerable.Range(1, 450).Select(i => "m" + i).ToArray();
+        using var player = new HeadlessPlayer(Stories.Linear(many), _data.Path);
+        player.App.RecordsSeenScenes = true;
+        player.Start();
+        GameDb.Set("sys.env.autoplay.1", 1);
+        GameDb.Set("sys.env.autoplayDelay.1", 0);
+
+        while (!player.Session.IsGameOver && player.Loop.Clock.FrameCount < 5000)
+            player.Step();
+        player.Session.Dispose();
+
+        Assert.Equal(450, player.Scenes.Count);
+        Assert.InRange(player.App.Seen!.Writes, 4, 7);
+        Assert.Equal(450, SeenOnDisk().Length);
     }
 
     [Fact]
