@@ -10,7 +10,10 @@ public sealed record ChildProcessRun(int ExitCode, string Output, string Error, 
 {
     public const long HeapLimitBytes = 1L << 30;
 
-    public static ChildProcessRun Of(TimeSpan timeout, params string[] args)
+    public static ChildProcessRun Of(TimeSpan timeout, params string[] args) => Of(timeout, new Dictionary<string, string>(), args);
+
+    /// <summary>A run with these environment variables set (beside the heap limit).</summary>
+    public static ChildProcessRun Of(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -22,6 +25,8 @@ public sealed record ChildProcessRun(int ExitCode, string Output, string Error, 
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + HeapLimitBytes.ToString("X");
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

@@ -180,6 +180,7 @@ public sealed partial class App
             audio.Destroy();
         audios.Clear();
         LocalDb.Init(_root.app.uuid ?? "");
+        OpenSeenScenes();
         Db.InstallCg(_root.cg);
 
         var language = Db.GetLanguage();
@@ -267,7 +268,7 @@ public sealed partial class App
         if (input.WasButtonReleased(PointerButton.Left) || keyUp)
         {
             // A key release advances like a click on the scene; pointer clicks reach the scene through its own button.
-            if (!input.WasButtonReleased(PointerButton.Left) && sceneCanvas != null && plugins.Count == 0 && !Overlays.IsSigninShowing)
+            if (!input.WasButtonReleased(PointerButton.Left) && sceneCanvas != null && plugins.Count == 0 && !Overlays.IsSigninShowing && !HoldsBackRelease)
                 sceneCanvas.OnClick(null);
             EndLongPress();
         }
@@ -327,6 +328,7 @@ public sealed partial class App
         _longPressProgress = 0;
         OnLongPress(false);
         Overlays.LoadingCycle?.Display(false);
+        EndHeldPress();
     }
 
     public void OnLongPress(bool enable)
@@ -399,6 +401,7 @@ public sealed partial class App
             dispatching = false;
             PlayerEvents.RaiseSceneStarted(nextScene.uuid ?? "", nextScene.name ?? "", nextScene.type ?? "");
             CheckIfPopupSignAd();
+            NoteSceneShown(nextScene.uuid ?? "");
             scene.SetAndStart();
         }
 
@@ -571,6 +574,7 @@ public sealed partial class App
     {
         StopHistoryWatch();
         audios.Clear();
+        Seen?.Flush();
         model?.Destroy();
         LocalDb.Singleton.Destroy();
     }

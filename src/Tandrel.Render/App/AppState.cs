@@ -1,4 +1,5 @@
 using Render.Components.Elements;
+using Render.Preferences;
 using Render.Structs.Game;
 using Config = Render.Structs.App.Config;
 
@@ -15,5 +16,6 @@ internal sealed class AppState
     public string currentSceneUuid = "";
     public string env = "";
     public bool preventQuickPlay;
+    public PlayerSettings playerSettings = PlayerSettings.Scripted();
     public readonly Dictionary<string, Component> cacheComp = new(StringComparer.Ordinal);
 }

@@ -71,6 +71,7 @@ public static class PlayCommand
 
         var command = new Command("play", "Play a game.") { game, headless, fps, frames, seconds, untilIdle, input, trace, state, dataDir, lang, debug, screenshot, mute, scene, sets };
         var reports = PlayReportOptions.AddTo(command);
+        var comforts = PlayComfortOptions.AddTo(command);
         command.Validators.Add(r =>
         {
             var limits = (r.GetResult(frames) != null ? 1 : 0) + (r.GetResult(seconds) != null ? 1 : 0) + (r.GetResult(untilIdle) != null ? 1 : 0);
@@ -98,7 +99,7 @@ public static class PlayCommand
                 Scene = parsed.GetValue(scene),
                 Sets = parsed.GetValue(sets) ?? Array.Empty<string>(),
             };
-            return new PlayHost(reports.Apply(parsed, options), parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error).Run();
+            return new PlayHost(comforts.Apply(parsed, reports.Apply(parsed, options)), parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error).Run();
         });
         return command;
     }

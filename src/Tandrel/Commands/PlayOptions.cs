@@ -48,6 +48,15 @@ public sealed record PlayOptions
     /// <summary>The uuid of a scene to start at instead of the first one.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Whether fast-forward also skips unseen scenes in this run; none: the player's setting in a window, on headless.</summary>
+    public bool? SkipUnseen { get; init; }
+
+    /// <summary>The text speed of this run: characters a second, "instant" or "authored".</summary>
+    public string? TextSpeed { get; init; }
+
+    /// <summary>Autoplay's wait in this run: the base and the time per character, in milliseconds.</summary>
+    public (int Base, int PerCharacter)? AutoForward { get; init; }
+
     /// <summary>PATH=VALUE database writes made before the first scene, in order.</summary>
     public IReadOnlyList<string> Sets { get; init; } = Array.Empty<string>();
 }

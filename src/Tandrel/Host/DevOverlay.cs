@@ -48,6 +48,9 @@ public sealed class DevOverlay : ILogSink, IDisposable
 
     public bool Showing => _root.ActiveSelf;
 
+    /// <summary>The player's settings on keys while the overlay shows, and their line in the status; none leaves both out.</summary>
+    public PlayerSettingsKeys? SettingsKeys { get; init; }
+
     /// <summary>Scene, plugins and frame rate.</summary>
     public UiText Status { get; }
 
@@ -86,7 +89,10 @@ public sealed class DevOverlay : ILogSink, IDisposable
         if (input.WasKeyPressed(ToggleKey))
             Toggle();
         if (Showing)
+        {
+            SettingsKeys?.Handle(input, _session());
             Refresh();
+        }
     }
 
     private void Toggle()
@@ -125,6 +131,8 @@ public sealed class DevOverlay : ILogSink, IDisposable
             values = "";
         }
         status += "\nFPS: " + FrameRate.ToString("0.0", CultureInfo.InvariantCulture);
+        if (SettingsKeys != null)
+            status += "\n" + PlayerSettingsKeys.Describe(_session());
         SetText(Status, status);
         SetText(Values, values);
         string problems;

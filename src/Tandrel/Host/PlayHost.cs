@@ -187,7 +187,7 @@ public sealed class PlayHost
             if (game is { } document)
                 RenderScene.Init(scene.State, document, archive);
             if (_options.Debug)
-                devOverlay = new DevOverlay(loop, ui, () => scene.Session);
+                devOverlay = new DevOverlay(loop, ui, () => scene.Session) { SettingsKeys = new PlayerSettingsKeys(window != null ? DataFolder.Path : null) };
             playerKeys = new PlayerKeys(loop, ui, () => scene.Session, CaptureOf(window, ui), new SelfVoicing(ui, window != null ? new EspeakSpeaker() : null));
             scene.Prepare = started =>
             {
@@ -206,6 +206,7 @@ public sealed class PlayHost
                         WarnOfMissingLanguage(root, _options.Lang);
                     }
                     started.App.StartSceneUuid = _options.Scene;
+                    UsePlayerSettings(started.App, window != null);
                     if (_options.Sets.Count > 0)
                         started.App.DatabaseInstalled = WriteSets;
                     if (window != null)
@@ -265,6 +266,20 @@ public sealed class PlayHost
             trace?.Dispose();
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>
+    /// A window plays with the player's own settings; a scripted run with today's fast-forward through
+    /// everything and texts as authored. The command line's choices hold for the run on top of either.
+    /// A scripted run adds to the seen records only when it plays by them (--skip-unseen off) in a data
+    /// folder named for it (--data-dir): a check never marks scenes in the player's own records, and
+    /// one that does not ask for the rule leaves its data folder as it always did.
+    /// </summary>
+    private void UsePlayerSettings(Render.App.App app, bool window)
+    {
+        var settings = window ? Render.Preferences.PlayerSettings.Load(DataFolder.Path) : Render.Preferences.PlayerSettings.Scripted();
+        Render.App.App.playerSettings = PlayComfortOptions.Over(settings, _options);
+        app.RecordsSeenScenes = window || (_options.DataDir != null && _options.SkipUnseen == false);
     }
 
     /// <summary>A --scene that names no scene of the game, said before anything plays.</summary>

@@ -312,7 +312,10 @@ public sealed class RenderScene
         if (!_state.playing || _state.app is not { Services.IsDisposed: false } session)
             return;
         using (session.Services.Enter())
+        {
             LocalDb.Singleton.Save("sys");
+            session.App.Seen?.Flush();
+        }
     }
 
     private void OnExit(PlayerSession session, Action? sessionExit)

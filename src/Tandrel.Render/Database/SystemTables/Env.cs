@@ -21,6 +21,9 @@ public sealed class Env : SystemTable
             StampNew(fresh);
         });
 
+    /// <summary>The autoplay delay of a new row: a game that keeps it lets the player's timing decide.</summary>
+    public const int DefaultAutoplayDelay = 1000;
+
     public static DbRow Defaults()
     {
         var volumes = InitialVolumes();
@@ -35,7 +38,7 @@ public sealed class Env : SystemTable
             ["resolutionWidth"] = 1920,
             ["resolutionHeight"] = 1080,
             ["autoplay"] = 0,
-            ["autoplayDelay"] = 1000,
+            ["autoplayDelay"] = DefaultAutoplayDelay,
         };
     }
 

@@ -188,6 +188,49 @@ public class EffectTests : IDisposable
         Assert.Equal((1, text), (completions(), _game.Text.GetText()!.Text));
     }
 
+    [Theory]
+    [InlineData("typewriter1", "{ 'delay': '50' }", "15", 4.0)]
+    [InlineData("typewriter1", "{ 'delay': '50' }", "60", 1.0)]
+    [InlineData("typewriter2", "{ 'duration': '600' }", "15", 1.2)]
+    [InlineData("typewriter", "{ 'delay': '25' }", "30", 1.0)]
+    public void The_players_text_speed_scales_every_typewriters_reveal(string kind, string tween, string speed, double seconds)
+    {
+        var settings = new global::Render.Preferences.PlayerSettings();
+        settings.TrySetTextSpeed(speed);
+        global::Render.App.App.playerSettings = settings;
+        var text = string.Concat(Enumerable.Repeat("abcde", 8));
+        _game.Text.PatchConfig(new Element { text = text });
+        _game.Text.Render(null, false, false);
+        var effect = (GeEffect)_game.Player.App.Kinds.Effects.Find(kind)!();
+        effect.Prepare(_game.Text);
+
+        var (_, _, completions) = Start(effect, $"{{ 'tweenConfig': {tween} }}", _game.Text);
+        _game.Player.RunFor(seconds - 0.1);
+        Assert.Equal(0, completions());
+        Assert.NotEqual(text, _game.Text.GetText()!.Text);
+        _game.Player.RunFor(0.15);
+
+        Assert.Equal((1, text), (completions(), _game.Text.GetText()!.Text));
+    }
+
+    [Theory]
+    [InlineData("typewriter1", "{ 'delay': '50' }")]
+    [InlineData("typewriter2", "{ 'duration': '600' }")]
+    public void Instant_text_shows_whole_and_completes_the_typewriter_as_it_starts(string kind, string tween)
+    {
+        var settings = new global::Render.Preferences.PlayerSettings();
+        settings.TrySetTextSpeed("instant");
+        global::Render.App.App.playerSettings = settings;
+        _game.Text.PatchConfig(new Element { text = "All at once" });
+        _game.Text.Render(null, false, false);
+        var effect = (GeEffect)_game.Player.App.Kinds.Effects.Find(kind)!();
+        effect.Prepare(_game.Text);
+
+        var (returned, handed, completions) = Start(effect, $"{{ 'tweenConfig': {tween} }}", _game.Text);
+
+        Assert.Equal((null, 0, 1, "All at once"), (returned, handed.Count, completions(), _game.Text.GetText()!.Text));
+    }
+
     [Fact]
     public void A_text_kind_that_names_no_widget_is_revealed_in_the_first_text_widget_on_its_node()
     {

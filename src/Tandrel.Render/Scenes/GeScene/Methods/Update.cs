@@ -51,9 +51,23 @@ public partial class GeScene
         var delay = Number.FromString(JsonText.Of(Db.Get("sys.env.autoplayDelay.1", false)));
         if (_nextScenePrepared && !stopAllEvents)
         {
+            if (delay == Database.SystemTables.Env.DefaultAutoplayDelay)
+                delay = App.App.playerSettings.AutoForwardDelay(ShownCharacters());
             NextScene(Structs.Game.SceneJobEvent.Auto, delay.ToString(CultureInfo.InvariantCulture), _dispatchArgs);
             isQuickAutoplay = false;
         }
+    }
+
+    /// <summary>The characters the scene's texts show (whole graphemes), which the player's autoplay timing reads by.</summary>
+    public int ShownCharacters()
+    {
+        var count = 0;
+        foreach (var element in Elements)
+        {
+            if ((element is Components.Effects.ITextElement || element.GetGeType() == Structs.Game.ElementType.Text) && element.ShownText is { Length: > 0 } shown)
+                count += new StringInfo(shown).LengthInTextElements;
+        }
+        return count;
     }
 
     private async Task RunMounted()
