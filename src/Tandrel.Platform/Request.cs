@@ -6,6 +6,7 @@ using Newtonsoft.Json.Linq;
 using Platform.Data;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Net;
 using Tandrel.Engine.Storage;
@@ -43,7 +44,7 @@ public static class Request
         body ??= new JObject();
         headers ??= new JObject();
         var token = SettingsStore.Shared.GetString("token");
-        var send = SendAsync(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body.ToString(Formatting.Indented)), headers, token);
+        var send = OutsideWork.Track(SendAsync(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body.ToString(Formatting.Indented)), headers, token));
         await MainLoopWait.UntilDone(send, PollMilliseconds);
         var (status, text, error) = await send;
         if (error != null)
@@ -74,7 +75,7 @@ public static class Request
     /// <summary>Fetches a JSON document (any kind of value); never sends the sign-in token; "code" is not read.</summary>
     public static async Task<JToken?> GetJson(string url, JObject? headers = null)
     {
-        var send = SendAsync(HttpMethod.Get, url, null, headers ?? new JObject(), token: "");
+        var send = OutsideWork.Track(SendAsync(HttpMethod.Get, url, null, headers ?? new JObject(), token: ""));
         await MainLoopWait.UntilDone(send, PollMilliseconds);
         var (status, text, error) = await send;
         if (error != null)
@@ -184,7 +185,7 @@ public static class Request
         var crc = ParseCrc(TextOf(options["crc"]));
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "GetAssetBundle: {0}, uuid={1}, hash={2}, crc={3}", url, uuid, hash, crc));
         var latest = new LatestProgress();
-        var fetch = ArchiveCache.InDataFolder().FetchAsync(url, uuid, ArchiveVersion.Parse(hash), crc, latest, cancellation);
+        var fetch = OutsideWork.Track(ArchiveCache.InDataFolder().FetchAsync(url, uuid, ArchiveVersion.Parse(hash), crc, latest, cancellation));
         var reported = (ArchiveProgress?)null;
         await MainLoopWait.UntilDone(fetch, PollMilliseconds, () =>
         {

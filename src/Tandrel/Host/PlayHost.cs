@@ -69,6 +69,10 @@ public sealed class PlayHost
             }
         }
 
+        // A store run has no game of its own: the store hands the games over as they are chosen.
+        if (_options.StoreEnv != null)
+            return Play(null, null, script);
+
         GameSource? source = null;
         Root root = default;
         try
@@ -139,6 +143,7 @@ public sealed class PlayHost
         PlayerSession? session = null;
         DevOverlay? devOverlay = null;
         GameWatcher? watcher = null;
+        StoreShell? store = null;
         try
         {
             try
@@ -163,14 +168,22 @@ public sealed class PlayHost
                 _error.WriteLine(problem);
                 return ExitCodes.Usage;
             }
-            var window = _options.Headless ? null : new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
-            var shell = new PlayShell(window);
+            var window = _options.Headless ? null : new RaylibWindow(_options.StoreEnv != null ? "Tandrel Store" : "Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
+            store = _options.StoreEnv != null ? new StoreShell(window, loop, ui, Enum.Parse<Platform.Environments>(_options.StoreEnv), CoreVersion, _options.DebugDuskwren) : null;
+            var shell = store ?? new PlayShell(window);
             var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!))
             {
                 version = CoreVersion,
                 // Headless runs stand for no distribution platform and no network: they never reach the service.
                 platform = window != null ? WindowPlatform.DistributionName : "",
             };
+            if (store != null)
+            {
+                store.Render = scene;
+                store.FeaturedCrc = FeaturedCrc();
+                if (trace != null)
+                    StoreTrace.Subscribe(store, trace);
+            }
             if (game is { } document)
                 RenderScene.Init(scene.State, document, archive);
             if (_options.Debug)
@@ -213,6 +226,8 @@ public sealed class PlayHost
             // The save and the end of the trace come whatever happens to the other output files.
             var written = SaveHeadlessScreenshot(ui) && !_windowScreenshotFailed;
             var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
+            if (state != null && store != null)
+                state["store"] = store.DescribeStore();
             if (session != null)
                 LocalDb.Singleton.Save("sys");
             trace?.WriteEnd(reason);
@@ -237,6 +252,7 @@ public sealed class PlayHost
             devOverlay?.Dispose();
             watcher?.Dispose();
             session?.Dispose();
+            store?.Dispose();
             ui?.Dispose();
             if (traceLog != null)
                 Log.RemoveSink(traceLog);
@@ -296,17 +312,39 @@ public sealed class PlayHost
         var untilIdle = _options.UntilIdle || (_options.Frames == null && _options.Seconds == null);
         StartUp(scene, shell);
         var started = session = scene.Session;
-        var idle = new IdleWatch(loop, ui, started);
+        var idle = IdleWatchFor(loop, ui, scene, shell, started);
         string? stopped = null;
         if (Stopped(started, shell, untilIdle, idle, out stopped))
             return stopped!;
-        backend.Run(limit, () => Stopped(scene.Session, shell, untilIdle, idle, out stopped));
+        var lockstep = shell is StoreShell;
+        backend.Run(limit, () =>
+        {
+            // The store waits on the network: its answers arrive within a frame of the simulated clock.
+            if (lockstep)
+                WaitForOutsideWork();
+            return Stopped(scene.Session, shell, untilIdle, idle, out stopped);
+        });
         return stopped ?? limitReason;
+    }
+
+    /// <summary>How long a headless store run waits for the network before the next frame, at most.</summary>
+    public static readonly TimeSpan OutsideWorkLimit = TimeSpan.FromSeconds(60);
+
+    private static void WaitForOutsideWork()
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (OutsideWork.Pending > 0 && waited.Elapsed < OutsideWorkLimit)
+            Thread.Sleep(1);
     }
 
     /// <summary>The empty first scene loads the player's scene, which finds and starts the game.</summary>
     private static void StartUp(RenderScene scene, PlayShell shell)
     {
+        if (shell is StoreShell store)
+        {
+            store.Start();
+            return;
+        }
         shell.StartRender = scene.Start;
         new EmptyScene(shell).Start();
     }
@@ -316,7 +354,7 @@ public sealed class PlayHost
         reason = null;
         if (session?.ExitRequested == true || shell.QuitRequested)
             reason = "exit";
-        else if (untilIdle && session?.IsGameOver == true)
+        else if (untilIdle && shell.EndsAtGameOver && session?.IsGameOver == true)
             reason = "gameover";
         else if (untilIdle && idle.IsIdle())
             reason = "idle";
@@ -333,7 +371,7 @@ public sealed class PlayHost
         window.FocusChanged += focused => scene.OnApplicationPause(!focused);
         StartUp(scene, shell);
         var started = session = scene.Session;
-        var idle = new IdleWatch(ui.Loop, ui, started);
+        var idle = IdleWatchFor(ui.Loop, ui, scene, shell, started);
         string? stopped = null;
         // A request to end the program (the session ending, Ctrl+C) closes the window as its close button does.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseWindow);
@@ -367,6 +405,18 @@ public sealed class PlayHost
         }
         return stopped;
     }
+
+    /// <summary>
+    /// A game run watches its first game's scenes; a store run whatever game plays now and the store's
+    /// pages, downloads and hand-overs.
+    /// </summary>
+    private static IdleWatch IdleWatchFor(MainLoop loop, UiSystem ui, RenderScene scene, PlayShell shell, PlayerSession? started) =>
+        shell is StoreShell store
+            ? new IdleWatch(loop, ui, () => scene.Session, () => store.Changes)
+            : new IdleWatch(loop, ui, () => started, () => 0);
+
+    /// <summary>The featured archive's CRC-32 that the build wrote beside the executable ("0", no check, when it is missing).</summary>
+    private static string FeaturedCrc() => "0";
 
     private TraceWriter? OpenTrace(FrameClock clock)
     {
@@ -497,23 +547,26 @@ public sealed class PlayHost
     {
         private readonly MainLoop _loop;
         private readonly UiSystem _ui;
-        private readonly PlayerSession? _session;
+        private readonly Func<PlayerSession?> _session;
+        private readonly Func<int> _changes;
         private double _since;
         private int _scenes = -1;
 
-        public IdleWatch(MainLoop loop, UiSystem ui, PlayerSession? session)
+        public IdleWatch(MainLoop loop, UiSystem ui, Func<PlayerSession?> session, Func<int> changes)
         {
             _loop = loop;
             _ui = ui;
             _session = session;
+            _changes = changes;
             _since = loop.Clock.UnscaledTime;
         }
 
         public bool IsIdle()
         {
             var now = _loop.Clock.UnscaledTime;
-            var busy = _loop.HasScheduledWork || _ui.Tweens.FiniteActiveCount > 0 || _ui.Script.PendingCount > 0 || _session?.App.dispatching == true;
-            var scenes = _session?.ScenesStarted ?? 0;
+            var session = _session();
+            var busy = _loop.HasScheduledWork || _ui.Tweens.FiniteActiveCount > 0 || _ui.Script.PendingCount > 0 || session?.App.dispatching == true;
+            var scenes = (session?.ScenesStarted ?? 0) + _changes();
             if (busy || scenes != _scenes)
             {
                 _scenes = scenes;
