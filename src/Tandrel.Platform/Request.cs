@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -34,6 +33,8 @@ public static class Request
 
     public const string NotJsonMessage = "The answer is not JSON.";
 
+    public const string NotJsonObjectMessage = "The service's answer is not a JSON object.";
+
     /// <summary>
     /// Posts the body as indented JSON; the answer when its "code" reads "0", else none after the
     /// failure notice. An HTTP 400 is read as an answer (the service sends its errors with it).
@@ -42,24 +43,13 @@ public static class Request
     {
         Log.Debug("POST " + url);
         body ??= new JObject();
-        headers ??= new JObject();
         var token = SettingsStore.Shared.GetString("token");
-        var send = OutsideWork.Track(SendAsync(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body.ToString(Formatting.Indented)), headers, token));
-        await MainLoopWait.UntilDone(send, PollMilliseconds);
-        var (status, text, error) = await send;
-        if (error != null)
+        if (await ExchangeAsync(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body.ToString(Formatting.Indented)), headers, token) is not var (status, document))
+            return null;
+        if (document is not JObject answer)
         {
-            Log.Debug(error + ", URL:" + url);
-            if (status < 200 || status > 400)
-            {
-                ShowTransportFailure(status, error);
-                return null;
-            }
-        }
-        if (ParseJson(text) is not JObject answer)
-        {
-            Log.Debug(NotJsonMessage + " URL:" + url);
-            ShowTransportFailure(status, NotJsonMessage);
+            Log.Debug(NotJsonObjectMessage + " URL:" + url);
+            ShowTransportFailure(status, NotJsonObjectMessage);
             return null;
         }
         var code = CodeOf(answer);
@@ -73,28 +63,8 @@ public static class Request
     }
 
     /// <summary>Fetches a JSON document (any kind of value); never sends the sign-in token; "code" is not read.</summary>
-    public static async Task<JToken?> GetJson(string url, JObject? headers = null)
-    {
-        var send = OutsideWork.Track(SendAsync(HttpMethod.Get, url, null, headers ?? new JObject(), token: ""));
-        await MainLoopWait.UntilDone(send, PollMilliseconds);
-        var (status, text, error) = await send;
-        if (error != null)
-        {
-            Log.Debug(error + ", URL:" + url);
-            if (status < 200 || status > 400)
-            {
-                ShowTransportFailure(status, error);
-                return null;
-            }
-        }
-        var document = ParseJson(text);
-        if (document == null)
-        {
-            Log.Debug(NotJsonMessage + " URL:" + url);
-            ShowTransportFailure(status, NotJsonMessage);
-        }
-        return document;
-    }
+    public static async Task<JToken?> GetJson(string url, JObject? headers = null) =>
+        (await ExchangeAsync(HttpMethod.Get, url, null, headers, token: ""))?.Document;
 
     /// <summary>The placeholder picture (the player's).</summary>
     public static Sprite GetEmptySprite() => PlayerRequest.GetEmptySprite();
@@ -255,6 +225,31 @@ public static class Request
         _ => token.ToString(Formatting.None),
     };
 
+    /// <summary>
+    /// One exchange, awaited on the main loop: the status and the parsed answer, or none after the failure notice. A
+    /// status from 200 to 400 is read as an answer (the service sends its errors with a 400).
+    /// </summary>
+    private static async Task<(int Status, JToken Document)?> ExchangeAsync(HttpMethod method, string url, byte[]? body, JObject? headers, string token)
+    {
+        var send = OutsideWork.Track(SendAsync(method, url, body, headers ?? new JObject(), token));
+        await MainLoopWait.UntilDone(send, PollMilliseconds);
+        var (status, text, error) = await send;
+        if (error != null)
+        {
+            Log.Debug(error + ", URL:" + url);
+            if (status < 200 || status > 400)
+            {
+                ShowTransportFailure(status, error);
+                return null;
+            }
+        }
+        if (ParseJson(text) is { } document)
+            return (status, document);
+        Log.Debug(NotJsonMessage + " URL:" + url);
+        ShowTransportFailure(status, NotJsonMessage);
+        return null;
+    }
+
     private static JToken? ParseJson(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
@@ -297,40 +292,13 @@ public static class Request
         if (!Http.IsWebAddress(url, out var uri))
             return (0, null, "Cannot connect to destination host");
         using var request = new HttpRequestMessage(method, uri) { Content = new ByteArrayContent(body ?? Array.Empty<byte>()) };
-        var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var order = new List<string>();
-        void Put(string name, string value)
-        {
-            if (values.TryAdd(name, value))
-                order.Add(name);
-            else
-                values[name] = value;
-        }
-        foreach (var property in headers.Properties())
-            Put(property.Name, property.Value.Type == JTokenType.String ? (string)property.Value! : property.Value.ToString(Formatting.None));
-        Put("Content-Type", "application/json");
-        Put("Accept", "application/json");
-        if (!string.IsNullOrEmpty(token))
-        {
-            if (Render.Apis.Request.MaySendToken(uri!))
-                Put("Authorization", "Bearer " + token);
-            else
-                Log.Warning($"The sign-in token is not sent to {uri!.Host}: the connection is not encrypted.");
-        }
-        foreach (var name in order)
-        {
-            if (!request.Headers.TryAddWithoutValidation(name, values[name]))
-            {
-                request.Content.Headers.Remove(name);
-                request.Content.Headers.TryAddWithoutValidation(name, values[name]);
-            }
-        }
+        Render.Apis.JsonHeaders.Apply(request, headers, token);
         try
         {
             using var response = await Http.Client.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            var error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version.ToString(2)} {status} {response.ReasonPhrase}".TrimEnd();
+            var error = response.IsSuccessStatusCode ? null : Http.StatusText(response);
             return (status, text, error);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)

@@ -101,11 +101,9 @@ public sealed class ArchiveCache
             using var response = await Http.Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
             status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
-                return new ArchiveFetch(ArchiveFetchOutcome.TransportError, null, status, $"HTTP/{response.Version.ToString(2)} {status} {response.ReasonPhrase}".TrimEnd());
+                return new ArchiveFetch(ArchiveFetchOutcome.TransportError, null, status, Http.StatusText(response));
             var total = response.Content.Headers.ContentLength;
-            var (received, actualCrc) = await DownloadAsync(response, temporary, total, progress, cancellation).ConfigureAwait(false);
-            if (total.HasValue && received != total.Value)
-                return new ArchiveFetch(ArchiveFetchOutcome.TransportError, null, status, $"The download ended early: {received} of {total.Value} bytes arrived.");
+            var actualCrc = await DownloadAsync(response, temporary, total, progress, cancellation).ConfigureAwait(false);
             if (crc != 0 && actualCrc != crc)
                 return new ArchiveFetch(ArchiveFetchOutcome.CrcMismatch, null, status, null);
             if (!OpensAsArchive(temporary))
@@ -146,7 +144,8 @@ public sealed class ArchiveCache
         return "h-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name)))[..32];
     }
 
-    private static async Task<(long Received, uint Crc)> DownloadAsync(HttpResponseMessage response, string temporary, long? total,
+    // A body shorter than its announced length fails the read itself (the client checks it).
+    private static async Task<uint> DownloadAsync(HttpResponseMessage response, string temporary, long? total,
         IProgress<ArchiveProgress>? progress, CancellationToken cancellation)
     {
         var crc = new Crc32();
@@ -165,7 +164,7 @@ public sealed class ArchiveCache
         }
         await file.FlushAsync(cancellation).ConfigureAwait(false);
         file.Flush(flushToDisk: true);
-        return (received, crc.GetCurrentHashAsUInt32());
+        return crc.GetCurrentHashAsUInt32();
     }
 
     private static bool OpensAsArchive(string path)

@@ -36,7 +36,7 @@ public static class Http
         {
             using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cancellation).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
-                return (null, $"HTTP/{response.Version.ToString(2)} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());
+                return (null, StatusText(response));
             return (await response.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false), null);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
@@ -44,4 +44,8 @@ public static class Http
             return (null, e is TaskCanceledException && !cancellation.IsCancellationRequested ? "Request timeout" : e.Message);
         }
     }
+
+    /// <summary>The error text of an answer's status, such as "HTTP/1.1 404 Not Found".</summary>
+    public static string StatusText(HttpResponseMessage response) =>
+        $"HTTP/{response.Version.ToString(2)} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
 }

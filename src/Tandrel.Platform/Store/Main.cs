@@ -48,10 +48,10 @@ public static class Main
     }
 
     /// <summary>The development server of an environment: "beta" has its own setting, every other one the "dev" setting.</summary>
-    public static string DevelopmentBaseUrl(string environment)
+    public static string DevelopmentBaseUrl(string environment, Func<string, string?>? variables = null)
     {
         var variable = environment == Beta ? BetaUrlVariable : DevUrlVariable;
-        var value = Environment.GetEnvironmentVariable(variable);
+        var value = (variables ?? Environment.GetEnvironmentVariable)(variable);
         return (string.IsNullOrWhiteSpace(value) ? DefaultDevelopmentUrl : value.Trim()).TrimEnd('/');
     }
 

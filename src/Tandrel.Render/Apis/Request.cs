@@ -104,34 +104,7 @@ public static partial class Request
         {
             Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.ToString(Formatting.Indented))),
         };
-        var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var order = new List<string>();
-        void Put(string name, string value)
-        {
-            if (values.TryAdd(name, value))
-                order.Add(name);
-            else
-                values[name] = value;
-        }
-        foreach (var property in headers.Properties())
-            Put(property.Name, property.Value.Type == JTokenType.String ? (string)property.Value! : property.Value.ToString(Formatting.None));
-        Put("Content-Type", "application/json");
-        Put("Accept", "application/json");
-        if (!string.IsNullOrEmpty(token))
-        {
-            if (MaySendToken(uri!))
-                Put("Authorization", "Bearer " + token);
-            else
-                Log.Warning($"The sign-in token is not sent to {uri!.Host}: the connection is not encrypted.");
-        }
-        foreach (var name in order)
-        {
-            if (!request.Headers.TryAddWithoutValidation(name, values[name]))
-            {
-                request.Content.Headers.Remove(name);
-                request.Content.Headers.TryAddWithoutValidation(name, values[name]);
-            }
-        }
+        JsonHeaders.Apply(request, headers, token);
         using var timeout = new CancellationTokenSource(Timeout);
         try
         {
