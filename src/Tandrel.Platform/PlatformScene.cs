@@ -52,6 +52,9 @@ public sealed class PlatformScene : IDisposable
     /// <summary>Skips the store and starts the featured game at once.</summary>
     public bool DebugDuskwren { get; set; }
 
+    /// <summary>Addresses to use instead of the environment's ("apiBaseUrl", "apiGraphqlUrl", "cdnBaseUrl"), or none.</summary>
+    public JObject? Config { get; set; }
+
     /// <summary>The featured archive's CRC-32 as decimal text ("0": not checked); the build knows it.</summary>
     public string FeaturedCrc { get; set; } = "0";
 
@@ -97,6 +100,8 @@ public sealed class PlatformScene : IDisposable
     {
         StoreMain.env = Env.ToString();
         Store.Index.Init();
+        if (Config != null)
+            StoreMain.config = (JObject)Config.DeepClone();
         Log.Debug($"PlatformScene Start: env={StoreMain.env}, OS={OS}");
         SceneSlot.Current.Scene = this;
         Broadcast.Page.Updated += OnPage;

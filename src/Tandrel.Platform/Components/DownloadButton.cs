@@ -28,6 +28,9 @@ public sealed class DownloadButton
 
     public UiButton Button => _button;
 
+    /// <summary>Whether there is an archive to download is known (the button was offered or withheld).</summary>
+    public bool Answered { get; private set; }
+
     /// <summary>A download runs.</summary>
     public bool IsRunning => _running != null;
 
@@ -35,6 +38,7 @@ public sealed class DownloadButton
     public void Offer(Func<IProgress<ArchiveProgress>, CancellationToken, Task> download)
     {
         _download = download;
+        Answered = true;
         StoreLook.SetUsable(_button, true);
     }
 
@@ -42,6 +46,7 @@ public sealed class DownloadButton
     public void Withhold()
     {
         _download = null;
+        Answered = true;
         StoreLook.SetUsable(_button, false);
     }
 
