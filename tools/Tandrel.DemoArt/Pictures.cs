@@ -173,7 +173,7 @@ public static class Pictures
     }
 
     /// <summary>A rounded panel with a thin border, for the dialogue box, the name box and buttons.</summary>
-    private static SKBitmap Panel(int width, int height, SKColor fill, SKColor border, float radius)
+    internal static SKBitmap Panel(int width, int height, SKColor fill, SKColor border, float radius)
     {
         var bitmap = new SKBitmap(width, height);
         using var canvas = new SKCanvas(bitmap);

@@ -16,6 +16,8 @@ namespace Tandrel.DevServer;
 /// <summary>
 /// The development content server: the files of one folder over HTTP on 127.0.0.1, with their content
 /// types, ETags (answering 304 to a matching If-None-Match) and byte ranges. Port 0 takes a free port.
+/// A second folder (the seeded catalogue's files) may lie beneath the first: a path the first folder
+/// has no file for is looked up there.
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
@@ -23,10 +25,11 @@ public sealed class ContentServer : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private ContentServer(WebApplication app, ContentFolder folder, string baseAddress, ServiceDatabase? database)
+    private ContentServer(WebApplication app, ContentFolder folder, ContentFolder? underneath, string baseAddress, ServiceDatabase? database)
     {
         _app = app;
         Folder = folder;
+        Underneath = underneath;
         BaseAddress = baseAddress;
         Database = database;
     }
@@ -39,6 +42,9 @@ public sealed class ContentServer : IAsyncDisposable
 
     public ContentFolder Folder { get; }
 
+    /// <summary>The folder served where <see cref="Folder"/> has no file, when there is one.</summary>
+    public ContentFolder? Underneath { get; }
+
     public string Root => Folder.Root;
 
     /// <summary>Such as "http://127.0.0.1:9500" (no trailing slash, as the player's base address).</summary>
@@ -46,17 +52,21 @@ public sealed class ContentServer : IAsyncDisposable
 
     /// <summary>
     /// Starts serving; with a data folder the GraphQL service runs too ("/graphql" and the development
-    /// mail pages under "/dev/"), its database in that folder, which must lie outside the served one.
+    /// mail pages under "/dev/"), its database in that folder, which must lie outside the served ones.
     /// </summary>
-    public static async Task<ContentServer> StartAsync(string contentFolder, int port = ServerOptions.DefaultPort, string? dataFolder = null)
+    public static async Task<ContentServer> StartAsync(string contentFolder, int port = ServerOptions.DefaultPort, string? dataFolder = null, string? underneathFolder = null)
     {
         var folder = new ContentFolder(contentFolder);
+        var underneath = underneathFolder == null ? null : new ContentFolder(underneathFolder);
         ServiceDatabase? database = null;
         if (dataFolder != null)
         {
             var data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
-            if (data == folder.Root || data.StartsWith(folder.Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                throw new ArgumentException($"The data folder {data} lies inside the served folder; its database would be served.");
+            foreach (var served in new[] { folder, underneath })
+            {
+                if (served != null && (data == served.Root || data.StartsWith(served.Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+                    throw new ArgumentException($"The data folder {data} lies inside the served folder {served.Root}; its database would be served.");
+            }
             database = new ServiceDatabase(data);
         }
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = folder.Root });
@@ -65,10 +75,10 @@ public sealed class ContentServer : IAsyncDisposable
         var app = builder.Build();
         if (database != null)
             MapService(app, database);
-        app.MapMethods("/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext context) => Serve(folder, context));
+        app.MapMethods("/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext context) => Serve(FileFor(folder, underneath, context.Request.Path.Value)));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ContentServer(app, folder, address.TrimEnd('/'), database);
+        return new ContentServer(app, folder, underneath, address.TrimEnd('/'), database);
     }
 
     private static void MapService(WebApplication app, ServiceDatabase database)
@@ -89,9 +99,14 @@ public sealed class ContentServer : IAsyncDisposable
         await _app.DisposeAsync();
     }
 
-    private static IResult Serve(ContentFolder folder, HttpContext context)
+    /// <summary>The file a request path is answered with, or null when it is answered 404.</summary>
+    public string? FileFor(string requestPath) => FileFor(Folder, Underneath, requestPath);
+
+    private static string? FileFor(ContentFolder folder, ContentFolder? underneath, string? requestPath) =>
+        folder.Resolve(requestPath) ?? underneath?.Resolve(requestPath);
+
+    private static IResult Serve(string? file)
     {
-        var file = folder.Resolve(context.Request.Path.Value);
         if (file == null)
             return Results.NotFound();
         var info = new FileInfo(file);

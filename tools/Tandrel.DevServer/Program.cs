@@ -11,10 +11,20 @@ public static class Program
             Console.Error.WriteLine("Usage: Tandrel.DevServer --content DIR [--port N] [--data DIR] [--seed]");
             return 2;
         }
+        string? catalogue = null;
+        if (options!.Seed)
+        {
+            catalogue = Service.DemoSeed.DefaultFolder;
+            if (!Directory.Exists(catalogue))
+            {
+                Console.Error.WriteLine($"The seeded catalogue's files are not in {catalogue}: build the solution (dotnet build Tandrel.sln) for its covers, archives and online-play documents.");
+                catalogue = null;
+            }
+        }
         ContentServer server;
         try
         {
-            server = await ContentServer.StartAsync(options!.Content, options.Port, options.DataFolder);
+            server = await ContentServer.StartAsync(options.Content, options.Port, options.DataFolder, catalogue);
         }
         catch (ArgumentException e)
         {
@@ -27,8 +37,10 @@ public static class Program
             return 1;
         }
         await using var running = server;
-        if (options.Seed && Service.DemoSeed.Seed(server.Database!) is { } password)
+        if (options.Seed && Service.DemoSeed.Seed(server, warn: Console.Error.WriteLine) is { } password)
             Console.WriteLine($"Seeded the demo user {Service.DemoSeed.DemoEmail} with the password {password}");
+        if (catalogue != null)
+            Console.WriteLine($"Seeded the store catalogue: two games, featured at {server.BaseAddress}{Service.DemoSeed.FeaturedPath}, files from {catalogue}");
         Console.WriteLine($"Serving {server.Root} at {server.BaseAddress}, GraphQL at {server.GraphqlAddress}, recorded e-mails at {server.BaseAddress}/dev/mail; database {server.Database!.FilePath} (Ctrl+C stops)");
         await server.WaitForShutdownAsync();
         return 0;

@@ -201,8 +201,8 @@ public sealed class GraphqlServiceTests : IAsyncLifetime
         var (_, config) = await _host.PostAsync("query ( $id: UInt! $path: String ) { getStoreConfig( id: $id path: $path ) }", new { id = 1, path = "render" });
 
         Assert.Equal(1, (int)stores.SelectToken("data.findStore.list[0].id")!);
-        Assert.Equal("/games/demo/cover.png", (string?)stores.SelectToken("data.findStore.list[0].store_info[0].data.cover"));
-        Assert.Equal("/games/demo/web", (string?)stores.SelectToken("data.findStore.list[0].game_pack.official_app.web"));
+        Assert.Equal($"store/{DemoSeed.StoreUuid}/cover.png", (string?)stores.SelectToken("data.findStore.list[0].store_info[0].data.cover"));
+        Assert.Equal($"store/{DemoSeed.StoreUuid}/official_app/web", (string?)stores.SelectToken("data.findStore.list[0].game_pack.official_app.web"));
         Assert.Empty((JArray)none.SelectToken("data.findStore.list")!);
         Assert.NotNull(config.SelectToken("data.getStoreConfig.sign.windows.supportLanguages"));
     }

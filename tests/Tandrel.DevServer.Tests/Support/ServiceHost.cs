@@ -4,8 +4,11 @@ using Newtonsoft.Json.Linq;
 
 namespace Tandrel.DevServer.Tests.Support;
 
-/// <summary>The content server with its GraphQL service on a free loopback port, its database in a test folder.</summary>
-public sealed class ServiceHost : IAsyncLifetime
+/// <summary>
+/// The content server with its GraphQL service on a free loopback port, its database in a test folder;
+/// optionally with a second folder served beneath the (empty) content folder, such as the seeded catalogue's.
+/// </summary>
+public sealed class ServiceHost(string? underneathFolder = null) : IAsyncLifetime
 {
     private readonly TempFolder _folder = new();
 
@@ -17,11 +20,14 @@ public sealed class ServiceHost : IAsyncLifetime
 
     public string DataFolder => Path.Combine(_folder.Path, "data");
 
+    /// <summary>The served folder, empty at start.</summary>
+    public string ContentFolder => Path.Combine(_folder.Path, "content");
+
     public async Task InitializeAsync()
     {
         var content = Path.Combine(_folder.Path, "content");
         Directory.CreateDirectory(content);
-        Server = await ContentServer.StartAsync(content, port: 0, dataFolder: DataFolder);
+        Server = await ContentServer.StartAsync(content, port: 0, dataFolder: DataFolder, underneathFolder: underneathFolder);
     }
 
     public async Task DisposeAsync()

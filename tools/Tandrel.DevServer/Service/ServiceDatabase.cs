@@ -245,6 +245,10 @@ public sealed class ServiceDatabase
         Execute("INSERT OR REPLACE INTO bundle_urls (owner_kind, owner, os, address) VALUES ($kind, $owner, $os, $address)",
             ("$kind", ownerKind), ("$owner", owner), ("$os", os), ("$address", address.ToString(Newtonsoft.Json.Formatting.None)));
 
+    /// <summary>Removes every archive address of an owner, for all platforms.</summary>
+    public void RemoveBundleUrls(string ownerKind, string owner) =>
+        Execute("DELETE FROM bundle_urls WHERE owner_kind = $kind AND owner = $owner", ("$kind", ownerKind), ("$owner", owner));
+
     public IReadOnlyList<JObject> BundleUrls(string ownerKind, IEnumerable<string> owners, string os) =>
         owners.SelectMany(owner => Query("SELECT address FROM bundle_urls WHERE owner_kind = $kind AND owner = $owner AND os = $os",
             r => JObject.Parse(r.GetString(0)), ("$kind", ownerKind), ("$owner", owner), ("$os", os))).ToList();
