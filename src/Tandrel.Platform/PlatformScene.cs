@@ -19,9 +19,9 @@ namespace Platform;
 public sealed class PlatformScene : IDisposable
 {
     /// <summary>The featured game: its archive on the development content server, its version and name.</summary>
-    public const string FeaturedPath = "/duskwren.ab";
-    public const string FeaturedHash = "1.0.0";
-    public const string FeaturedUuid = "duskwren";
+    public const string FeaturedPath = Render.Models.FeaturedArchive.ServedPath;
+    public const string FeaturedHash = Render.Models.FeaturedArchive.Hash;
+    public const string FeaturedUuid = Render.Models.FeaturedArchive.Uuid;
     public const string FeaturedTitle = "Duskwren";
 
     private readonly UiScreen _screen;
@@ -56,7 +56,7 @@ public sealed class PlatformScene : IDisposable
     public JObject? Config { get; set; }
 
     /// <summary>The featured archive's CRC-32 as decimal text ("0": not checked); the build knows it.</summary>
-    public string FeaturedCrc { get; set; } = "0";
+    public string FeaturedCrc { get; set; } = Render.Models.FeaturedArchive.CrcText;
 
     public UiNode LoginCanvas { get; }
 

@@ -47,6 +47,15 @@ public sealed class ItemTemplate
     /// <summary>The download button's caption (it shows the progress of a download).</summary>
     public UiText? DownloadCaptionText => DownloadPlayButton?.Node.Find("Text")?.GetComponent<UiText>();
 
+    /// <summary>Sets the row apart: an accent edge and a "Featured" tag under the title.</summary>
+    public void MarkFeatured()
+    {
+        var left = new Vector2(0, 0.5f);
+        StoreLook.Fill(StoreLook.Box(Node, "Accent", left, left, Vector2.Zero, new Vector2(6, RowHeight)), StoreLook.Accent).RaycastTarget = false;
+        Title.Node.AnchoredPosition = new Vector2(190, 10);
+        StoreLook.Label(Node, "Tag", left, new Vector2(190, -28), new Vector2(700, 30), "FEATURED", 18, StoreLook.Accent, TextAnchor.MiddleLeft);
+    }
+
     /// <summary>A row under <paramref name="spawnPoint"/>, its top edge at <paramref name="y"/> (0 or below).</summary>
     public static ItemTemplate Create(UiNode spawnPoint, string name, float y, bool rowIsButton)
     {

@@ -49,6 +49,7 @@ public sealed class Main : ListPage
         if (AddItem(0, 0, rowIsButton: false) is { } featured)
         {
             featured.Title.Text = PlatformScene.FeaturedTitle;
+            featured.MarkFeatured();
             // The featured picture comes from the content server of this environment.
             LoadPicture(featured, cdnBaseUrl + "/logo.png");
             StoreLook.SetUsable(featured.OnlinePlayButton!, false);

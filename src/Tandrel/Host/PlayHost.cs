@@ -180,7 +180,6 @@ public sealed class PlayHost
             if (store != null)
             {
                 store.Render = scene;
-                store.FeaturedCrc = FeaturedCrc();
                 if (trace != null)
                     StoreTrace.Subscribe(store, trace);
             }
@@ -414,9 +413,6 @@ public sealed class PlayHost
         shell is StoreShell store
             ? new IdleWatch(loop, ui, () => scene.Session, () => store.Changes)
             : new IdleWatch(loop, ui, () => started, () => 0);
-
-    /// <summary>The featured archive's CRC-32 that the build wrote beside the executable ("0", no check, when it is missing).</summary>
-    private static string FeaturedCrc() => "0";
 
     private TraceWriter? OpenTrace(FrameClock clock)
     {

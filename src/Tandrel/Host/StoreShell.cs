@@ -39,9 +39,6 @@ public sealed class StoreShell : PlayShell, IPlayerHost, IDisposable
     /// <summary>The player's scene, which plays what the store hands over.</summary>
     public RenderScene? Render { get; set; }
 
-    /// <summary>The featured archive's CRC-32 as decimal text.</summary>
-    public string FeaturedCrc { get; set; } = "0";
-
     /// <summary>What the store scenes report (pages, downloads, hand-overs); the same object for every store scene of the run.</summary>
     public StoreEvents Events { get; } = new();
 
@@ -107,6 +104,7 @@ public sealed class StoreShell : PlayShell, IPlayerHost, IDisposable
             ["env"] = StoreMain.env,
             ["page"] = Scene == null ? null : Broadcast.Page.Payload["page"]?.DeepClone(),
             ["user"] = Me.User?["email"]?.DeepClone(),
+            ["message"] = Scene is { MessageCanvas.ActiveSelf: true } shown ? shown.Message?.Text : null,
             ["games"] = new JArray((main?.Items ?? Array.Empty<Platform.Components.ItemTemplate>()).Select(i => i.Title.Text)),
             ["storeStarts"] = StoreStarts,
         };
@@ -128,7 +126,6 @@ public sealed class StoreShell : PlayShell, IPlayerHost, IDisposable
             Env = Env,
             // Only the first store scene skips to the featured game, so leaving it leads to the store.
             DebugDuskwren = _debugDuskwren,
-            FeaturedCrc = FeaturedCrc,
         };
         _debugDuskwren = false;
         Scene = scene;
