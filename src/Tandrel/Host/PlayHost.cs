@@ -373,15 +373,22 @@ public sealed class PlayHost
         var idle = IdleWatchFor(ui.Loop, ui, scene, shell, started);
         string? stopped = null;
         // A request to end the program (the session ending, Ctrl+C) closes the window as its close button does.
+        // Ending on a signal goes through the frame's own stop, so the last frame is still kept for --screenshot.
+        var terminated = 0;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseWindow);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseWindow);
         void CloseWindow(PosixSignalContext context)
         {
             context.Cancel = true;
-            window.RequestClose();
+            Interlocked.Exchange(ref terminated, 1);
         }
         window.Run(ui, () =>
         {
+            if (Volatile.Read(ref terminated) == 1)
+            {
+                stopped = null;
+                return true;
+            }
             if (Stopped(scene.Session, shell, _options.UntilIdle, idle, out stopped))
                 return true;
             if (limit.HasValue && ui.Loop.Clock.FrameCount >= limit.Value)
