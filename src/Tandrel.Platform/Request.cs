@@ -22,7 +22,7 @@ namespace Platform;
 /// </summary>
 public static class Request
 {
-    /// <summary>Age limit of cached pictures, in days (the player's loader uses the same).</summary>
+    /// <summary>Age limit of cached pictures, in days: the player's loader decides freshness, by the same 7 days.</summary>
     public const int expireDay = 7;
 
     public const double PollMilliseconds = 33;
@@ -44,8 +44,9 @@ public static class Request
         Log.Debug("POST " + url);
         body ??= new JObject();
         var token = SettingsStore.Shared.GetString("token");
-        if (await ExchangeAsync(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body.ToString(Formatting.Indented)), headers, token) is not var (status, document))
+        if (await ExchangeAsync(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body.ToString(Formatting.Indented)), headers, token) is not { } exchange)
             return null;
+        var (status, document) = exchange;
         if (document is not JObject answer)
         {
             Log.Debug(NotJsonObjectMessage + " URL:" + url);

@@ -70,6 +70,7 @@ public sealed class RequestTests : StoreRig
         Assert.Equal("Message", key);
         Assert.Equal("show", (string?)notice["action"]);
         Assert.True(JToken.DeepEquals(JObject.Parse(body), notice["payload"]), what);
+        Assert.Contains($"Debug {JObject.Parse(body)["code"]}, URL:{_fake.Url}", Lines());
     }
 
     [Fact]

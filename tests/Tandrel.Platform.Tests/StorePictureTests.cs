@@ -41,6 +41,17 @@ public sealed class StorePictureTests : StoreRig
     }
 
     [Fact]
+    public async Task A_damaged_cache_file_is_fetched_again()
+    {
+        var url = ServePicture("store/g/cover.png", 4, 3);
+        File.WriteAllText(PlayerRequest.CacheFilePath(url), "not a picture");
+
+        var sprite = await Request.LoadSpriteAsync(url);
+
+        Assert.Equal((4f, 3f), (sprite.Width, sprite.Height));
+    }
+
+    [Fact]
     public void The_callback_form_delivers_the_download_and_caches_it()
     {
         var url = ServePicture("logo.png", 2, 5);

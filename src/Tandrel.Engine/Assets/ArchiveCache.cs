@@ -83,7 +83,7 @@ public sealed class ArchiveCache
         IProgress<ArchiveProgress>? progress = null, CancellationToken cancellation = default)
     {
         var target = PathOf(name, version);
-        if (File.Exists(target) && (crc == 0 || await Task.Run(() => Crc32Of(target), cancellation).ConfigureAwait(false) == crc))
+        if (File.Exists(target) && await CachedCopyMatchesAsync(target, crc, cancellation).ConfigureAwait(false))
         {
             RemoveOtherVersions(name, version);
             var length = new FileInfo(target).Length;
@@ -111,6 +111,11 @@ public sealed class ArchiveCache
             File.Move(temporary, target, overwrite: true);
             RemoveOtherVersions(name, version);
             return new ArchiveFetch(ArchiveFetchOutcome.Downloaded, target, status, null);
+        }
+        catch (Exception e) when (cancellation.IsCancellationRequested && e is not OperationCanceledException)
+        {
+            // A read that the cancellation broke off may surface as an I/O error: it is still a cancellation.
+            throw new OperationCanceledException("The archive download was cancelled.", e, cancellation);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException
                                       || e is TaskCanceledException && !cancellation.IsCancellationRequested)
@@ -165,6 +170,21 @@ public sealed class ArchiveCache
         await file.FlushAsync(cancellation).ConfigureAwait(false);
         file.Flush(flushToDisk: true);
         return crc.GetCurrentHashAsUInt32();
+    }
+
+    /// <summary>A kept copy is used when no checksum is expected or it has that one; one that cannot be read is fetched again.</summary>
+    private static async Task<bool> CachedCopyMatchesAsync(string path, uint crc, CancellationToken cancellation)
+    {
+        if (crc == 0)
+            return true;
+        try
+        {
+            return await Task.Run(() => Crc32Of(path), cancellation).ConfigureAwait(false) == crc;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool OpensAsArchive(string path)

@@ -14,21 +14,12 @@ public static class Apps
     public const string DefaultTheme = "default";
 
     /// <summary>The last list; setting it raises <see cref="Updated"/>.</summary>
-    public static JArray List
-    {
-        get => StoreState.Current.Apps;
-        set
-        {
-            var state = StoreState.Current;
-            state.Apps = value;
-            state.AppsUpdated.Raise(listener => listener(value));
-        }
-    }
+    public static JArray List { get => StoreState.Current.Apps.Value; set => StoreState.Current.Apps.Set(value); }
 
     public static event Action<JArray>? Updated
     {
-        add => StoreState.Current.AppsUpdated.Add(value);
-        remove => StoreState.Current.AppsUpdated.Remove(value);
+        add => StoreState.Current.Apps.Listeners.Add(value);
+        remove => StoreState.Current.Apps.Listeners.Remove(value);
     }
 
     /// <summary>Fetches the user's games, newest first; an empty list after a failure.</summary>

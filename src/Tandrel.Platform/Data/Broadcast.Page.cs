@@ -16,25 +16,16 @@ public static partial class Broadcast
         public const string Category = "Category";
 
         /// <summary>The last payload; setting it raises <see cref="Updated"/>.</summary>
-        public static JObject Payload
-        {
-            get => StoreState.Current.PagePayload;
-            set
-            {
-                var state = StoreState.Current;
-                state.PagePayload = value;
-                state.PageUpdated.Raise(listener => listener(value));
-            }
-        }
+        public static JObject Payload { get => StoreState.Current.Page.Value; set => StoreState.Current.Page.Set(value); }
 
         public static event Action<JObject>? Updated
         {
-            add => StoreState.Current.PageUpdated.Add(value);
-            remove => StoreState.Current.PageUpdated.Remove(value);
+            add => StoreState.Current.Page.Listeners.Add(value);
+            remove => StoreState.Current.Page.Listeners.Remove(value);
         }
 
         /// <summary>Removes every listener of <see cref="Updated"/>.</summary>
-        public static void Init() => StoreState.Current.PageUpdated.Clear();
+        public static void Init() => StoreState.Current.Page.Listeners.Clear();
 
         /// <summary>Shows a page; the user's pages ("My", "PersonalCenter") need a user, else "Login" shows.</summary>
         public static async Task SetPage(string page)

@@ -18,25 +18,16 @@ public static class Me
     public const string MeDocument = "query { me{ email } }";
 
     /// <summary>The user record, or none; setting it raises <see cref="Updated"/>.</summary>
-    public static JObject? User
-    {
-        get => StoreState.Current.User;
-        set
-        {
-            var state = StoreState.Current;
-            state.User = value;
-            state.MeUpdated.Raise(listener => listener(value));
-        }
-    }
+    public static JObject? User { get => StoreState.Current.User.Value; set => StoreState.Current.User.Set(value); }
 
     public static event Action<JObject?>? Updated
     {
-        add => StoreState.Current.MeUpdated.Add(value);
-        remove => StoreState.Current.MeUpdated.Remove(value);
+        add => StoreState.Current.User.Listeners.Add(value);
+        remove => StoreState.Current.User.Listeners.Remove(value);
     }
 
     /// <summary>Removes every listener of <see cref="Updated"/>.</summary>
-    public static void Init() => StoreState.Current.MeUpdated.Clear();
+    public static void Init() => StoreState.Current.User.Listeners.Clear();
 
     /// <summary>Signs in, keeps the token, moves to the page "My"; none when the service refused.</summary>
     public static async Task<JObject?> SignIn(string? username, string? password)
@@ -69,7 +60,7 @@ public static class Me
             return User;
         if (User is { } kept)
         {
-            StoreState.Current.MeUpdated.Raise(listener => listener(kept));
+            StoreState.Current.User.Raise();
             return kept;
         }
         var answer = await StoreQuery.Send(MeDocument);

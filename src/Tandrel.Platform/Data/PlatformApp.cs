@@ -12,21 +12,12 @@ public static class PlatformApp
     public const string FindPlatformAppAbUrlDocument = "query ($uuid: [UUID], $os: String!) { findPlatformAppAbUrl(uuid: $uuid, os: $os) }";
 
     /// <summary>The last list; setting it raises <see cref="Updated"/>.</summary>
-    public static JArray List
-    {
-        get => StoreState.Current.PlatformApps;
-        set
-        {
-            var state = StoreState.Current;
-            state.PlatformApps = value;
-            state.PlatformAppsUpdated.Raise(listener => listener(value));
-        }
-    }
+    public static JArray List { get => StoreState.Current.PlatformApps.Value; set => StoreState.Current.PlatformApps.Set(value); }
 
     public static event Action<JArray>? Updated
     {
-        add => StoreState.Current.PlatformAppsUpdated.Add(value);
-        remove => StoreState.Current.PlatformAppsUpdated.Remove(value);
+        add => StoreState.Current.PlatformApps.Listeners.Add(value);
+        remove => StoreState.Current.PlatformApps.Listeners.Remove(value);
     }
 
     /// <summary>Fetches the catalogue of platform 1; an empty list after a failure.</summary>

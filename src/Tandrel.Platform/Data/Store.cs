@@ -12,21 +12,12 @@ public static class Store
     public const string FindStoreAssetBundleUrlDocument = "query ( $id: [UInt!] $os: String! ) { findStoreAssetBundleUrl( id: $id os: $os ) }";
 
     /// <summary>The last list; setting it raises <see cref="Updated"/>.</summary>
-    public static JArray List
-    {
-        get => StoreState.Current.Stores;
-        set
-        {
-            var state = StoreState.Current;
-            state.Stores = value;
-            state.StoresUpdated.Raise(listener => listener(value));
-        }
-    }
+    public static JArray List { get => StoreState.Current.Stores.Value; set => StoreState.Current.Stores.Set(value); }
 
     public static event Action<JArray>? Updated
     {
-        add => StoreState.Current.StoresUpdated.Add(value);
-        remove => StoreState.Current.StoresUpdated.Remove(value);
+        add => StoreState.Current.Stores.Listeners.Add(value);
+        remove => StoreState.Current.Stores.Listeners.Remove(value);
     }
 
     /// <summary>Fetches the store's entries of type 1; an empty list after a failure.</summary>

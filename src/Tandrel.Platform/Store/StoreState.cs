@@ -11,25 +11,16 @@ namespace Platform.Store;
 /// </summary>
 internal sealed class StoreState
 {
-    public string Env = "prod";
+    public string Env = Main.Prod;
     public JObject Config = Main.ProductionConfig();
 
-    public JArray Apps = new();
-    public readonly Listeners<Action<JArray>> AppsUpdated = new();
+    public readonly Listened<JArray> Apps = new(new JArray());
+    public readonly Listened<JObject?> User = new(null);
+    public readonly Listened<JArray> PlatformApps = new(new JArray());
+    public readonly Listened<JArray> Stores = new(new JArray());
+    public readonly Listened<JObject> Page = new(new JObject { ["msg"] = "" });
 
-    public JObject? User;
-    public readonly Listeners<Action<JObject?>> MeUpdated = new();
-
-    public JArray PlatformApps = new();
-    public readonly Listeners<Action<JArray>> PlatformAppsUpdated = new();
-
-    public JArray Stores = new();
-    public readonly Listeners<Action<JArray>> StoresUpdated = new();
-
-    public JObject PagePayload = new() { ["msg"] = "" };
-    public readonly Listeners<Action<JObject>> PageUpdated = new();
-
-    public JObject PopupPayload = new();
+    public readonly JObject PopupPayload = new();
     public string PopupCurrentKey = "";
     public readonly Listeners<Action<JObject, JObject>> PopupUpdated = new();
 

@@ -61,12 +61,34 @@ public sealed class ArchiveCacheTests : IDisposable
         var first = await Cached(V1, "{\"v\":1}");
         _server.Body = Zip("{\"v\":\"changed on the server\"}");
 
-        var again = await _cache.FetchAsync(_server.Url, "duskwren", V1, crc: 0);
+        var seen = new List<ArchiveProgress>();
+
+        var again = await _cache.FetchAsync(_server.Url, "duskwren", V1, Crc(File.ReadAllBytes(first)), new SynchronousProgress(seen.Add));
+        var withoutCheck = await _cache.FetchAsync(_server.Url, "duskwren", V1, crc: 0);
 
         Assert.Equal(ArchiveFetchOutcome.Cached, again.Outcome);
+        Assert.Equal(ArchiveFetchOutcome.Cached, withoutCheck.Outcome);
         Assert.Equal(first, again.FilePath);
         Assert.Equal(1, _server.Requests);
         Assert.Equal("{\"v\":1}", GameJsonOf(again.FilePath!));
+        var length = new FileInfo(first).Length;
+        Assert.Equal(new ArchiveProgress(length, length), Assert.Single(seen));
+    }
+
+    [Fact]
+    public async Task Using_a_cached_version_removes_the_others_of_its_name()
+    {
+        var kept = await Cached(V1, "{\"v\":1}");
+        var left = _cache.PathOf("duskwren", V2);
+        File.Copy(kept, left);
+        var other = _cache.PathOf("other", V2);
+        Directory.CreateDirectory(Path.GetDirectoryName(other)!);
+        File.Copy(kept, other);
+
+        await _cache.FetchAsync(_server.Url, "duskwren", V1, crc: 0);
+
+        Assert.Equal(new[] { V1 }, _cache.CachedVersions("duskwren"));
+        Assert.True(File.Exists(other));
     }
 
     [Fact]
@@ -192,6 +214,18 @@ public sealed class ArchiveCacheTests : IDisposable
     }
 
     [Theory]
+    [InlineData("duskwren")]
+    [InlineData("a_b-c.d")]
+    [InlineData("0123456789012345678901234567890123456789012345678901234567890123")]
+    public void A_plain_name_is_its_own_folder(string name)
+    {
+        Assert.Equal(Path.Combine(_cache.Folder, name, V1 + ".ab"), _cache.PathOf(name, V1));
+    }
+
+    [Theory]
+    [InlineData("01234567890123456789012345678901234567890123456789012345678901234")]
+    [InlineData(".hidden")]
+    [InlineData("a b")]
     [InlineData("../../outside")]
     [InlineData("/etc/passwd")]
     [InlineData("a\\b")]
@@ -213,6 +247,36 @@ public sealed class ArchiveCacheTests : IDisposable
     public void Hex_version_texts_are_their_128_bits(string? text, ulong high, ulong low)
     {
         Assert.Equal(new ArchiveVersion(high, low), ArchiveVersion.Parse(text));
+    }
+
+    [Theory]
+    [InlineData("zzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzz")]
+    [InlineData("0123456789abcdef0123456789abcde")]
+    [InlineData("0123456789abcdef0123456789abcdef0")]
+    public void Texts_that_are_almost_hex_versions_are_hashed(string text)
+    {
+        var version = ArchiveVersion.Parse(text);
+
+        Assert.NotEqual(ArchiveVersion.Zero, version);
+        Assert.NotEqual(text.ToLowerInvariant(), version.ToString());
+        Assert.False(ArchiveVersion.TryParseHex(text, out _));
+    }
+
+    [Theory]
+    [InlineData(0, -1, 0.0, 0)]
+    [InlineData(500, -1, 0.0, 0)]
+    [InlineData(1, 3, 1 / 3.0, 33)]
+    [InlineData(50, 100, 0.5, 50)]
+    [InlineData(100, 100, 1.0, 100)]
+    [InlineData(120, 100, 1.0, 100)]
+    [InlineData(0, 0, 0.0, 0)]
+    public void Progress_is_a_fraction_of_the_known_size(long received, long total, double fraction, int percent)
+    {
+        // A total of -1 stands for a size the server did not say.
+        var progress = new ArchiveProgress(received, total < 0 ? null : total);
+
+        Assert.Equal(fraction, progress.Fraction, 9);
+        Assert.Equal(percent, progress.Percent);
     }
 
     [Fact]

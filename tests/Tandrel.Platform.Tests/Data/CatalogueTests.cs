@@ -100,6 +100,8 @@ public sealed class CatalogueTests : StoreRig
         Host.Database.PutApp("88888888-8888-8888-8888-888888888888", user.Uuid,
             new JObject { ["uuid"] = "88888888-8888-8888-8888-888888888888", ["name"] = "Night", ["theme"] = "night" }, new JObject { ["app"] = new JObject() });
         var cdn = Main.cdnBaseUrl;
+        var heard = new List<JArray>();
+        Apps.Updated += heard.Add;
 
         var apps = await Apps.Load();
 
@@ -108,6 +110,7 @@ public sealed class CatalogueTests : StoreRig
         Assert.Equal(cdn + "/resources/themes/night/thumb.jpg", byName["Night"]);
         Assert.All(apps, a => Assert.Equal(new[] { "uuid", "name", "src" }, ((JObject)a).Properties().Select(p => p.Name)));
         Assert.Same(apps, Apps.List);
+        Assert.Same(apps, Assert.Single(heard));
         Assert.True(JToken.DeepEquals(new JObject { ["app"] = new JObject() }, await Apps.GetBuiltGameData("88888888-8888-8888-8888-888888888888")));
         Assert.Null(await Apps.GetBuiltGameData("77777777-7777-7777-7777-777777777777"));
     }
