@@ -21,6 +21,7 @@ public sealed class ItemTemplate
     public const float ButtonMargin = 20;
     public const string DownloadCaption = "Download";
     public const string OnlineCaption = "Play online";
+    public const string PlayHint = "Play  ›";
 
     private ItemTemplate(UiNode node)
     {
@@ -69,6 +70,8 @@ public sealed class ItemTemplate
         if (rowIsButton)
         {
             node.AddComponent<UiButton>().TargetGraphic = background;
+            var end = new Vector2(1, 0.5f);
+            StoreLook.Label(StoreLook.Box(node, "Hint", end, end, new Vector2(-ButtonMargin - 10, 0), new Vector2(ButtonWidth, RowHeight)), PlayHint, 26, StoreLook.Accent, TextAnchor.MiddleRight);
             return new ItemTemplate(node);
         }
         var right = new Vector2(1, 0.5f);

@@ -80,6 +80,25 @@ public sealed class PageTests : ScreensRig
     }
 
     [Fact]
+    public async Task A_row_of_My_plays_the_users_built_game_online_from_the_content_server()
+    {
+        await SignedIn("ana@example.com");
+        var document = JObject.Parse("""{ "app": { "uuid": "ana-story", "name": "Ana", "default_lang": "en" }, "scenes": [ { "uuid": "s1", "name": "One", "type": "default", "seq": 0 } ] }""");
+        Host.Database.PutApp("0b5d8c8e-1f0a-4c1e-9d7e-000000000001", Host.Database.FindUserByEmail("ana@example.com")!.Uuid, new JObject { ["uuid"] = "0b5d8c8e-1f0a-4c1e-9d7e-000000000001", ["name"] = "Ana's story" }, document);
+        StartStore();
+        Tap("MainCanvas/Footer/Button3");
+        Assert.True(StepUntil(() => Scene.My!.IsReady));
+
+        Tap("MyCanvas/Body/tbody/Viewport/Content/SpawnPoint/Item0");
+
+        Assert.True(StepUntil(() => HandedOver.Count > 0), "nothing was handed over");
+        var (options, handed, archive) = Assert.Single(HandedOver);
+        Assert.Null(archive);
+        Assert.Equal("ana-story", (string?)handed!.SelectToken("app.uuid"));
+        Assert.Equal(Host.Server.BaseAddress, (string?)options["resourceBaseUrl"]);
+    }
+
+    [Fact]
     public async Task A_refused_sign_in_shows_the_services_reason_and_stays_on_Login()
     {
         await Host.SignUpAsync("ana@example.com");
