@@ -40,7 +40,7 @@ public sealed class PlatformScene : IDisposable
         MessageCanvas = Keep(StoreLayout.Message(screen));
         MyCanvas = Keep(StoreLayout.ListScreen(screen, "MyCanvas", "My games", "Button3"));
         PersonalCenterCanvas = Keep(StoreLayout.InfoScreen(screen, "PersonalCenterCanvas", "Account", "Button5",
-            "Your account is signed in. Sign out from the Store or My games page."));
+            "Signed in.\nSign out from the Store or My games page."));
         CategoryCanvas = Keep(StoreLayout.InfoScreen(screen, "CategoryCanvas", "Categories", "Button2",
             "Every game of the store is listed on the Store page."));
         _version = StoreLayout.VersionLabel(screen, version);

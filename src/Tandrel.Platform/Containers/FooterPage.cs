@@ -26,6 +26,14 @@ public abstract class FooterPage
         var mine = PageScreen.NameOf(payload) == _page;
         rootCanvas.SetActive(mine);
         if (mine && rootCanvas.Screen is { } screen)
+        {
             _ = new RenderFooter(screen, _footerPath);
+            Shown();
+        }
+    }
+
+    /// <summary>The page has just been shown.</summary>
+    protected virtual void Shown()
+    {
     }
 }

@@ -53,16 +53,7 @@ public sealed class DevServerProcess : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            if (!_process.HasExited)
-                _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(10_000);
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        _process.Dispose();
+        PlayerProcess.End(_process);
         _folder.Dispose();
     }
 }

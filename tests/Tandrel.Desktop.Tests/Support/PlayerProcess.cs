@@ -116,16 +116,22 @@ public sealed class PlayerProcess : IDisposable
 
     public void Dispose()
     {
+        End(_process);
+        _trace.Dispose();
+    }
+
+    /// <summary>Kills a child process that still runs, with its children, and lets it go.</summary>
+    public static void End(Process process)
+    {
         try
         {
-            if (!_process.HasExited)
-                _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(10_000);
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
         }
         catch (InvalidOperationException)
         {
         }
-        _process.Dispose();
-        _trace.Dispose();
+        process.Dispose();
     }
 }

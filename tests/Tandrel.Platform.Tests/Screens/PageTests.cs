@@ -28,6 +28,18 @@ public sealed class PageTests : ScreensRig
     }
 
     [Fact]
+    public async Task The_account_page_names_the_signed_in_user()
+    {
+        await SignedIn("ana@example.com");
+        StartStore();
+
+        Tap("MainCanvas/Footer/Button5");
+
+        Assert.True(StepUntil(() => Showing().SequenceEqual(new[] { "PersonalCenterCanvas" })));
+        Assert.StartsWith("Signed in as ana@example.com.", Ui.Screen.Find("PersonalCenterCanvas/Info")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
     public void The_footer_has_no_fourth_button_and_its_last_one_leads_to_the_users_page_from_every_page()
     {
         StartStore();
