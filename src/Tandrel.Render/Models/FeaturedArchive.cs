@@ -20,7 +20,7 @@ public static class FeaturedArchive
 
     public const string CrcFileName = "duskwren.crc";
 
-    private static readonly Lazy<uint> BuiltCrc = new(() => ReadCrc(System.IO.Path.Combine(AppContext.BaseDirectory, "data")));
+    private static readonly Lazy<uint> BuiltCrc = new(() => ReadCrc(Path.Combine(AppContext.BaseDirectory, "data")));
 
     /// <summary>The CRC-32 the build wrote beside the executable; 0 (which checks nothing) when it wrote none.</summary>
     public static uint Crc => BuiltCrc.Value;
@@ -34,7 +34,7 @@ public static class FeaturedArchive
         string text;
         try
         {
-            text = File.ReadAllText(System.IO.Path.Combine(dataFolder, CrcFileName));
+            text = File.ReadAllText(Path.Combine(dataFolder, CrcFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
