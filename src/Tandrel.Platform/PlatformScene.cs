@@ -168,8 +168,9 @@ public sealed class PlatformScene : IDisposable
         var scene = Current;
         if (scene == null || scene._handedOver)
         {
+            // The store scene is gone once a game is handed over: a later start has nowhere to go.
             archive?.Dispose();
-            Log.Error("There is no store scene to start the game from.");
+            Log.Error(scene == null ? "There is no store scene to start the game from." : $"A game was handed over already; {uuid} does not start.");
             return false;
         }
         if (archive == null && gameData == null)
