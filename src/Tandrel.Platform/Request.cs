@@ -5,6 +5,7 @@ using Newtonsoft.Json.Linq;
 using Platform.Data;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
+using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Net;
 using Tandrel.Engine.Storage;
@@ -155,7 +156,7 @@ public static class Request
         var crc = ParseCrc(TextOf(options["crc"]));
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "GetAssetBundle: {0}, uuid={1}, hash={2}, crc={3}", url, uuid, hash, crc));
         var latest = new LatestProgress();
-        var fetch = ArchiveCache.InDataFolder().FetchAsync(url, uuid, ArchiveVersion.Parse(hash), crc, latest, cancellation);
+        var fetch = OutsideWork.Track(ArchiveCache.InDataFolder().FetchAsync(url, uuid, ArchiveVersion.Parse(hash), crc, latest, cancellation));
         var reported = (ArchiveProgress?)null;
         await MainLoopWait.UntilDone(fetch, PollMilliseconds, () =>
         {
@@ -231,7 +232,7 @@ public static class Request
     /// </summary>
     private static async Task<(int Status, JToken Document)?> ExchangeAsync(HttpMethod method, string url, byte[]? body, JObject? headers, string token)
     {
-        var send = SendAsync(method, url, body, headers ?? new JObject(), token);
+        var send = OutsideWork.Track(SendAsync(method, url, body, headers ?? new JObject(), token));
         await MainLoopWait.UntilDone(send, PollMilliseconds);
         var (status, text, error) = await send;
         if (error != null)

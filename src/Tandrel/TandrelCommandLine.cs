@@ -15,6 +15,7 @@ public static class TandrelCommandLine
     {
         var root = new RootCommand("Tandrel plays interactive story games and lists them in a small store.");
         root.Subcommands.Add(PlayCommand.Create());
+        root.Subcommands.Add(StoreCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(EvalCommand.Create());
         root.Subcommands.Add(PackCommand.Create());

@@ -25,7 +25,10 @@ public static class Http
     /// Downloads the body of a GET. A connection failure, an address that is not http(s) or an error
     /// status gives the error text (for a status, as "HTTP/1.1 404 Not Found") and no bytes.
     /// </summary>
-    public static async Task<(byte[]? Body, string? Error)> GetBytesAsync(string url, CancellationToken cancellation = default)
+    public static Task<(byte[]? Body, string? Error)> GetBytesAsync(string url, CancellationToken cancellation = default) =>
+        Loop.OutsideWork.Track(GetBytesCoreAsync(url, cancellation));
+
+    private static async Task<(byte[]? Body, string? Error)> GetBytesCoreAsync(string url, CancellationToken cancellation)
     {
         if (!IsWebAddress(url, out var uri))
             return (null, "Cannot connect to destination host");

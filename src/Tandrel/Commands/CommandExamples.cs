@@ -12,6 +12,7 @@ public static class CommandExamples
             "tandrel play                         play the built-in demo in a window",
             "tandrel play mygame/ --debug         play a game folder, debug lines on standard error",
             "tandrel check mygame/                list the problems of a game",
+            "tandrel store --env dev              the store front against the local development server",
             "tandrel help play                    the options of one command",
         },
         ["play"] = new[]
@@ -20,6 +21,11 @@ public static class CommandExamples
             "tandrel play game.ab --headless --until-idle --state -",
             "tandrel play mygame/ --scene c2-forest --set story.courage=3",
             "tandrel play mygame/ --headless --input clicks.txt --trace run.jsonl --screenshot last.png",
+        },
+        ["store"] = new[]
+        {
+            "tandrel store",
+            "tandrel store --env dev --headless --input clicks.txt --trace store.jsonl --state -",
         },
         ["check"] = new[]
         {

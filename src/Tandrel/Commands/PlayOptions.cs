@@ -1,6 +1,6 @@
 namespace Tandrel.Commands;
 
-/// <summary>What `tandrel play` was asked to do.</summary>
+/// <summary>What `tandrel play` (or `tandrel store`, which runs the same way) was asked to do.</summary>
 public sealed record PlayOptions
 {
     public string? Game { get; init; }
@@ -59,4 +59,10 @@ public sealed record PlayOptions
 
     /// <summary>PATH=VALUE database writes made before the first scene, in order.</summary>
     public IReadOnlyList<string> Sets { get; init; } = Array.Empty<string>();
+
+    /// <summary>A store run in this environment ("dev", "beta", "prod") instead of one game; none for `play`.</summary>
+    public string? StoreEnv { get; init; }
+
+    /// <summary>A store run that skips the store and starts the featured game at once.</summary>
+    public bool DebugDuskwren { get; init; }
 }

@@ -70,6 +70,10 @@ public sealed class PlayHost
             }
         }
 
+        // A store run has no game of its own: the store hands the games over as they are chosen.
+        if (_options.StoreEnv != null)
+            return Play(null, null, script);
+
         GameSource? source = null;
         Root root = default;
         string? loadProblem = null;
@@ -152,6 +156,7 @@ public sealed class PlayHost
         DevOverlay? devOverlay = null;
         PlayerKeys? playerKeys = null;
         GameWatcher? watcher = null;
+        StoreShell? store = null;
         try
         {
             try
@@ -176,14 +181,21 @@ public sealed class PlayHost
                 _error.WriteLine(problem);
                 return ExitCodes.Usage;
             }
-            var window = _options.Headless ? null : new RaylibWindow("Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
-            var shell = new PlayShell(window);
+            var window = _options.Headless ? null : new RaylibWindow(_options.StoreEnv != null ? "Tandrel Store" : "Tandrel", PlayerSession.DesignWidth, PlayerSession.DesignHeight, _options.Fps);
+            store = _options.StoreEnv != null ? new StoreShell(window, loop, ui, Enum.Parse<Platform.Environments>(_options.StoreEnv), CoreVersion, _options.DebugDuskwren) : null;
+            var shell = store ?? new PlayShell(window);
             var scene = new RenderScene(loop, ui, shell, new HostState(Path.GetDirectoryName(BuiltInArchivePath)!))
             {
                 version = CoreVersion,
                 // Headless runs stand for no distribution platform and no network: they never reach the service.
                 platform = window != null ? WindowPlatform.DistributionName : "",
             };
+            if (store != null)
+            {
+                store.Render = scene;
+                if (trace != null)
+                    StoreTrace.Subscribe(store, trace);
+            }
             if (game is { } document)
                 RenderScene.Init(scene.State, document, archive);
             if (_options.Debug)
@@ -232,6 +244,8 @@ public sealed class PlayHost
             // The save and the end of the trace come whatever happens to the other output files.
             var written = SaveHeadlessScreenshot(ui) && !_windowScreenshotFailed;
             var state = _options.State == null ? null : session?.DescribeState() ?? EmptyState();
+            if (state != null && store != null)
+                state["store"] = store.DescribeStore();
             if (session != null)
                 LocalDb.Singleton.Save("sys");
             trace?.WriteEnd(reason);
@@ -260,6 +274,7 @@ public sealed class PlayHost
             playerKeys?.Dispose();
             watcher?.Dispose();
             session?.Dispose();
+            store?.Dispose();
             ui?.Dispose();
             if (traceLog != null)
                 Log.RemoveSink(traceLog);
@@ -333,17 +348,39 @@ public sealed class PlayHost
         var untilIdle = _options.UntilIdle || (_options.Frames == null && _options.Seconds == null);
         StartUp(scene, shell);
         var started = session = scene.Session;
-        var idle = new IdleWatch(loop, ui, () => scene.Session);
+        var idle = IdleWatchFor(loop, ui, scene, shell);
         string? stopped = null;
         if (Stopped(started, shell, untilIdle, idle, out stopped))
             return stopped!;
-        backend.Run(limit, () => Stopped(scene.Session, shell, untilIdle, idle, out stopped));
+        var lockstep = shell is StoreShell;
+        backend.Run(limit, () =>
+        {
+            // The store waits on the network: its answers arrive within a frame of the simulated clock.
+            if (lockstep)
+                WaitForOutsideWork();
+            return Stopped(scene.Session, shell, untilIdle, idle, out stopped);
+        });
         return stopped ?? limitReason;
+    }
+
+    /// <summary>How long a headless store run waits for the network before the next frame, at most.</summary>
+    public static readonly TimeSpan OutsideWorkLimit = TimeSpan.FromSeconds(60);
+
+    private static void WaitForOutsideWork()
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (OutsideWork.Pending > 0 && waited.Elapsed < OutsideWorkLimit)
+            Thread.Sleep(1);
     }
 
     /// <summary>The empty first scene loads the player's scene, which finds and starts the game.</summary>
     private static void StartUp(RenderScene scene, PlayShell shell)
     {
+        if (shell is StoreShell store)
+        {
+            store.Start();
+            return;
+        }
         shell.StartRender = scene.Start;
         new EmptyScene(shell).Start();
     }
@@ -353,7 +390,7 @@ public sealed class PlayHost
         reason = null;
         if (session?.ExitRequested == true || shell.QuitRequested)
             reason = "exit";
-        else if (untilIdle && session?.IsGameOver == true)
+        else if (untilIdle && shell.EndsAtGameOver && session?.IsGameOver == true)
             reason = "gameover";
         else if (untilIdle && idle.IsIdle())
             reason = "idle";
@@ -373,18 +410,25 @@ public sealed class PlayHost
         window.Geometry = WindowGeometryFile.Read(geometryFile);
         StartUp(scene, shell);
         var started = session = scene.Session;
-        var idle = new IdleWatch(ui.Loop, ui, () => scene.Session);
+        var idle = IdleWatchFor(ui.Loop, ui, scene, shell);
         string? stopped = null;
         // A request to end the program (the session ending, Ctrl+C) closes the window as its close button does.
+        // Ending on a signal goes through the frame's own stop, so the last frame is still kept for --screenshot.
+        var terminated = 0;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseWindow);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseWindow);
         void CloseWindow(PosixSignalContext context)
         {
             context.Cancel = true;
-            window.RequestClose();
+            Interlocked.Exchange(ref terminated, 1);
         }
         window.Run(ui, () =>
         {
+            if (Volatile.Read(ref terminated) == 1)
+            {
+                stopped = null;
+                return true;
+            }
             if (Stopped(scene.Session, shell, _options.UntilIdle, idle, out stopped))
                 return true;
             if (limit.HasValue && ui.Loop.Clock.FrameCount >= limit.Value)
@@ -409,6 +453,14 @@ public sealed class PlayHost
         }
         return stopped;
     }
+
+    /// <summary>
+    /// A game run watches its first game's scenes; a store run whatever game plays now and the store's
+    /// pages, downloads and hand-overs.
+    /// </summary>
+    // The running game may change under the watch: a watched run replaces it, a store run hands over one game after another.
+    private static IdleWatch IdleWatchFor(MainLoop loop, UiSystem ui, RenderScene scene, PlayShell shell) =>
+        new(loop, ui, () => scene.Session, shell is StoreShell store ? () => store.Changes : () => 0);
 
     private TraceWriter? OpenTrace(FrameClock clock)
     {
@@ -555,15 +607,17 @@ public sealed class PlayHost
         private readonly UiSystem _ui;
         // The running game: a watched run may replace it, or start one that could not be read at first.
         private readonly Func<PlayerSession?> _session;
+        private readonly Func<int> _changes;
         private double _since;
         private int _scenes = -1;
         private PlayerSession? _seen;
 
-        public IdleWatch(MainLoop loop, UiSystem ui, Func<PlayerSession?> session)
+        public IdleWatch(MainLoop loop, UiSystem ui, Func<PlayerSession?> session, Func<int> changes)
         {
             _loop = loop;
             _ui = ui;
             _session = session;
+            _changes = changes;
             _since = loop.Clock.UnscaledTime;
         }
 
@@ -572,7 +626,7 @@ public sealed class PlayHost
             var now = _loop.Clock.UnscaledTime;
             var session = _session();
             var busy = _loop.HasScheduledWork || _ui.Tweens.FiniteActiveCount > 0 || _ui.Script.PendingCount > 0 || session?.App.dispatching == true;
-            var scenes = session?.ScenesStarted ?? 0;
+            var scenes = (session?.ScenesStarted ?? 0) + _changes();
             if (busy || scenes != _scenes || !ReferenceEquals(session, _seen))
             {
                 _scenes = scenes;

@@ -3,7 +3,7 @@ using Tandrel.Desktop.Window;
 namespace Tandrel.Host;
 
 /// <summary>The application around a `tandrel play` run: a window, or nothing when headless. There is no store to go back to, so leaving the game ends the run.</summary>
-public sealed class PlayShell : IHostShell
+public class PlayShell : IHostShell
 {
     private readonly RaylibWindow? _window;
 
@@ -13,7 +13,7 @@ public sealed class PlayShell : IHostShell
     }
 
     /// <summary>The game asked to leave the application.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested { get; protected set; }
 
     public int ScreenWidth => _window?.Width ?? 1920;
 
@@ -27,7 +27,10 @@ public sealed class PlayShell : IHostShell
     /// <summary>Starts the player's scene "Render" when the start-up scene asks for it.</summary>
     public Action? StartRender { get; set; }
 
-    public void LoadScene(string name)
+    /// <summary>The end of the story ends a run that stops when idle.</summary>
+    public virtual bool EndsAtGameOver => true;
+
+    public virtual void LoadScene(string name)
     {
         if (name == EmptyScene.NextScene)
             StartRender?.Invoke();

@@ -35,11 +35,17 @@ public sealed class PlayerProcess : IDisposable
     public string Errors => string.Join('\n', _errors);
 
     /// <summary>Plays <paramref name="game"/> in a window with the trace on standard output and the saves in <paramref name="dataDir"/>.</summary>
-    public static PlayerProcess Play(string game, string dataDir, params string[] more)
+    public static PlayerProcess Play(string game, string dataDir, params string[] more) =>
+        Start(new[] { "play", game, "--trace", "-", "--data-dir", dataDir }.Concat(more));
+
+    /// <summary>Starts the executable with these arguments (the trace must go to standard output) and these environment variables.</summary>
+    public static PlayerProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { ExecutablePath, "play", game, "--trace", "-", "--data-dir", dataDir }.Concat(more))
+        foreach (var arg in args.Prepend(ExecutablePath))
             start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         var process = new Process { StartInfo = start };
         var player = new PlayerProcess(process);
         process.OutputDataReceived += (_, e) =>
@@ -92,34 +98,40 @@ public sealed class PlayerProcess : IDisposable
     }
 
     /// <summary>The built executable beside this test's build: src/Tandrel/bin/CONFIGURATION/FRAMEWORK/tandrel.dll.</summary>
-    public static string ExecutablePath
+    public static string ExecutablePath => BuiltBeside("src/Tandrel", "tandrel.dll");
+
+    /// <summary>A program of the repository built like this test: PROJECT/bin/CONFIGURATION/FRAMEWORK/FILE.</summary>
+    public static string BuiltBeside(string project, string file)
     {
-        get
-        {
-            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            var framework = here.Name;
-            var configuration = here.Parent!.Name;
-            var root = here;
-            while (root != null && !File.Exists(Path.Combine(root.FullName, "Tandrel.sln")))
-                root = root.Parent;
-            if (root == null)
-                throw new FileNotFoundException("the repository (Tandrel.sln) is not above " + AppContext.BaseDirectory);
-            return Path.Combine(root.FullName, "src", "Tandrel", "bin", configuration, framework, "tandrel.dll");
-        }
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = here.Name;
+        var configuration = here.Parent!.Name;
+        var root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tandrel.sln")))
+            root = root.Parent;
+        if (root == null)
+            throw new FileNotFoundException("the repository (Tandrel.sln) is not above " + AppContext.BaseDirectory);
+        return Path.Combine(root.FullName, project, "bin", configuration, framework, file);
     }
 
     public void Dispose()
     {
+        End(_process);
+        _trace.Dispose();
+    }
+
+    /// <summary>Kills a child process that still runs, with its children, and lets it go.</summary>
+    public static void End(Process process)
+    {
         try
         {
-            if (!_process.HasExited)
-                _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(10_000);
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
         }
         catch (InvalidOperationException)
         {
         }
-        _process.Dispose();
-        _trace.Dispose();
+        process.Dispose();
     }
 }
