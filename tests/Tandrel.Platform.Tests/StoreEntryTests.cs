@@ -37,6 +37,29 @@ public sealed class StoreEntryTests : IDisposable
     }
 
     [Theory]
+    [InlineData("dev", true)]
+    [InlineData("beta", true)]
+    [InlineData("prod", false)]
+    public void A_game_from_a_development_store_talks_to_the_development_service(string env, bool development)
+    {
+        var before = Render.Apis.Request.GetApiUrl();
+        Main.env = env;
+
+        Main.Init();
+
+        if (development)
+        {
+            Assert.Equal(Main.apiGraphqlUrl, Render.Apis.Request.GetApiUrl());
+            Assert.Equal(1, Render.Apis.Request.RemainingEndpoints);
+        }
+        else
+        {
+            Assert.NotEqual(Main.DevelopmentBaseUrl("dev") + "/graphql", Render.Apis.Request.GetApiUrl());
+            Assert.Equal(before is null, Render.Apis.Request.GetApiUrl() is null);
+        }
+    }
+
+    [Theory]
     [InlineData("dev", null, null, "http://127.0.0.1:9500")]
     [InlineData("beta", null, null, "http://127.0.0.1:9500")]
     [InlineData("dev", "http://10.0.0.5:7000/", "http://10.0.0.6:7000", "http://10.0.0.5:7000")]

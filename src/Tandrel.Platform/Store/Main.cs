@@ -39,12 +39,16 @@ public static class Main
 
     /// <summary>
     /// Applies the environment: the player's controller learns its name, and any environment but
-    /// "prod" takes the development addresses.
+    /// "prod" takes the development addresses. A game started from a development store talks to the
+    /// same development service (its sign-in, its play time), so the player's client is pointed there
+    /// too; in "prod" it keeps the addresses it was built or configured with.
     /// </summary>
     public static void Init()
     {
         Render.App.App.env = env;
         config = env == Prod ? ProductionConfig() : AddressesUnder(DevelopmentBaseUrl(env));
+        if (env != Prod)
+            Render.Apis.Request.UseEndpoints(new Render.Apis.ApiEndpoints(apiGraphqlUrl, new[] { apiGraphqlUrl }));
     }
 
     /// <summary>The development server of an environment: "beta" has its own setting, every other one the "dev" setting.</summary>
