@@ -12,7 +12,7 @@ namespace Tandrel.Engine.Text;
 /// </summary>
 public sealed class TextEngine
 {
-    private const int CacheLimit = 4096;
+    private const int CacheLimit = 512;
 
     private static readonly Lazy<TextEngine> SharedEngine = new(() => new TextEngine(new FontTable()));
 
