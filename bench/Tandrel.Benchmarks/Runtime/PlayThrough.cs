@@ -106,13 +106,15 @@ public sealed class PlayThrough : IDisposable
     /// player's own loader, so the load leaves behind what a real start leaves, not one text of
     /// megabytes that only a benchmark would hold.
     /// </summary>
-    public static Root Generate(int scenes)
+    /// <param name="firstLine">The number the texts count from: a warm-up story with other texts than
+    /// the measured one leaves no laid-out text behind for the measured runs to find.</param>
+    public static Root Generate(int scenes, int firstLine = 0)
     {
         var file = Path.Combine(Path.GetTempPath(), "tandrel-bench-" + Guid.NewGuid().ToString("N") + ".json");
         try
         {
             using (var writer = new StreamWriter(file, append: false, new UTF8Encoding(false)))
-                WriteJson(writer, scenes);
+                WriteJson(writer, scenes, firstLine);
             using var source = GameSource.Open(file);
             return source.ReadRoot();
         }
@@ -126,11 +128,11 @@ public sealed class PlayThrough : IDisposable
     public static string GenerateJson(int scenes)
     {
         var json = new StringWriter();
-        WriteJson(json, scenes);
+        WriteJson(json, scenes, 0);
         return json.ToString();
     }
 
-    private static void WriteJson(TextWriter json, int scenes)
+    private static void WriteJson(TextWriter json, int scenes, int firstLine)
     {
         json.Write("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},");
         json.Write("\"db\":{\"story\":{\"items\":{\"properties\":{\"line\":{\"type\":\"integer\"}}},\"default\":[{\"id\":1,\"line\":0}]}},");
@@ -142,8 +144,8 @@ public sealed class PlayThrough : IDisposable
             json.Write("{\"uuid\":\"s" + i + "\",\"name\":\"Scene " + i + "\",\"type\":\"default\",\"seq\":" + i);
             json.Write(",\"elements\":[");
             json.Write("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"img/bg" + (i % Backgrounds) + ".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},");
-            json.Write("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker " + i + "\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\",\"fontSize\":\"40px\"}},");
-            json.Write("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number " + i + " of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\",\"fontSize\":\"44px\"}}");
+            json.Write("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker " + (firstLine + i) + "\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\",\"fontSize\":\"40px\"}},");
+            json.Write("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number " + (firstLine + i) + " of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\",\"fontSize\":\"44px\"}}");
             json.Write("],\"before_mount\":[{\"type\":\"db\",\"to\":\"db.story.line.1\",\"from\":{\"from\":\"=${db.story.line.1}+1\"}}]}");
         }
         json.Write("]}");

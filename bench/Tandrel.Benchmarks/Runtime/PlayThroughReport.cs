@@ -10,20 +10,34 @@ namespace Tandrel.Benchmarks.Runtime;
 /// </summary>
 public static class PlayThroughReport
 {
+    /// <summary>Plays until two runs in a row take within 5% of each other (at least 4, at most 15 runs).</summary>
+    public static void WarmUp(Func<double> play)
+    {
+        var previous = play();
+        for (var i = 1; i < 15; i++)
+        {
+            var wall = play();
+            if (i >= 3 && Math.Abs(wall - previous) <= 0.05 * previous)
+                return;
+            previous = wall;
+        }
+    }
+
     public static void Run(TextWriter output, string[] args)
     {
         var scenes = args.Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 1000);
         var trace = args.Contains("--trace");
         var fastForward = !args.Contains("--autoplay");
 
-        // Warm-up stories long enough for the JIT to finish its optimised code, small enough that the peak
-        // below is the measured story's and not a leftover's.
-        var warmGame = PlayThrough.Generate(1000);
-        for (var i = 0; i < 3; i++)
+        // Warm-up stories small enough that the peak below is the measured story's and not a leftover's,
+        // played until two runs in a row agree, so the measured runs are not still speeding up; their
+        // texts differ from the measured story's, so no layout made here is found again there.
+        var warmGame = PlayThrough.Generate(1000, firstLine: 1_000_000);
+        WarmUp(() =>
         {
             using var warm = new PlayThrough(warmGame, fastForward, trace);
-            warm.Run();
-        }
+            return warm.Run().TotalMilliseconds;
+        });
         warmGame = default;
         var before = GC.GetTotalMemory(forceFullCollection: true);
         var game = PlayThrough.Generate(scenes);

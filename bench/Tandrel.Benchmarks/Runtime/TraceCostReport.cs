@@ -21,10 +21,8 @@ public static class TraceCostReport
         var game = PlayThrough.Generate(scenes);
 
         // Warm-up of both sides until the JIT has its optimised code for each.
-        for (var i = 0; i < 4; i++)
-        {
-            Play(game, fastForward, trace: i % 2 == 0);
-        }
+        PlayThroughReport.WarmUp(() => Play(game, fastForward, trace: true));
+        PlayThroughReport.WarmUp(() => Play(game, fastForward, trace: false));
 
         var without = new List<double>();
         var with = new List<double>();

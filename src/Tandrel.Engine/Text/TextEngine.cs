@@ -12,6 +12,9 @@ namespace Tandrel.Engine.Text;
 /// </summary>
 public sealed class TextEngine
 {
+    // Widgets keep their own layout, so these caches serve texts shown again soon (a reveal, the dialogue
+    // log, a scene come back to): a few screens' worth. Thousands of entries only sat in the oldest
+    // generation of a long story (megabytes of glyph arrays) and made every collection slower.
     private const int CacheLimit = 512;
 
     private static readonly Lazy<TextEngine> SharedEngine = new(() => new TextEngine(new FontTable()));
