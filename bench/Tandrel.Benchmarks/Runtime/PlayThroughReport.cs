@@ -45,12 +45,17 @@ public static class PlayThroughReport
 
         var walls = new List<double>();
         PlayThrough? last = null;
+        var firstPeakMb = 0.0;
         for (var i = 0; i < 3; i++)
         {
             last?.Dispose();
             GC.Collect();
             last = new PlayThrough(game, fastForward, trace);
             walls.Add(last.Run().TotalMilliseconds);
+            // One play of the story, as a player process makes it; later runs add what the collector
+            // keeps of the earlier ones' memory.
+            if (i == 0)
+                firstPeakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         }
         var run = last!;
         var retainedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
@@ -60,7 +65,7 @@ public static class PlayThroughReport
         output.WriteLine(
             $"{(fastForward ? "fast-forward" : "autoplay 0")}{(trace ? ", trace on" : "")}: {run.ScenesPlayed} scenes in {run.Frames} frames, " +
             $"median {median:F0} ms wall ({string.Join(" / ", walls.Select(w => w.ToString("F0")))}), {run.ScenesPlayed / (median / 1000):F0} scenes/s, " +
-            $"document {documentMb:F1} MB, {retainedMb:F1} MB live at the end, peak working set {peakMb:F0} MB, trace {run.TraceBytes / 1024} KB");
+            $"document {documentMb:F1} MB, {retainedMb:F1} MB live at the end, peak working set {peakMb:F0} MB ({firstPeakMb:F0} MB up to the end of the first run), trace {run.TraceBytes / 1024} KB");
         output.WriteLine("  scenes played / live scenes / scene canvases taken / element views taken / textures made / active tweens / pending timers:");
         foreach (var s in run.Samples.Where((_, i) => i % 10 == 9))
             output.WriteLine($"  {s.Scenes,5} / {s.LiveScenes} / {s.Canvases} / {s.ElementViews} / {s.Textures} / {s.Tweens} / {s.Timers}");
