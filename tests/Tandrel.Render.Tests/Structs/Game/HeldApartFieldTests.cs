@@ -59,6 +59,21 @@ public class HeldApartFieldTests
     }
 
     [Fact]
+    public void A_copy_of_a_job_changed_later_leaves_the_original_args_and_pack_alone()
+    {
+        var job = Documents.ReadRecord<Job>("{'type': 'sys', 'args': {'key': 'a'}, '__pack': {'_cid': 'p1'}}");
+
+        var copy = job;
+        var args = copy.args;
+        args.key = "b";
+        copy.args = args;
+        copy.__pack = default;
+
+        Assert.Equal(("a", "p1"), (job.args.key, job.__pack._cid));
+        Assert.Equal(("b", null), (copy.args.key, copy.__pack._cid));
+    }
+
+    [Fact]
     public void Merge_of_fades_and_animation_goes_field_by_field_and_spares_other_copies_of_the_target()
     {
         var target = Documents.ReadRecord<Element>("{'fadeIn': {'duration': '100', 'isActive': 'false'}, 'animation': {'delay': '5', 'repeat': '2'}}");
@@ -89,15 +104,17 @@ public class HeldApartFieldTests
 
     [Theory]
     [InlineData(typeof(Job), "action", "payload", "command")]
+    [InlineData(typeof(Job), "command", "args", "key")]
+    [InlineData(typeof(Job), "__sortOrder", "__pack", null)]
     [InlineData(typeof(Element), "skins", "titleStyle", "contentStyle")]
     [InlineData(typeof(Element), "titleStyle", "contentStyle", "gameLogFirst")]
     [InlineData(typeof(Element), "volume", "fadeIn", "fadeOut")]
     [InlineData(typeof(Element), "fadeIn", "fadeOut", "stopTypeList")]
     [InlineData(typeof(Element), "params", "animation", "config")]
     [InlineData(typeof(Element), "animation", "config", "anims")]
-    public void Record_json_writes_held_fields_in_their_place_even_when_absent(Type record, string before, string key, string after)
+    public void Record_json_writes_held_fields_in_their_place_even_when_absent(Type record, string before, string key, string? after)
     {
-        var json = record == typeof(Job) ? RecordJson.ToObject(new Job { action = "x", command = "y" })
+        var json = record == typeof(Job) ? RecordJson.ToObject(new Job { action = "x", command = "y", key = "k" })
             : RecordJson.ToObject(new Element
             {
                 volume = "1", stopTypeList = new List<string?>(), paramsObj = new Dictionary<string, Newtonsoft.Json.Linq.JToken>(),
@@ -106,8 +123,8 @@ public class HeldApartFieldTests
         var keys = json.Properties().Select(p => p.Name).ToList();
 
         Assert.Equal(keys.IndexOf(before) + 1, keys.IndexOf(key));
-        Assert.Equal(keys.IndexOf(key) + 1, keys.IndexOf(after));
-        Assert.Empty(keys.Intersect(new[] { "_payload", "_titleStyle", "_contentStyle", "_fadeIn", "_fadeOut", "_animation", "_config" }));
+        Assert.Equal(after == null ? keys.Count : keys.IndexOf(key) + 1, after == null ? keys.IndexOf(key) + 1 : keys.IndexOf(after));
+        Assert.Empty(keys.Intersect(new[] { "_args", "___pack", "_payload", "_titleStyle", "_contentStyle", "_fadeIn", "_fadeOut", "_animation", "_config" }));
     }
 
     [Fact]
