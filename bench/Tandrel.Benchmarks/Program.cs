@@ -10,6 +10,12 @@ if (args.Length > 0 && args[0] == "playthrough")
     PlayThroughReport.Run(Console.Out, args[1..]);
     return;
 }
+// What the trace adds, from interleaved runs with and without it: ... -- trace-cost [SCENES] [ROUNDS] [--fast-forward]
+if (args.Length > 0 && args[0] == "trace-cost")
+{
+    TraceCostReport.Run(Console.Out, args[1..]);
+    return;
+}
 if (args.Length > 0 && args[0] == "window-ff")
 {
     WindowFastForwardReport.Run(Console.Out, args[1..]);

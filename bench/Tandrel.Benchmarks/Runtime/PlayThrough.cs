@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Render.App;
 using Render.Database;
+using Render.Models;
 using Render.Structs.Game;
 using Render.Structs.Reading;
 using Render.Views.ViewObjects;
@@ -101,27 +102,54 @@ public sealed class PlayThrough : IDisposable
         }
     }
 
-    public static Root Generate(int scenes) => DocumentReader.Read<Root>(new StringReader(GenerateJson(scenes)), "game.json");
+    /// <summary>
+    /// The generated story read as the player reads a game.json: streamed from a file through the
+    /// player's own loader, so the load leaves behind what a real start leaves, not one text of
+    /// megabytes that only a benchmark would hold.
+    /// </summary>
+    /// <param name="firstLine">The number the texts count from: a warm-up story with other texts than
+    /// the measured one leaves no laid-out text behind for the measured runs to find.</param>
+    public static Root Generate(int scenes, int firstLine = 0)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "tandrel-bench-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            using (var writer = new StreamWriter(file, append: false, new UTF8Encoding(false)))
+                WriteJson(writer, scenes, firstLine);
+            using var source = GameSource.Open(file);
+            return source.ReadRoot();
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 
     /// <summary>The generated story as a game.json text.</summary>
     public static string GenerateJson(int scenes)
     {
-        var json = new StringBuilder("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},")
-            .Append("\"db\":{\"story\":{\"items\":{\"properties\":{\"line\":{\"type\":\"integer\"}}},\"default\":[{\"id\":1,\"line\":0}]}},")
-            .Append("\"scenes\":[");
+        var json = new StringWriter();
+        WriteJson(json, scenes, 0);
+        return json.ToString();
+    }
+
+    private static void WriteJson(TextWriter json, int scenes, int firstLine)
+    {
+        json.Write("{\"app\":{\"uuid\":\"bench-playthrough\",\"default_lang\":\"en\"},");
+        json.Write("\"db\":{\"story\":{\"items\":{\"properties\":{\"line\":{\"type\":\"integer\"}}},\"default\":[{\"id\":1,\"line\":0}]}},");
+        json.Write("\"scenes\":[");
         for (var i = 0; i < scenes; i++)
         {
             if (i > 0)
-                json.Append(',');
-            json.Append("{\"uuid\":\"s").Append(i).Append("\",\"name\":\"Scene ").Append(i).Append("\",\"type\":\"default\",\"seq\":").Append(i)
-                .Append(",\"elements\":[")
-                .Append("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"img/bg").Append(i % Backgrounds).Append(".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},")
-                .Append("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker ").Append(i).Append("\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\",\"fontSize\":\"40px\"}},")
-                .Append("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number ").Append(i).Append(" of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\",\"fontSize\":\"44px\"}}")
-                .Append("],\"before_mount\":[{\"type\":\"db\",\"to\":\"db.story.line.1\",\"from\":{\"from\":\"=${db.story.line.1}+1\"}}]}");
+                json.Write(',');
+            json.Write("{\"uuid\":\"s" + i + "\",\"name\":\"Scene " + i + "\",\"type\":\"default\",\"seq\":" + i);
+            json.Write(",\"elements\":[");
+            json.Write("{\"_cid\":\"bg\",\"type\":\"bg\",\"url\":\"img/bg" + (i % Backgrounds) + ".png\",\"style\":{\"left\":\"0\",\"top\":\"0\",\"width\":\"1920\",\"height\":\"1080\"}},");
+            json.Write("{\"_cid\":\"name\",\"type\":\"text\",\"for\":\"title\",\"text\":\"Speaker " + (firstLine + i) + "\",\"style\":{\"left\":\"100\",\"top\":\"700\",\"width\":\"400\",\"height\":\"60\",\"fontSize\":\"40px\"}},");
+            json.Write("{\"_cid\":\"line\",\"type\":\"text\",\"for\":\"content\",\"text\":\"Line number " + (firstLine + i) + " of the story.\",\"style\":{\"left\":\"100\",\"top\":\"780\",\"width\":\"1700\",\"height\":\"200\",\"fontSize\":\"44px\"}}");
+            json.Write("],\"before_mount\":[{\"type\":\"db\",\"to\":\"db.story.line.1\",\"from\":{\"from\":\"=${db.story.line.1}+1\"}}]}");
         }
-        json.Append("]}");
-        return json.ToString();
+        json.Write("]}");
     }
 
     /// <summary>Plays to the end; returns the wall time.</summary>

@@ -11,6 +11,19 @@ namespace Tandrel.Benchmarks.Runtime;
 /// </summary>
 public static class PlayThroughReport
 {
+    /// <summary>Plays until two runs in a row take within 5% of each other (at least 4, at most 15 runs).</summary>
+    public static void WarmUp(Func<double> play)
+    {
+        var previous = play();
+        for (var i = 1; i < 15; i++)
+        {
+            var wall = play();
+            if (i >= 3 && Math.Abs(wall - previous) <= 0.05 * previous)
+                return;
+            previous = wall;
+        }
+    }
+
     public static void Run(TextWriter output, string[] args)
     {
         var scenes = args.Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 1000);
@@ -18,14 +31,15 @@ public static class PlayThroughReport
         var fastForward = !args.Contains("--autoplay");
         var history = !args.Contains("--no-history");
 
-        // Warm-up stories long enough for the JIT to finish its optimised code, small enough that the peak
-        // below is the measured story's and not a leftover's.
-        var warmGame = PlayThrough.Generate(1000);
-        for (var i = 0; i < 3; i++)
+        // Warm-up stories small enough that the peak below is the measured story's and not a leftover's,
+        // played until two runs in a row agree, so the measured runs are not still speeding up; their
+        // texts differ from the measured story's, so no layout made here is found again there.
+        var warmGame = PlayThrough.Generate(1000, firstLine: 1_000_000);
+        WarmUp(() =>
         {
             using var warm = new PlayThrough(warmGame, fastForward, trace, history);
-            warm.Run();
-        }
+            return warm.Run().TotalMilliseconds;
+        });
         warmGame = default;
         var before = GC.GetTotalMemory(forceFullCollection: true);
         var game = PlayThrough.Generate(scenes);
@@ -33,12 +47,17 @@ public static class PlayThroughReport
 
         var walls = new List<double>();
         PlayThrough? last = null;
+        var firstPeakMb = 0.0;
         for (var i = 0; i < 3; i++)
         {
             last?.Dispose();
             GC.Collect();
             last = new PlayThrough(game, fastForward, trace, history);
             walls.Add(last.Run().TotalMilliseconds);
+            // One play of the story, as a player process makes it; later runs add what the collector
+            // keeps of the earlier ones' memory.
+            if (i == 0)
+                firstPeakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         }
         var run = last!;
         var retainedMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
@@ -48,7 +67,7 @@ public static class PlayThroughReport
         output.WriteLine(
             $"{(fastForward ? "fast-forward" : "autoplay 0")}{(trace ? ", trace on" : "")}{(history ? "" : ", no history")}: {run.ScenesPlayed} scenes in {run.Frames} frames, " +
             $"median {median:F0} ms wall ({string.Join(" / ", walls.Select(w => w.ToString("F0")))}), {run.ScenesPlayed / (median / 1000):F0} scenes/s, " +
-            $"document {documentMb:F1} MB, {retainedMb:F1} MB live at the end, peak working set {peakMb:F0} MB, trace {run.TraceBytes / 1024} KB");
+            $"document {documentMb:F1} MB, {retainedMb:F1} MB live at the end, peak working set {peakMb:F0} MB ({firstPeakMb:F0} MB up to the end of the first run), trace {run.TraceBytes / 1024} KB");
         output.WriteLine("  scenes played / live scenes / scene canvases taken / element views taken / textures made / active tweens / pending timers:");
         foreach (var s in run.Samples.Where((_, i) => i % 10 == 9))
             output.WriteLine($"  {s.Scenes,5} / {s.LiveScenes} / {s.Canvases} / {s.ElementViews} / {s.Textures} / {s.Tweens} / {s.Timers}");

@@ -5,7 +5,9 @@ namespace Tandrel.Benchmarks.Runtime;
 
 /// <summary>
 /// What the trace costs: the same 5,000-scene play-through (autoplay at delay 0) without and with the
-/// trace written to a file. Goal: the trace adds at most 5% (the Ratio column).
+/// trace written to a file. Goal: the trace adds at most 5% (the Ratio column). The harness runs all
+/// iterations of one side before the other, so a machine whose load changes meanwhile moves the ratio
+/// by more than that margin; `-- trace-cost` interleaves the two sides and reports the spread.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 20)]

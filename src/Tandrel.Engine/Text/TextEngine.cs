@@ -12,7 +12,10 @@ namespace Tandrel.Engine.Text;
 /// </summary>
 public sealed class TextEngine
 {
-    private const int CacheLimit = 4096;
+    // Widgets keep their own layout, so these caches serve texts shown again soon (a reveal, the dialogue
+    // log, a scene come back to): a few screens' worth. Thousands of entries only sat in the oldest
+    // generation of a long story (megabytes of glyph arrays) and made every collection slower.
+    private const int CacheLimit = 512;
 
     private static readonly Lazy<TextEngine> SharedEngine = new(() => new TextEngine(new FontTable()));
 

@@ -143,6 +143,26 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_picture_from_a_file_is_laid_out_without_its_pixels_and_drawn_with_them()
+    {
+        var (screen, canvas) = UiFixture.Screen(480, 270);
+        byte[] png;
+        using (var solid = Texture2D.Solid(4, 4, new SKColor(0, 0, 255)))
+            png = solid.EncodePng();
+        var picture = Texture2D.Decode(png, "blue.png")!;
+        var image = UiFixture.Box(canvas, "Image", 100, 100, 400, 200);
+        image.GetComponent<UiImage>()!.Sprite = Sprite.Whole(picture);
+
+        var list = _builder.Build(screen);
+        Assert.False(picture.IsDecoded);
+        using var renderer = new SoftwareRenderer();
+        using var bitmap = renderer.Render(list);
+
+        Assert.Equal(new SKColor(0, 0, 255), bitmap.GetPixel(75, 50));
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(75, 100));
+    }
+
+    [Fact]
     public void Software_renderer_draws_an_image_without_a_picture_in_its_colour_blended_over_what_lies_below()
     {
         var (screen, canvas) = UiFixture.Screen(480, 270);

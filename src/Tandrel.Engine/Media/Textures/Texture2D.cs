@@ -1,19 +1,32 @@
 using SkiaSharp;
+using Tandrel.Engine.Logging;
 
 namespace Tandrel.Engine.Media.Textures;
 
 /// <summary>
 /// A picture in memory: straight-alpha RGBA pixels held by Skia. Backends upload it once and keep the
 /// upload until <see cref="Version"/> changes (a video frame or a drawn-over texture bumps it).
+/// A picture decoded from a file knows its size from the file's header and decodes its pixels the first
+/// time something reads them (a window's upload, a screenshot): a headless run that only lays pictures
+/// out never holds their pixels, and once decoded the encoded bytes are let go.
 /// </summary>
 public sealed class Texture2D : IDisposable
 {
     private static int _nextId;
     private static Texture2D? _white;
 
+    private readonly Lock _gate = new();
+    private SKBitmap? _bitmap;
+    private byte[]? _encoded;
+    private readonly int _encodedWidth;
+    private readonly int _encodedHeight;
+    // Native pixels the garbage collector was told about, so pictures that nobody disposes are
+    // finalised before their pixels pile up.
+    private long _pressure;
+
     public Texture2D(SKBitmap bitmap, string name = "")
     {
-        Bitmap = bitmap;
+        _bitmap = bitmap;
         Name = name;
         Id = Interlocked.Increment(ref _nextId);
     }
@@ -21,6 +34,20 @@ public sealed class Texture2D : IDisposable
     public Texture2D(int width, int height, string name = "")
         : this(new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Unpremul)), name)
     {
+    }
+
+    private Texture2D(byte[] encoded, int width, int height, string name)
+    {
+        _encoded = encoded;
+        _encodedWidth = width;
+        _encodedHeight = height;
+        Name = name;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    ~Texture2D()
+    {
+        ReleasePressure();
     }
 
     /// <summary>A process-wide 1×1 white texture: what an image without a picture draws with.</summary>
@@ -44,11 +71,15 @@ public sealed class Texture2D : IDisposable
 
     public string Name { get; set; }
 
-    public SKBitmap Bitmap { get; private set; }
+    /// <summary>The pixels; a picture from a file is decoded on the first read.</summary>
+    public SKBitmap Bitmap => _bitmap ?? DecodePending();
 
-    public int Width => Bitmap.Width;
+    /// <summary>False while a picture from a file still waits for its first read.</summary>
+    public bool IsDecoded => _bitmap != null;
 
-    public int Height => Bitmap.Height;
+    public int Width => _bitmap?.Width ?? _encodedWidth;
+
+    public int Height => _bitmap?.Height ?? _encodedHeight;
 
     public int Version { get; private set; }
 
@@ -59,9 +90,16 @@ public sealed class Texture2D : IDisposable
 
     public void Replace(SKBitmap bitmap)
     {
-        var old = Bitmap;
-        Bitmap = bitmap;
-        if (!ReferenceEquals(old, bitmap))
+        SKBitmap? old;
+        lock (_gate)
+        {
+            old = _bitmap;
+            _bitmap = bitmap;
+            _encoded = null;
+        }
+        // The pixels handed in are the caller's to account for.
+        ReleasePressure();
+        if (old != null && !ReferenceEquals(old, bitmap))
             old.Dispose();
         MarkChanged();
     }
@@ -70,12 +108,17 @@ public sealed class Texture2D : IDisposable
     public SKBitmap Swap(SKBitmap bitmap)
     {
         var old = Bitmap;
-        Bitmap = bitmap;
+        lock (_gate)
+            _bitmap = bitmap;
+        ReleasePressure();
         MarkChanged();
         return old;
     }
 
-    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
+    /// <summary>
+    /// A PNG or JPEG whose pixels are decoded on their first read; null when the bytes are not a
+    /// picture. The texture keeps <paramref name="bytes"/> until then: the caller must not change them.
+    /// </summary>
     public static Texture2D? Decode(byte[] bytes, string name = "")
     {
         if (bytes.Length == 0)
@@ -85,10 +128,43 @@ public sealed class Texture2D : IDisposable
         using var codec = SKCodec.Create(data);
         if (codec == null)
             return null;
+        return new Texture2D(bytes, codec.Info.Width, codec.Info.Height, name);
+    }
+
+    private SKBitmap DecodePending()
+    {
+        lock (_gate)
+        {
+            if (_bitmap != null)
+                return _bitmap;
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            var bitmap = DecodePixels(_encoded!);
+            if (bitmap == null || bitmap.Width != _encodedWidth || bitmap.Height != _encodedHeight)
+            {
+                // The header was sound but the pixels behind it are not: show the picture's area empty.
+                Log.Error($"the picture \"{Name}\" could not be decoded; it shows as empty");
+                bitmap?.Dispose();
+                bitmap = new SKBitmap(new SKImageInfo(Math.Max(1, _encodedWidth), Math.Max(1, _encodedHeight), SKColorType.Rgba8888, SKAlphaType.Unpremul));
+                bitmap.Erase(SKColors.Transparent);
+            }
+            _encoded = null;
+            _pressure = (long)bitmap.RowBytes * bitmap.Height;
+            GC.AddMemoryPressure(_pressure);
+            _bitmap = bitmap;
+            return bitmap;
+        }
+    }
+
+    private static SKBitmap? DecodePixels(byte[] bytes)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null)
+            return null;
         // Straight into the pixel format textures keep: no second full-size copy of the picture.
         var direct = new SKBitmap(new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         if (codec.GetPixels(direct.Info, direct.GetPixels()) == SKCodecResult.Success)
-            return new Texture2D(direct, name);
+            return direct;
         direct.Dispose();
         using var decoded = SKBitmap.Decode(codec);
         if (decoded == null)
@@ -101,7 +177,7 @@ public sealed class Texture2D : IDisposable
             canvas.Clear(SKColors.Transparent);
             canvas.DrawBitmap(decoded, 0, 0);
         }
-        return new Texture2D(bitmap, name);
+        return bitmap;
     }
 
     public static Texture2D? Load(string path) =>
@@ -126,7 +202,20 @@ public sealed class Texture2D : IDisposable
     {
         if (IsDisposed || ReferenceEquals(this, _white))
             return;
-        IsDisposed = true;
-        Bitmap.Dispose();
+        lock (_gate)
+        {
+            IsDisposed = true;
+            _encoded = null;
+            _bitmap?.Dispose();
+        }
+        ReleasePressure();
+        GC.SuppressFinalize(this);
+    }
+
+    private void ReleasePressure()
+    {
+        var pressure = Interlocked.Exchange(ref _pressure, 0);
+        if (pressure > 0)
+            GC.RemoveMemoryPressure(pressure);
     }
 }

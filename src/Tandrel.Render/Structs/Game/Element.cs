@@ -48,8 +48,29 @@ public struct Element : IDocumentRecord<Element>
     /// <summary>Decimal 0 to 1.</summary>
     public string? volume;
 
-    public ElementFade fadeIn;
-    public ElementFade fadeOut;
+    /// <summary>
+    /// An audio element's fades, and below the animation settings and sheet: held outside the element as
+    /// the log styles are, since most elements have none and each would otherwise widen every element of
+    /// a document; every write puts a new holder in place.
+    /// </summary>
+    [JsonProperty]
+    public ElementFade fadeIn
+    {
+        readonly get => _fadeIn is { } held ? held.Value : default;
+        set => _fadeIn = new StrongBox<ElementFade>(value);
+    }
+
+    private StrongBox<ElementFade>? _fadeIn;
+
+    /// <inheritdoc cref="fadeIn"/>
+    [JsonProperty]
+    public ElementFade fadeOut
+    {
+        readonly get => _fadeOut is { } held ? held.Value : default;
+        set => _fadeOut = new StrongBox<ElementFade>(value);
+    }
+
+    private StrongBox<ElementFade>? _fadeOut;
     public List<string?>? stopTypeList;
     public List<string?>? stopList;
     public List<string?>? playList;
@@ -66,8 +87,25 @@ public struct Element : IDocumentRecord<Element>
     /// <summary>Arguments for a component element's props.</summary>
     public Dictionary<string, JToken>? paramsObj;
 
-    public ElementAnimation animation;
-    public Animation config;
+    /// <inheritdoc cref="fadeIn"/>
+    [JsonProperty]
+    public ElementAnimation animation
+    {
+        readonly get => _animation is { } held ? held.Value : default;
+        set => _animation = new StrongBox<ElementAnimation>(value);
+    }
+
+    private StrongBox<ElementAnimation>? _animation;
+
+    /// <inheritdoc cref="fadeIn"/>
+    [JsonProperty]
+    public Animation config
+    {
+        readonly get => _config is { } held ? held.Value : default;
+        set => _config = new StrongBox<Animation>(value);
+    }
+
+    private StrongBox<Animation>? _config;
     public List<ElementAnim>? anims;
     public List<string?>? skins;
     /// <summary>
@@ -139,8 +177,8 @@ public struct Element : IDocumentRecord<Element>
         .Text("repeatDelay", static (ref r, v) => r.repeatDelay = v)
         .Text("repeat", static (ref r, v) => r.repeat = v)
         .Text("volume", static (ref r, v) => r.volume = v)
-        .Record<ElementFade>("fadeIn", static (ref r) => ref r.fadeIn)
-        .Record<ElementFade>("fadeOut", static (ref r) => ref r.fadeOut)
+        .Record<ElementFade>("fadeIn", static (ref r, v) => r.fadeIn = v)
+        .Record<ElementFade>("fadeOut", static (ref r, v) => r.fadeOut = v)
         .Texts("stopTypeList", static (ref r, v) => r.stopTypeList = v)
         .Texts("stopList", static (ref r, v) => r.stopList = v)
         .Texts("playList", static (ref r, v) => r.playList = v)
@@ -148,8 +186,8 @@ public struct Element : IDocumentRecord<Element>
         .Text("text", static (ref r, v) => r.text = v)
         .Text("from", static (ref r, v) => r.from = v)
         .JsonMap("params", static (ref r, v) => r.paramsObj = v)
-        .Record<ElementAnimation>("animation", static (ref r) => ref r.animation)
-        .Record<Animation>("config", static (ref r) => ref r.config)
+        .Record<ElementAnimation>("animation", static (ref r, v) => r.animation = v)
+        .Record<Animation>("config", static (ref r, v) => r.config = v)
         .Records<ElementAnim>("anims", static (ref r, v) => r.anims = v)
         .Texts("skins", static (ref r, v) => r.skins = v)
         .Record<ElementStyle>("titleStyle", static (ref r, v) => r.titleStyle = v)
@@ -191,8 +229,8 @@ public struct Element : IDocumentRecord<Element>
         if (source.repeatDelay != null) target.repeatDelay = source.repeatDelay;
         if (source.repeat != null) target.repeat = source.repeat;
         if (source.volume != null) target.volume = source.volume;
-        ElementFade.Merge(ref target.fadeIn, source.fadeIn);
-        ElementFade.Merge(ref target.fadeOut, source.fadeOut);
+        MergeHeld(ref target._fadeIn, source._fadeIn, ElementFade.Merge);
+        MergeHeld(ref target._fadeOut, source._fadeOut, ElementFade.Merge);
         if (source.stopTypeList != null) target.stopTypeList = source.stopTypeList;
         if (source.stopList != null) target.stopList = source.stopList;
         if (source.playList != null) target.playList = source.playList;
@@ -200,12 +238,12 @@ public struct Element : IDocumentRecord<Element>
         if (source.text != null) target.text = source.text;
         if (source.from != null) target.from = source.from;
         if (source.paramsObj != null) target.paramsObj = source.paramsObj;
-        ElementAnimation.Merge(ref target.animation, source.animation);
-        if (source.config.frames != null) target.config = source.config;
+        MergeHeld(ref target._animation, source._animation, ElementAnimation.Merge);
+        if (source.config.frames != null) target._config = source._config;
         if (source.anims != null) target.anims = source.anims;
         if (source.skins != null) target.skins = source.skins;
-        MergeHeld(ref target._titleStyle, source._titleStyle);
-        MergeHeld(ref target._contentStyle, source._contentStyle);
+        MergeHeld(ref target._titleStyle, source._titleStyle, ElementStyle.Merge);
+        MergeHeld(ref target._contentStyle, source._contentStyle, ElementStyle.Merge);
         if (source.gameLogFirst != null) target.gameLogFirst = source.gameLogFirst;
         if (source.gameLogOrder != null) target.gameLogOrder = source.gameLogOrder;
         if (source.texture != null) target.texture = source.texture;
@@ -215,13 +253,16 @@ public struct Element : IDocumentRecord<Element>
         if (source.isWebPosition != null) target.isWebPosition = source.isWebPosition;
     }
 
-    /// <summary>Merges a style held outside the element into a fresh holder, leaving the old one to its other copies.</summary>
-    private static void MergeHeld(ref StrongBox<ElementStyle>? target, StrongBox<ElementStyle>? source)
+    private delegate void MergeInto<T>(ref T target, in T source);
+
+    /// <summary>Merges a part held outside the element into a fresh holder, leaving the old one to its other copies.</summary>
+    private static void MergeHeld<T>(ref StrongBox<T>? target, StrongBox<T>? source, MergeInto<T> merge)
+        where T : struct
     {
         if (source == null)
             return;
         var merged = target is { } held ? held.Value : default;
-        ElementStyle.Merge(ref merged, source.Value);
-        target = new StrongBox<ElementStyle>(merged);
+        merge(ref merged, source.Value);
+        target = new StrongBox<T>(merged);
     }
 }

@@ -73,7 +73,18 @@ public struct Job : IDocumentRecord<Job>
     /// <summary>For "sys" jobs: the system command (see SysCommand).</summary>
     public string? command;
 
-    public JobArgs args;
+    /// <summary>
+    /// For "sys" jobs: the command's arguments. Held outside the job as the payload is: most jobs have
+    /// none; every write puts a new holder in place.
+    /// </summary>
+    [JsonProperty]
+    public JobArgs args
+    {
+        readonly get => _args is { } held ? held.Value : default;
+        set => _args = new StrongBox<JobArgs>(value);
+    }
+
+    private StrongBox<JobArgs>? _args;
 
     /// <summary>For "pack" jobs: the _cid of the pack.</summary>
     public string? key;
@@ -84,8 +95,15 @@ public struct Job : IDocumentRecord<Job>
     /// <summary>For "plugin" jobs: added to the stacking order of the plugin.</summary>
     public int __sortOrder;
 
-    /// <summary>Run time: the pack whose jobs are running.</summary>
-    public AppPack __pack;
+    /// <summary>Run time: the pack whose jobs are running; held outside the job as <see cref="args"/> is.</summary>
+    [JsonProperty]
+    public AppPack __pack
+    {
+        readonly get => ___pack is { } held ? held.Value : default;
+        set => ___pack = new StrongBox<AppPack>(value);
+    }
+
+    private StrongBox<AppPack>? ___pack;
 
     public const string DefaultType = JobType.Bind;
 
@@ -118,12 +136,12 @@ public struct Job : IDocumentRecord<Job>
         .Text("action", static (ref r, v) => r.action = v)
         .Record<Element>("payload", static (ref r, v) => r.payload = v)
         .Text("command", static (ref r, v) => r.command = v)
-        .Record<JobArgs>("args", static (ref r) => ref r.args)
+        .Record<JobArgs>("args", static (ref r, v) => r.args = v)
         .Text("key", static (ref r, v) => r.key = v)
         .JsonMap("params", static (ref r, v) => r.paramsObj = v)
         .Text("openURL", static (ref r, v) => r.openURL = v)
         .Int("__sortOrder", static (ref r, v) => r.__sortOrder = v)
-        .Record<AppPack>("__pack", static (ref r) => ref r.__pack);
+        .Record<AppPack>("__pack", static (ref r, v) => r.__pack = v);
 
     /// <summary>True when isActive is absent; otherwise its truth value.</summary>
     public readonly bool IsActive() => TruthValue.Read(isActive, whenAbsent: true);

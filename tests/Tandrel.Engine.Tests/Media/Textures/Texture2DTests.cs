@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tandrel.Engine.Logging;
 using Tandrel.Engine.Media.Textures;
 
 namespace Tandrel.Engine.Tests.Media.Textures;
@@ -23,7 +24,7 @@ public class Texture2DTests
 
         using var texture = Texture2D.Decode(Encode(bitmap, format), "p")!;
 
-        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.Equal((3, 2, false), (texture.Width, texture.Height, texture.IsDecoded));
         Assert.Equal(SKColorType.Rgba8888, texture.Bitmap.ColorType);
         Assert.Equal(SKAlphaType.Unpremul, texture.Bitmap.AlphaType);
         var pixel = texture.Bitmap.GetPixel(2, 1);
@@ -31,6 +32,74 @@ public class Texture2DTests
         Assert.InRange(pixel.Green, g - tolerance, g + tolerance);
         Assert.InRange(pixel.Blue, b - tolerance, b + tolerance);
         Assert.Equal(a, pixel.Alpha);
+    }
+
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Png)]
+    [InlineData(SKEncodedImageFormat.Jpeg)]
+    public void Pixels_read_later_are_those_an_eager_decode_gives(SKEncodedImageFormat format)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(17, 9, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        for (var y = 0; y < 9; y++)
+            for (var x = 0; x < 17; x++)
+                bitmap.SetPixel(x, y, new SKColor((byte)(x * 15), (byte)(y * 28), (byte)(x * y), (byte)(255 - x * 3)));
+        var bytes = Encode(bitmap, format);
+        using var eager = SKBitmap.Decode(bytes, new SKImageInfo(17, 9, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+
+        using var texture = Texture2D.Decode(bytes, "p")!;
+
+        Assert.Equal(eager.Bytes, texture.Bitmap.Bytes);
+        Assert.True(texture.IsDecoded);
+        Assert.Same(texture.Bitmap, texture.Bitmap);
+    }
+
+    [Fact]
+    public void A_picture_whose_pixels_are_damaged_behind_a_sound_header_shows_empty_at_its_size_and_says_so()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(6, 4, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bitmap.Erase(SKColors.Red);
+        var bytes = Encode(bitmap, SKEncodedImageFormat.Png);
+        // Scramble the compressed pixel data after the IDAT chunk's type.
+        var data = IndexOf(bytes, "IDAT"u8) + 4;
+        for (var i = data; i < bytes.Length - 16; i++)
+            bytes[i] = 0xFF;
+        var errors = new ErrorRecorder();
+        Log.AddSink(errors);
+        try
+        {
+            using var texture = Texture2D.Decode(bytes, "broken.png")!;
+
+            Assert.Equal((6, 4), (texture.Bitmap.Width, texture.Bitmap.Height));
+            Assert.All(texture.Bitmap.Pixels, p => Assert.Equal(0, p.Alpha));
+            Assert.Contains(errors.Lines, line => line.Contains("broken.png", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(errors);
+        }
+    }
+
+    [Fact]
+    public void A_picture_disposed_before_its_pixels_were_read_never_decodes_them()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(2, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        var texture = Texture2D.Decode(Encode(bitmap, SKEncodedImageFormat.Png))!;
+
+        texture.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => texture.Bitmap);
+        Assert.False(texture.IsDecoded);
+    }
+
+    private static int IndexOf(byte[] bytes, ReadOnlySpan<byte> part) => bytes.AsSpan().IndexOf(part);
+
+    private sealed class ErrorRecorder : ILogSink
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<string> Lines { get; } = new();
+
+        public bool WantsDebug => false;
+
+        public void Write(in LogEntry entry) => Lines.Enqueue(entry.Message);
     }
 
     [Theory]

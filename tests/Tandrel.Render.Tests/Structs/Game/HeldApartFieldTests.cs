@@ -4,7 +4,10 @@ using Tandrel.Render.Tests.Support;
 
 namespace Tandrel.Render.Tests.Structs.Game;
 
-/// <summary>A job's payload, a log element's row styles and an element's component live outside the record, yet behave as values.</summary>
+/// <summary>
+/// A job's payload, a log element's row styles, an element's component, fades and animation settings
+/// live outside the record, yet behave as values.
+/// </summary>
 public class HeldApartFieldTests
 {
     [Fact]
@@ -36,6 +39,55 @@ public class HeldApartFieldTests
     }
 
     [Fact]
+    public void A_copy_changed_later_leaves_the_original_fades_and_animation_alone()
+    {
+        var element = Documents.ReadRecord<Element>(
+            "{'fadeIn': {'duration': '100'}, 'fadeOut': {'isActive': 'true'}, 'animation': {'delay': '5'}, 'config': {'frames': {'a': {}}}}");
+
+        var copy = element;
+        var fade = copy.fadeIn;
+        fade.duration = "200";
+        copy.fadeIn = fade;
+        copy.fadeOut = default;
+        var animation = copy.animation;
+        animation.delay = "6";
+        copy.animation = animation;
+        copy.config = default;
+
+        Assert.Equal(("100", "true", "5", 1), (element.fadeIn.duration, element.fadeOut.isActive, element.animation.delay, element.config.frames?.Count));
+        Assert.Equal(("200", null, "6", null), (copy.fadeIn.duration, copy.fadeOut.isActive, copy.animation.delay, copy.config.frames?.Count));
+    }
+
+    [Fact]
+    public void A_copy_of_a_job_changed_later_leaves_the_original_args_and_pack_alone()
+    {
+        var job = Documents.ReadRecord<Job>("{'type': 'sys', 'args': {'key': 'a'}, '__pack': {'_cid': 'p1'}}");
+
+        var copy = job;
+        var args = copy.args;
+        args.key = "b";
+        copy.args = args;
+        copy.__pack = default;
+
+        Assert.Equal(("a", "p1"), (job.args.key, job.__pack._cid));
+        Assert.Equal(("b", null), (copy.args.key, copy.__pack._cid));
+    }
+
+    [Fact]
+    public void Merge_of_fades_and_animation_goes_field_by_field_and_spares_other_copies_of_the_target()
+    {
+        var target = Documents.ReadRecord<Element>("{'fadeIn': {'duration': '100', 'isActive': 'false'}, 'animation': {'delay': '5', 'repeat': '2'}}");
+        var before = target;
+        var source = Documents.ReadRecord<Element>("{'fadeIn': {'isActive': 'true'}, 'fadeOut': {'duration': '9'}, 'animation': {'repeat': '-1'}}");
+
+        Element.Merge(ref target, source);
+
+        Assert.Equal(("100", "true", "9"), (target.fadeIn.duration, target.fadeIn.isActive, target.fadeOut.duration));
+        Assert.Equal(("5", "-1"), (target.animation.delay, target.animation.repeat));
+        Assert.Equal(("false", null, "2"), (before.fadeIn.isActive, before.fadeOut.duration, before.animation.repeat));
+    }
+
+    [Fact]
     public void Merge_of_log_styles_goes_field_by_field_and_spares_other_copies_of_the_target()
     {
         var target = Documents.ReadRecord<Element>("{'titleStyle': {'fontSize': '20px', 'width': '10'}}");
@@ -52,17 +104,27 @@ public class HeldApartFieldTests
 
     [Theory]
     [InlineData(typeof(Job), "action", "payload", "command")]
+    [InlineData(typeof(Job), "command", "args", "key")]
+    [InlineData(typeof(Job), "__sortOrder", "__pack", null)]
     [InlineData(typeof(Element), "skins", "titleStyle", "contentStyle")]
     [InlineData(typeof(Element), "titleStyle", "contentStyle", "gameLogFirst")]
-    public void Record_json_writes_held_fields_in_their_place_even_when_absent(Type record, string before, string key, string after)
+    [InlineData(typeof(Element), "volume", "fadeIn", "fadeOut")]
+    [InlineData(typeof(Element), "fadeIn", "fadeOut", "stopTypeList")]
+    [InlineData(typeof(Element), "params", "animation", "config")]
+    [InlineData(typeof(Element), "animation", "config", "anims")]
+    public void Record_json_writes_held_fields_in_their_place_even_when_absent(Type record, string before, string key, string? after)
     {
-        var json = record == typeof(Job) ? RecordJson.ToObject(new Job { action = "x", command = "y" })
-            : RecordJson.ToObject(new Element { skins = new List<string?>(), gameLogFirst = "z" });
+        var json = record == typeof(Job) ? RecordJson.ToObject(new Job { action = "x", command = "y", key = "k" })
+            : RecordJson.ToObject(new Element
+            {
+                volume = "1", stopTypeList = new List<string?>(), paramsObj = new Dictionary<string, Newtonsoft.Json.Linq.JToken>(),
+                anims = new List<ElementAnim>(), skins = new List<string?>(), gameLogFirst = "z",
+            });
         var keys = json.Properties().Select(p => p.Name).ToList();
 
         Assert.Equal(keys.IndexOf(before) + 1, keys.IndexOf(key));
-        Assert.Equal(keys.IndexOf(key) + 1, keys.IndexOf(after));
-        Assert.Empty(keys.Intersect(new[] { "_payload", "_titleStyle", "_contentStyle" }));
+        Assert.Equal(after == null ? keys.Count : keys.IndexOf(key) + 1, after == null ? keys.IndexOf(key) + 1 : keys.IndexOf(after));
+        Assert.Empty(keys.Intersect(new[] { "_args", "___pack", "_payload", "_titleStyle", "_contentStyle", "_fadeIn", "_fadeOut", "_animation", "_config" }));
     }
 
     [Fact]

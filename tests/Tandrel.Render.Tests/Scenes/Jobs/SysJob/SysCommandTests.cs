@@ -86,7 +86,9 @@ public class SysCommandTests : IDisposable
         var job = Documents.ReadRecord<Job>("{ 'type': 'sys', 'command': 'save', 'args': { 'key': '$${name}-${slot}', 'volume': '=${slot}/4' } }");
 
         Assert.Equal("auto-1", GeSysSubjob.GetKey(player.Current, job));
-        job.__pack.__props = new Dictionary<string, JToken> { ["slot"] = 3 };
+        var pack = job.__pack;
+        pack.__props = new Dictionary<string, JToken> { ["slot"] = 3 };
+        job.__pack = pack;
         var args = GeSysSubjob.GetArgs(player.Current, job);
         Assert.Equal(("auto-3", "0.75", ""), (args.key, args.volume, args.code));
     }
