@@ -28,7 +28,7 @@ public class CommandsDuringASceneChangeTests : IDisposable
         "{ 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ { '_cid': 't1', 'type': 'text', 'for': 'title', 'text': 'One' } ] }," +
         "{ 'uuid': 's2', 'type': 'default', 'seq': 1, 'before_destroy': [" + s2BeforeDestroy + "], 'destroyed': [" + Mark("s2 destroyed") + "] }," +
         "{ 'uuid': 's3', " + s3 + ", 'seq': 2, 'before_create': [" + Mark("s3 created") + "] }," +
-        "{ 'uuid': 'f', 'type': 'folder', 'seq': 3 }, { 'uuid': 'c1', 'type': 'stay', 'seq': 0, 'parent_uuid': 'f' }",
+        "{ 'uuid': 'f', 'type': 'folder', 'seq': 3 }, { 'uuid': 'c1', 'type': 'default', 'seq': 0, 'parent_uuid': 'f' }",
         Stories.FlagTable + ", 'cg': [ { 'uuid': 'f' } ], 'plugins': [ { 'id': 'menu', 'uuid': 'pm', 'type': 'stay' } ]");
 
     private static int Flag => (int)GameDb.Get("db.base.flag.1", false)!;
@@ -120,6 +120,42 @@ public class CommandsDuringASceneChangeTests : IDisposable
         Assert.False(player.App.dispatching);
         Assert.Equal(new[] { "s2 destroyed" }, TestJobs.Marks);
         Assert.True(leaving.isDestroyed);
+        Assert.Empty(player.Log.Errors);
+    }
+
+    public enum Moment
+    {
+        ExitTransition,
+        AfterTheEnd,
+    }
+
+    [Theory]
+    // A load button of a scene still fading out over the next one, and of the last scene once the story has ended.
+    [InlineData(Moment.ExitTransition)]
+    [InlineData(Moment.AfterTheEnd)]
+    public void A_load_from_a_scene_that_has_already_moved_on_still_goes_to_the_saved_scene(Moment moment)
+    {
+        var fading = new TaskCompletionSource();
+        using var player = AtSecondSceneWithASave(
+            moment == Moment.ExitTransition ? "{ 'type': 'sceneTransition', 'effects': [ { 'for': 'fadeOut' } ] }" : "",
+            moment == Moment.AfterTheEnd ? "'type': 'default'" : "'type': 'stay'");
+        player.App.Kinds.SceneEffects = (_, list, _) => list[0].forString == "fadeOut" ? fading.Task : Task.CompletedTask;
+        var second = player.Current;
+        player.Click().Step(2);
+        if (moment == Moment.AfterTheEnd)
+            player.Click().Step(2).Click().Step(2);
+        Assert.Equal(moment == Moment.AfterTheEnd ? "c1" : "s3", player.Current.GetId());
+        var movedOn = moment == Moment.ExitTransition ? second : player.Current;
+        Assert.True(movedOn.stopAllEvents);
+        Assert.False(player.App.dispatching);
+
+        Run(movedOn, Load);
+        fading.SetResult();
+        player.Step(3);
+
+        Assert.Equal(moment == Moment.AfterTheEnd ? new[] { "s1", "s2", "s3", "c1", "s1" } : new[] { "s1", "s2", "s3", "s1" }, player.Scenes);
+        Assert.Equal(7, Flag);
+        Assert.Equal(new[] { "s1" }, player.App.scenes.Select(s => s.GetId()));
         Assert.Empty(player.Log.Errors);
     }
 }
