@@ -72,7 +72,6 @@ public sealed partial class App
     // waits for them (a forced change replaces the waiting start; a restart forgets both).
     private GeScene? _leaving;
     private Action? _startWhenLeft;
-    private bool _waitingStartIsBarrier;
 
     private static readonly InputSnapshot NoInput = new();
 
@@ -374,8 +373,6 @@ public sealed partial class App
         currentSceneUuid = sceneModel.Uuid ?? "";
         var previousId = previous?.GetId();
         var historyStart = TakeHistoryStart(payload);
-        if (overtaking && _waitingStartIsBarrier)
-            historyStart.Barrier = true;
 
         var scene = new GeScene(this, sceneModel, payload);
         sceneCanvas = scene;
@@ -420,7 +417,6 @@ public sealed partial class App
             return;
         }
         _startWhenLeft = Start;
-        _waitingStartIsBarrier = historyStart.Barrier;
         if (overtaking)
             return;
         _leaving = previous;
@@ -445,7 +441,6 @@ public sealed partial class App
     {
         _leaving = null;
         _startWhenLeft = null;
-        _waitingStartIsBarrier = false;
     }
 
     /// <summary>

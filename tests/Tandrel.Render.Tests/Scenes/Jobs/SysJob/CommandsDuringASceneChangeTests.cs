@@ -23,10 +23,13 @@ public class CommandsDuringASceneChangeTests : IDisposable
 
     private static string Mark(string name) => "{ 'type': 'mark', 'name': '" + name + "' }";
 
+    // s1 takes the backdrop of the scene on screen over when it comes after it.
+    private const string Backdrop = "{ '_cid': 'back', 'type': 'probe', 'handoffKey': 'back' }";
+
     /// <summary>s1, then s2 (whose leaving runs the given jobs), then s3; a menu plugin; a gallery of f.</summary>
     private static string Story(string s2BeforeDestroy, string s3 = "'type': 'default'") => Stories.With(
-        "{ 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ { '_cid': 't1', 'type': 'text', 'for': 'title', 'text': 'One' } ] }," +
-        "{ 'uuid': 's2', 'type': 'default', 'seq': 1, 'before_destroy': [" + s2BeforeDestroy + "], 'destroyed': [" + Mark("s2 destroyed") + "] }," +
+        "{ 'uuid': 's1', 'type': 'default', 'seq': 0, 'elements': [ { '_cid': 't1', 'type': 'text', 'for': 'title', 'text': 'One' }, " + Backdrop + " ] }," +
+        "{ 'uuid': 's2', 'type': 'default', 'seq': 1, 'elements': [ " + Backdrop + " ], 'before_destroy': [" + s2BeforeDestroy + "], 'destroyed': [" + Mark("s2 destroyed") + "] }," +
         "{ 'uuid': 's3', " + s3 + ", 'seq': 2, 'before_create': [" + Mark("s3 created") + "] }," +
         "{ 'uuid': 'f', 'type': 'folder', 'seq': 3 }, { 'uuid': 'c1', 'type': 'default', 'seq': 0, 'parent_uuid': 'f' }",
         Stories.FlagTable + ", 'cg': [ { 'uuid': 'f' } ], 'plugins': [ { 'id': 'menu', 'uuid': 'pm', 'type': 'stay' } ]");
@@ -48,7 +51,7 @@ public class CommandsDuringASceneChangeTests : IDisposable
         return player;
     }
 
-    public enum LoadFrom
+    public enum AskedFrom
     {
         LeavingHook,
         LeavingHookAtOnce,
@@ -58,30 +61,33 @@ public class CommandsDuringASceneChangeTests : IDisposable
 
     [Theory]
     // The leaving scene's own hook loads, at once (inside the dispatch) or after a wait (it took no more events).
-    [InlineData("load", LoadFrom.LeavingHook)]
-    [InlineData("wait 200, load", LoadFrom.LeavingHook)]
+    [InlineData("load", AskedFrom.LeavingHook)]
+    [InlineData("wait 200, load", AskedFrom.LeavingHook)]
     // A load button of the leaving scene, or of the menu, pressed while the leaving scene's hooks still run.
-    [InlineData("wait 500", LoadFrom.LeavingScene)]
-    [InlineData("wait 500", LoadFrom.Menu)]
-    public void A_load_while_a_scene_is_being_replaced_plays_the_restored_tables_under_the_saved_scene(string hooks, LoadFrom from)
+    [InlineData("wait 500", AskedFrom.LeavingScene)]
+    [InlineData("wait 500", AskedFrom.Menu)]
+    public void A_load_while_a_scene_is_being_replaced_plays_the_restored_tables_under_the_saved_scene(string hooks, AskedFrom from)
     {
         var beforeDestroy = string.Join(",", hooks.Split(", ").Select(h => h == "load" ? Load : Wait(int.Parse(h.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture))));
         using var player = AtSecondSceneWithASave(beforeDestroy);
         var leaving = player.Current;
+        var backdrop = leaving.Elements.GetElement("back");
+        Assert.NotNull(backdrop);
 
         player.Click();
-        if (from == LoadFrom.Menu)
+        if (from == AskedFrom.Menu)
             player.RunPluginJob("menu", "open");
         player.Step(2);
-        if (from == LoadFrom.LeavingScene)
+        if (from == AskedFrom.LeavingScene)
             Run(leaving, Load);
-        else if (from == LoadFrom.Menu)
+        else if (from == AskedFrom.Menu)
             Run(player.App.FindPluginByUuid("menu")!, Load);
         player.RunFor(1.0);
 
         Assert.Equal(new[] { "s1", "s2", "s1" }, player.Scenes);
         Assert.Equal(7, Flag);
         Assert.True(player.Current.isLoadByRecord);
+        Assert.Same(backdrop, player.Current.Elements.GetElement("back"));
         Assert.Equal(new[] { "s1" }, player.App.scenes.Select(s => s.GetId()));
         Assert.Empty(player.App.plugins);
         Assert.False(player.App.dispatching);
@@ -92,20 +98,20 @@ public class CommandsDuringASceneChangeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("reload", LoadFrom.LeavingHook, "s1")]
-    [InlineData("reload", LoadFrom.LeavingHookAtOnce, "s1")]
-    [InlineData("cg", LoadFrom.LeavingHookAtOnce, "c1")]
-    [InlineData("reload", LoadFrom.Menu, "s1")]
-    [InlineData("cg", LoadFrom.LeavingHook, "c1")]
-    [InlineData("cg", LoadFrom.Menu, "c1")]
-    public void A_restart_or_a_replay_while_a_scene_is_being_replaced_plays_its_own_scene_with_fresh_tables(string command, LoadFrom from, string expected)
+    [InlineData("reload", AskedFrom.LeavingHook, "s1")]
+    [InlineData("reload", AskedFrom.LeavingHookAtOnce, "s1")]
+    [InlineData("cg", AskedFrom.LeavingHookAtOnce, "c1")]
+    [InlineData("reload", AskedFrom.Menu, "s1")]
+    [InlineData("cg", AskedFrom.LeavingHook, "c1")]
+    [InlineData("cg", AskedFrom.Menu, "c1")]
+    public void A_restart_or_a_replay_while_a_scene_is_being_replaced_plays_its_own_scene_with_fresh_tables(string command, AskedFrom from, string expected)
     {
         var job = "{ 'type': 'sys', 'command': '" + command + "', 'args': { 'key': '1' } }";
-        using var player = AtSecondSceneWithASave(from switch { LoadFrom.LeavingHook => Wait(200) + "," + job, LoadFrom.LeavingHookAtOnce => job, _ => Wait(500) });
+        using var player = AtSecondSceneWithASave(from switch { AskedFrom.LeavingHook => Wait(200) + "," + job, AskedFrom.LeavingHookAtOnce => job, _ => Wait(500) });
         var leaving = player.Current;
 
         player.Click();
-        if (from == LoadFrom.Menu)
+        if (from == AskedFrom.Menu)
         {
             player.RunPluginJob("menu", "open");
             player.Step(2);
@@ -157,5 +163,38 @@ public class CommandsDuringASceneChangeTests : IDisposable
         Assert.Equal(7, Flag);
         Assert.Equal(new[] { "s1" }, player.App.scenes.Select(s => s.GetId()));
         Assert.Empty(player.Log.Errors);
+    }
+
+    [Fact]
+    public void After_a_restart_during_a_change_the_next_change_waits_for_its_own_leaving_scene_only()
+    {
+        using var player = AtSecondSceneWithASave(Wait(500));
+        player.Click();
+        player.RunPluginJob("menu", "open");
+        player.Step(2);
+        Run(player.App.FindPluginByUuid("menu")!, "{ 'type': 'sys', 'command': 'reload' }");
+        player.Step(2).Click().Step(2);
+        Assert.Equal("s2", player.Current.GetId());
+
+        // The second s2 leaves while the first one still runs its hooks; s3 waits for the second.
+        player.Click();
+        player.RunFor(1.0);
+
+        Assert.Equal(new[] { "s1", "s2", "s1", "s2", "s3" }, player.Scenes);
+        Assert.Equal(new[] { "s2 destroyed", "s2 destroyed", "s3 created" }, TestJobs.Marks);
+    }
+
+    [Fact]
+    public void A_delayed_load_of_a_scene_that_has_ended_brings_nothing_back()
+    {
+        using var player = AtSecondSceneWithASave("");
+        Run(player.Current, "{ 'type': 'sys', 'command': 'load', 'delay': '5000', 'args': { 'key': '1' } }");
+
+        // Leaving finishes the scene's pending jobs at once; this one must not take the game back.
+        player.Click().Step(3);
+        player.RunFor(6);
+
+        Assert.Equal(new[] { "s1", "s2", "s3" }, player.Scenes);
+        Assert.Equal(9, Flag);
     }
 }
