@@ -336,7 +336,7 @@ public partial class GeScene
 
     /// <summary>
     /// Runs the destroy hooks, then the callback. The hooks run once: a scene asked to go while it is
-    /// already going (a restart while it leaves, a plugin closing when all close) waits for them.
+    /// already going (a restart while it leaves, perhaps asked for by one of these hooks) waits for them.
     /// </summary>
     public async Task Destroy(Action? callback)
     {
