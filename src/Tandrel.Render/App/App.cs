@@ -68,6 +68,11 @@ public sealed partial class App
     private readonly Dictionary<string, Plugin> _pluginModels;
     public bool dispatching;
 
+    // The change under way: the scene running its destroy hooks, and the start of the scene that
+    // waits for them (a forced change replaces the waiting start; a restart forgets both).
+    private GeScene? _leaving;
+    private Action? _startWhenLeft;
+
     private static readonly InputSnapshot NoInput = new();
 
     private Root _root;
@@ -357,7 +362,11 @@ public sealed partial class App
         if (string.IsNullOrWhiteSpace(payload.exitTransitionSceneUuid) && !string.IsNullOrWhiteSpace(currentScene.uuid))
             payload.exitTransitionSceneUuid = currentScene.uuid;
 
-        var previous = sceneCanvas;
+        // A forced change while another is under way takes the place of the scene still waiting to
+        // start (it never starts): the scene on screen is still the one leaving, and the new scene
+        // starts when that one has run its destroy hooks, as any other would.
+        var overtaking = _startWhenLeft != null;
+        var previous = overtaking ? _leaving : sceneCanvas;
         var sceneModel = LiveModelOf(nextScene.uuid) ?? new SceneModel(nextScene);
         Subscribe(sceneModel);
 
@@ -405,10 +414,36 @@ public sealed partial class App
             scene.SetAndStart();
         }
 
-        if (previous != null)
-            previous.Run(previous.Destroy(Start), "Destroy");
-        else
+        if (previous == null)
+        {
             Start();
+            return;
+        }
+        _startWhenLeft = Start;
+        if (overtaking)
+            return;
+        _leaving = previous;
+        previous.Run(previous.Destroy(StartWhenLeft(previous)), "Destroy");
+    }
+
+    /// <summary>
+    /// What runs once the scene has run its destroy hooks: the start of the scene waiting for it, unless
+    /// a restart forgot it. (Made here, not in <see cref="Play"/>: a closure there would hold every
+    /// scene's predecessor, and so the whole story.)
+    /// </summary>
+    private Action StartWhenLeft(GeScene left) => () =>
+    {
+        if (!ReferenceEquals(_leaving, left))
+            return;
+        var start = _startWhenLeft;
+        ForgetWaitingStart();
+        start?.Invoke();
+    };
+
+    private void ForgetWaitingStart()
+    {
+        _leaving = null;
+        _startWhenLeft = null;
     }
 
     /// <summary>

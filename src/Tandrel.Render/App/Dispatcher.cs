@@ -61,6 +61,8 @@ public sealed partial class App
             {
                 isCgPlaying = false;
                 StartHistoryAgain();
+                // A change under way is over: its waiting scene never starts.
+                ForgetWaitingStart();
                 sceneCanvas = null;
                 currentScene = SceneRecord.Empty;
                 StopAll("");

@@ -15,7 +15,7 @@ namespace Render.App;
 /// </summary>
 public static class QuickSlot
 {
-    public const string Key = "quick";
+    public const string Key = Database.SystemTables.Save.QuickSlotKey;
 
     /// <summary>Starts a save into the quick slot; false (with a warning) when nothing can be saved now.</summary>
     public static bool Save(App app)
@@ -43,9 +43,8 @@ public static class QuickSlot
     }
 
     /// <summary>
-    /// The scene to run the command on. Not while the scenes change: the load puts the tables back at
-    /// once, and a scene that has already moved on (or a change under way) would drop the jump to the
-    /// saved scene, leaving the restored tables under the wrong scene.
+    /// The scene to run the command on. Not while the scenes change: what is on screen then is not the
+    /// scene a save would record or a load would leave, so the keys wait for the next scene.
     /// </summary>
     private static bool Ready(App app, string what, out GeScene scene)
     {

@@ -87,7 +87,10 @@ public sealed partial class App
         menu?.GetGameObject()?.SetParent(plugin.subGameObject);
     }
 
-    /// <summary>Replays gallery entry n (from 1): the game database afresh, then its first scene.</summary>
+    /// <summary>
+    /// Replays gallery entry n (from 1): the game database afresh, then its first scene. The change is
+    /// forced: the fresh tables and the replay must not play under a scene a change under way was going to.
+    /// </summary>
     public void Cg(string key)
     {
         var n = Number.FromString(key);
@@ -100,9 +103,8 @@ public sealed partial class App
         var args = new DispatchArgs(DispatchAction.Next);
         args.payload.to = currentCg.uuid;
         args.payload.stopAllPlugin = true;
-        // A change under way drops this one, and then nothing starts afresh.
-        if (!dispatching)
-            StartHistoryAgain();
+        args.payload.force = true;
+        StartHistoryAgain();
         Dispatcher(args);
     }
 

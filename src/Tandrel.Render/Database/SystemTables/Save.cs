@@ -21,4 +21,17 @@ public sealed class Save : SystemTable
     public override DbRow ConditionOfId(int id) => new() { ["key"] = id.ToString(CultureInfo.InvariantCulture) };
 
     public void Clear() => Set(new List<DbRow>());
+
+    /// <summary>The slot of the player's own quick save and quick load keys; no game makes it.</summary>
+    public const string QuickSlotKey = "quick";
+
+    /// <summary>
+    /// The number of slots as games see it (sys.save./count): without the player's quick slot, so a
+    /// game that numbers or lays out its slots by the count finds only its own.
+    /// </summary>
+    public int CountOfGameSlots()
+    {
+        var quick = new DbRow { ["key"] = QuickSlotKey };
+        return Get().Count(row => !Matches(row, quick));
+    }
 }

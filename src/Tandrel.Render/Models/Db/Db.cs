@@ -140,7 +140,7 @@ public static partial class Db
         if (field.Contains('/'))
         {
             if (field.AsSpan(1).SequenceEqual("count"))
-                return new JValue(dao.Get().Count);
+                return new JValue(dao is Save slots ? slots.CountOfGameSlots() : dao.Get().Count);
             Log.Error("funcName not found!");
         }
         var row = dao.FindById(parsed.id);

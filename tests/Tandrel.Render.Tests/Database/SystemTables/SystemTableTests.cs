@@ -154,6 +154,20 @@ public class SystemTableTests : IDisposable
         Assert.Null(GameDb.Get("sys.save.currentSceneUuid.8", false));
     }
 
+    [Fact]
+    public void Games_count_their_own_save_slots_and_not_the_players_quick_slot()
+    {
+        Assert.Equal(0, (int)GameDb.Get("sys.save./count", false)!);
+        GameDb.Save(Save.QuickSlotKey, null);
+        Assert.Equal(0, (int)GameDb.Get("sys.save./count", false)!);
+
+        GameDb.Save("1", null);
+        GameDb.Save("2", null);
+
+        Assert.Equal(2, (int)GameDb.Get("sys.save./count", false)!);
+        Assert.Equal(3, new Save().Get().Count);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("  ")]

@@ -334,25 +334,45 @@ public partial class GeScene
 
     public Task Updated() => RunHook(model.Updated, "updated");
 
-    /// <summary>Runs the destroy hooks, then the callback.</summary>
+    /// <summary>
+    /// Runs the destroy hooks, then the callback. The hooks run once: a scene asked to go while it is
+    /// already going (a restart while it leaves, perhaps asked for by one of these hooks) waits for them.
+    /// </summary>
     public async Task Destroy(Action? callback)
     {
         using var logPlace = EnterLogPlace();
+        if (_destroyHooksRun != null)
+        {
+            await _destroyHooksRun.Task;
+            callback?.Invoke();
+            return;
+        }
+        // Set before the hooks run: one of them may be what asks the scene to go again.
+        _destroyHooksRun = new TaskCompletionSource();
         try
         {
-            await BeforeDestroy();
-            _lifecycle = "destroy";
-            await Destroyed();
+            try
+            {
+                await BeforeDestroy();
+                _lifecycle = "destroy";
+                await Destroyed();
+            }
+            catch (OperationCanceledException) when (Lifetime.IsCancellationRequested)
+            {
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+            callback?.Invoke();
         }
-        catch (OperationCanceledException) when (Lifetime.IsCancellationRequested)
+        finally
         {
+            _destroyHooksRun.SetResult();
         }
-        catch (Exception e)
-        {
-            Log.Error(e.ToString());
-        }
-        callback?.Invoke();
     }
+
+    private TaskCompletionSource? _destroyHooksRun;
 
     public async Task BeforeDestroy()
     {

@@ -254,6 +254,26 @@ public class SaveLoadTests : IDisposable
         Assert.Contains(player.Log.Errors, e => e.StartsWith("An audio record of save slot 5 cannot be read", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("'gone'", "gone")]
+    [InlineData("null", "")]
+    public void A_slot_whose_scene_the_game_no_longer_has_is_not_loaded_and_the_game_plays_on(string storedScene, string named)
+    {
+        using var player = Start();
+        Run(player, "save", "5");
+        player.RunFor(0.6);
+        new Save().UpdateOne(new DbRow { ["key"] = "5" }, new DbRow { ["currentSceneUuid"] = JToken.Parse(storedScene.Replace('\'', '"')) });
+        GameDb.Set("db.base.flag.1", 9);
+
+        Run(player, "load", "5");
+        player.Step(3);
+
+        Assert.Equal("Save slot 5 cannot be loaded: its scene \"" + named + "\" is not in this game.", Assert.Single(player.Log.Errors));
+        Assert.Equal(9, Flag);
+        player.Click().Step(2);
+        Assert.Equal(new[] { "s1", "s2" }, player.Scenes);
+    }
+
     /// <summary>Writes a plain picture of its own size and records which plugins were showing at that moment.</summary>
     private sealed class RecordingCapture(PlayerApp app, int width, int height) : IScreenCapture
     {

@@ -9,7 +9,10 @@ namespace Render.Scenes.Jobs.SysJob.Subjobs;
 
 /// <summary>
 /// Loads save slot "key": every audio stops, the game tables and the dialogue log of the slot come
-/// back, and the game goes to the slot's scene, where the slot's music plays again.
+/// back, and the game goes to the slot's scene, where the slot's music plays again. The tables come
+/// back only together with that change: it is forced, so it wins over a change already under way,
+/// and it goes ahead from a scene that has asked for its own change already (a load in a leaving
+/// scene's hooks, or on one of its buttons while it leaves).
 /// </summary>
 public sealed class GeSysLoadSubjob : GeSysSubjob
 {
@@ -24,6 +27,19 @@ public sealed class GeSysLoadSubjob : GeSysSubjob
             Log.Debug(scene.uuid + " have no load record, not found key=" + key);
             return;
         }
+        if (!scene.IsPlugin && scene.Lifetime.IsCancellationRequested)
+        {
+            // A scene that is gone moves the game nowhere, so nothing of the slot comes back either.
+            Log.Debug(scene.uuid + " has ended; the load of key=" + key + " does nothing");
+            return;
+        }
+        var saved = SceneOf(Db.HasSaveKey(key)!);
+        if (string.IsNullOrWhiteSpace(saved) || scene.app.model?.FindSceneByUuid(saved).IsEmpty != false)
+        {
+            // The game changed since the save (or the slot is damaged): the player keeps the game as it is.
+            Log.Error("Save slot " + key + " cannot be loaded: its scene \"" + saved + "\" is not in this game.");
+            return;
+        }
         StopAllAudio(scene);
         var row = Db.Load(key);
         if (row == null)
@@ -33,15 +49,19 @@ public sealed class GeSysLoadSubjob : GeSysSubjob
         args.payload = new DispatchPayload(
             scene.config.width,
             scene.config.height,
-            row.TryGetValue("currentSceneUuid", out var uuid) && uuid is JValue { Type: JTokenType.String } ? (string?)uuid : null,
+            saved,
             null,
-            force: false,
+            force: true,
             isLoadByRecord: true,
             skipDbJob: true,
             stopAllPlugin: true,
             sounds: SoundsOf(row, key));
+        scene.stopAllEvents = false;
         scene.NextScene(SceneJobEvent.Auto, null, args);
     }
+
+    private static string? SceneOf(Database.DbRow row) =>
+        row.TryGetValue("currentSceneUuid", out var uuid) && uuid is JValue { Type: JTokenType.String } ? (string?)uuid : null;
 
     /// <summary>Stops every music, sound and voice element of the player, through an audio job.</summary>
     public static void StopAllAudio(GeScene scene)
