@@ -14,7 +14,7 @@ public static class Pictures
     public static readonly IReadOnlyList<(string Name, Func<SKBitmap> Draw)> All = new (string, Func<SKBitmap>)[]
     {
         ("title.png", () => Scene(new SKColor(0x0d, 0x1b, 0x2a), new SKColor(0x41, 0x5a, 0x77), lampLit: true, stars: 120, waves: new SKColor(0x1b, 0x26, 0x3b))),
-        ("shore.png", () => Scene(new SKColor(0x22, 0x2f, 0x3e), new SKColor(0x5c, 0x6b, 0x73), lampLit: false, stars: 0, waves: new SKColor(0x2d, 0x3e, 0x50))),
+        ("shore.png", () => Scene(new SKColor(0x22, 0x2f, 0x3e), new SKColor(0x5c, 0x6b, 0x73), lampLit: false, stars: 0, waves: new SKColor(0x2d, 0x3e, 0x50), storm: true)),
         ("tower.png", () => Tower()),
         ("light.png", () => Scene(new SKColor(0x3a, 0x2e, 0x39), new SKColor(0xf2, 0xc1, 0x4e), lampLit: true, stars: 0, waves: new SKColor(0x1d, 0x35, 0x57))),
         ("dark.png", () => Scene(new SKColor(0x03, 0x04, 0x0a), new SKColor(0x1a, 0x1f, 0x2b), lampLit: false, stars: 40, waves: new SKColor(0x0b, 0x10, 0x1a))),
@@ -45,7 +45,7 @@ public static class Pictures
     }
 
     /// <summary>Sky, sea and a lighthouse on a headland.</summary>
-    private static SKBitmap Scene(SKColor skyTop, SKColor skyBottom, bool lampLit, int stars, SKColor waves)
+    private static SKBitmap Scene(SKColor skyTop, SKColor skyBottom, bool lampLit, int stars, SKColor waves, bool storm = false)
     {
         var bitmap = new SKBitmap((int)(Width * Scale), (int)(Height * Scale));
         using var canvas = ScaledCanvas(bitmap);
@@ -57,6 +57,9 @@ public static class Pictures
         using var star = new SKPaint { Color = new SKColor(0xff, 0xf8, 0xe7, 0xc0), IsAntialias = true };
         for (var i = 0; i < stars; i++)
             canvas.DrawCircle(random.Next(Width), random.Next((int)(Height * 0.55f)), (float)(0.8 + random.NextDouble() * 1.6), star);
+
+        if (storm)
+            DrawStormClouds(canvas);
 
         using var sea = new SKPaint { Color = waves, IsAntialias = true };
         canvas.DrawRect(0, Height * 0.68f, Width, Height, sea);
@@ -143,6 +146,29 @@ public static class Pictures
         canvas.DrawRoundRect(new SKRect(glass.Left - 6, glass.Top - 6, glass.Right + 6, glass.Top + 8), 5, 5, band);
         canvas.DrawRoundRect(new SKRect(glass.Left - 6, glass.MidY - 5, glass.Right + 6, glass.MidY + 5), 4, 4, band);
         canvas.DrawRoundRect(new SKRect(glass.Left - 6, glass.Bottom - 8, glass.Right + 6, glass.Bottom + 6), 5, 5, band);
+    }
+
+    /// <summary>Banks of heavy cloud rolling in over the upper sky: the far, paler bank low, the near, dark one on top.</summary>
+    private static void DrawStormClouds(SKCanvas canvas)
+    {
+        var random = new Random(5);
+        for (var bank = 2; bank >= 0; bank--)
+        {
+            var y = 30 + bank * 62f;
+            var shade = (byte)(0x1c + bank * 0x0e);
+            using var cloud = new SKPaint
+            {
+                Color = new SKColor(shade, (byte)(shade + 7), (byte)(shade + 16)),
+                IsAntialias = true,
+                MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5),
+            };
+            for (var x = -60f; x < Width + 60; x += 70 + (float)random.NextDouble() * 60)
+            {
+                var rx = 80 + (float)random.NextDouble() * 70;
+                var ry = 24 + (float)random.NextDouble() * 20;
+                canvas.DrawOval(x, y + (float)random.NextDouble() * 20, rx, ry, cloud);
+            }
+        }
     }
 
     private static SKCanvas ScaledCanvas(SKBitmap bitmap)
