@@ -23,6 +23,8 @@ public static class Pictures
         // placed 12 pixels down shows in its middle.
         ("namebox.png", () => Panel(420, 84, new SKColor(0x7a, 0x4e, 0x2d, 0xf0), new SKColor(0xf4, 0xe9, 0xcd, 0xd0), 20, bottomGap: 14)),
         ("button.png", () => Panel(640, 120, new SKColor(0x1b, 0x2a, 0x41, 0xf0), new SKColor(0xf2, 0xc1, 0x4e, 0xff), 60)),
+        // The same button under the pointer: a lighter face, so a player sees what a click would choose.
+        ("button-lit.png", () => Panel(640, 120, new SKColor(0x34, 0x4d, 0x73, 0xf8), new SKColor(0xff, 0xdc, 0x7a, 0xff), 60)),
         // Behind a save slot's snapshot, 12 pixels larger all round: the rim frames the snapshot, and
         // an empty slot shows as a dark card.
         ("slot.png", () => Panel(408, 240, new SKColor(0x16, 0x21, 0x33, 0xff), new SKColor(0xf4, 0xe9, 0xcd, 0x90), 14)),

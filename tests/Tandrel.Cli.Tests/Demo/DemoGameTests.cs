@@ -189,4 +189,24 @@ public class DemoGameTests
             Assert.Matches("^#[0-9a-fA-F]{6}$", (string?)backdrop["style"]!["backgroundColor"]);
         });
     }
+
+    [Theory]
+    // The pointer comes onto "Wait for dawn" with the press; a release far off leaves it and clicks nothing.
+    [InlineData("at 5.0 press 960 530\n", "5.3", "img/button-lit.png")]
+    [InlineData("at 5.0 press 960 530\nat 5.2 release 100 100\n", "5.5", "img/button.png")]
+    public void A_choice_button_lights_up_while_the_pointer_is_over_it(string pointer, string seconds, string face)
+    {
+        using var data = new TempFolder();
+        var script = data.File("input.txt");
+        File.WriteAllText(script, "at 1.0 click\nat 2.0 click\n" + pointer);
+
+        var run = CommandLineRun.Of("play", Fixtures.Demo, "--headless", "--seconds", seconds, "--input", script, "--state", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        var state = JObject.Parse(run.Output);
+        Assert.Equal("c1-choice", (string?)state["scene"]);
+        var faces = state["elements"]!.Where(e => (string?)e["type"] == "btn").ToDictionary(e => (string?)e["id"] ?? "", e => (string?)e["url"]);
+        Assert.Equal(face, faces["choice-wait"]);
+        Assert.Equal(new[] { "img/button.png" }, faces.Where(f => f.Key != "choice-wait").Select(f => f.Value).Distinct());
+    }
 }
