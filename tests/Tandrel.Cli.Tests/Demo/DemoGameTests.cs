@@ -130,7 +130,7 @@ public class DemoGameTests
             .Where(e => (string?)e["type"] is "text" or "btn")
             .ToDictionary(e => (string?)e["id"] ?? "", e => ((string?)e["type"], (string?)e["text"], (float)e["x"]!, (float)e["y"]!, (bool)e["visible"]!));
         Assert.Equal(("text", "Mira", 140f, 712f, true), shown["choice-name"]);
-        Assert.Equal(("text", "What will Mira do? Courage: 1", 160f, 810f, true), shown["choice-line"]);
+        Assert.Equal(("text", "What will Mira do?", 160f, 810f, true), shown["choice-line"]);
         Assert.Equal(("btn", "Relight the lamp", 640f, 300f, true), shown["choice-light"]);
         Assert.Equal(("btn", "Wait for dawn", 640f, 470f, true), shown["choice-wait"]);
         var button = state["elements"]!.Single(e => (string?)e["id"] == "choice-light");
@@ -151,5 +151,62 @@ public class DemoGameTests
         Assert.True(log.Count >= 5, run.Output);
         Assert.Contains(log, l => (string?)l["content"] == "The storm rolls in. Mira climbs the tower stairs." && (string?)l["title"] == "Mira");
         Assert.All(log, l => Assert.DoesNotContain(new[] { (string?)l["title"], (string?)l["content"] }, t => t != null && (t.Contains('$') || t.Contains('{'))));
+    }
+
+    [Fact]
+    public void Every_text_a_player_reads_has_a_german_translation()
+    {
+        var document = Document;
+        var elements = document["scenes"]!.Concat(document["plugins"]!).Concat(document["components"]!)
+            .SelectMany(s => s["elements"] ?? new JArray()).ToList();
+        // Names and numbers come from the database; the language buttons name each language in its own words.
+        var readable = elements
+            .Where(e => (string?)e["type"] is "text" or "btn" && !((string?)e["_cid"])!.StartsWith("settings-language-"))
+            .Where(e => System.Text.RegularExpressions.Regex.IsMatch(System.Text.RegularExpressions.Regex.Replace((string?)e["text"] ?? "", @"\$\{[^}]*\}", ""), "[A-Za-z]"))
+            .ToList();
+        var labelled = elements.Where(e => e["params"]?["label"] != null).ToList();
+
+        Assert.NotEmpty(readable);
+        Assert.All(readable, e => Assert.True(Translated(e, "text"), (string?)e["_cid"]));
+        Assert.All(labelled, e => Assert.True(Translated(e, "params.label"), (string?)e["_cid"]));
+
+        static bool Translated(JToken element, string key) =>
+            element["t"]?.Any(t => (string?)t["key"] == key && (string?)t["lang"] == "de" && !string.IsNullOrWhiteSpace((string?)t["value"])) == true;
+    }
+
+    [Fact]
+    public void The_screens_opened_from_the_menu_hide_it_behind_an_opaque_backdrop()
+    {
+        var plugins = Document["plugins"]!.Where(p => (string?)p["uuid"] != "menu").ToList();
+
+        Assert.NotEmpty(plugins);
+        Assert.All(plugins, plugin =>
+        {
+            var backdrop = plugin["elements"]!.First();
+            Assert.Equal("bg", (string?)backdrop["type"]);
+            Assert.Equal(("0", "0", "1920", "1080"), ((string?)backdrop["style"]!["left"], (string?)backdrop["style"]!["top"], (string?)backdrop["style"]!["width"], (string?)backdrop["style"]!["height"]));
+            // A see-through shade let the menu's buttons show through the page above it.
+            Assert.Matches("^#[0-9a-fA-F]{6}$", (string?)backdrop["style"]!["backgroundColor"]);
+        });
+    }
+
+    [Theory]
+    // The pointer comes onto "Wait for dawn" with the press; a release far off leaves it and clicks nothing.
+    [InlineData("at 5.0 press 960 530\n", "5.3", "img/button-lit.png")]
+    [InlineData("at 5.0 press 960 530\nat 5.2 release 100 100\n", "5.5", "img/button.png")]
+    public void A_choice_button_lights_up_while_the_pointer_is_over_it(string pointer, string seconds, string face)
+    {
+        using var data = new TempFolder();
+        var script = data.File("input.txt");
+        File.WriteAllText(script, "at 1.0 click\nat 2.0 click\n" + pointer);
+
+        var run = CommandLineRun.Of("play", Fixtures.Demo, "--headless", "--seconds", seconds, "--input", script, "--state", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        var state = JObject.Parse(run.Output);
+        Assert.Equal("c1-choice", (string?)state["scene"]);
+        var faces = state["elements"]!.Where(e => (string?)e["type"] == "btn").ToDictionary(e => (string?)e["id"] ?? "", e => (string?)e["url"]);
+        Assert.Equal(face, faces["choice-wait"]);
+        Assert.Equal(new[] { "img/button.png" }, faces.Where(f => f.Key != "choice-wait").Select(f => f.Value).Distinct());
     }
 }

@@ -40,8 +40,13 @@ public class DemoHistoryTests
         Assert.Equal("History", Label(shown["menu/menu-history"]));
         Assert.Equal("Back", Label(shown["history/history-back"]));
         var log = shown["history/history-log"]["children"]!.Select(c => (string?)c["text"]).ToList();
-        Assert.Equal(new[] { "The Lantern Keeper", "Click to begin", "Mira", "The storm rolls in. Mira climbs the tower stairs." }, log.Take(4));
-        Assert.Equal(8, log.Count);
+        // Name and line of each dialogue scene, in the order played; the title screen is no dialogue.
+        Assert.Equal(new[]
+        {
+            "Mira", "The storm rolls in. Mira climbs the tower stairs.",
+            "Mira", "The lamp has gone out. The wind howls.",
+            "Mira", "What will Mira do?",
+        }, log);
 
         (_, trace, _) = Play(data, script + "at 8.5 click 960 960\n", "9");
         Assert.Equal("history:close", trace.Where(l => (string?)l["kind"] == "plugin").Select(l => (string?)l["id"] + ":" + (string?)l["action"]).Last());
