@@ -28,7 +28,10 @@ public sealed class PlatformScene : IDisposable
     private readonly IPlayerHost _host;
     private readonly List<UiNode> _canvases = new();
     private readonly UiText _version;
+    // Cancelled when the scene leaves (a game is handed over, or the store closes): its downloads stop with it.
+    private readonly CancellationTokenSource _leaving = new();
     private bool _handedOver;
+    private bool _left;
 
     public PlatformScene(UiScreen screen, IPlayerHost host, StoreEvents? events = null, string version = "0.0.0")
     {
@@ -124,11 +127,18 @@ public sealed class PlatformScene : IDisposable
     /// the "cdnBaseUrl" given }. A hand-over with neither an archive nor a document (the fetch failed and
     /// the message popup says why) keeps the store, as there would be nothing to play.
     /// </summary>
-    public static bool Play(JObject? options, JObject? gameData, IAssetArchive? archive, string uuid = "")
+    public static bool Play(JObject? options, JObject? gameData, IAssetArchive? archive, string uuid = "") =>
+        PlayFrom(Current, options, gameData, archive, uuid);
+
+    /// <summary>
+    /// <see cref="Play"/> from the store scene that started the work (it may have been left while the work
+    /// ran): a game asked for in a scene that is gone starts nowhere, not in a later store scene.
+    /// </summary>
+    internal static bool PlayFrom(PlatformScene? scene, JObject? options, JObject? gameData, IAssetArchive? archive, string uuid = "")
     {
         var resourceBaseUrl = (options ?? new JObject())["cdnBaseUrl"] is JValue { Type: JTokenType.String } value ? (string?)value : null;
         var player = new JObject { ["width"] = 1920, ["height"] = 1080, ["resourceBaseUrl"] = resourceBaseUrl };
-        return HandOver(player, gameData, archive, uuid);
+        return HandOver(scene, player, gameData, archive, uuid);
     }
 
     /// <summary>Downloads the featured game's archive from the development content server and starts it.</summary>
@@ -138,17 +148,24 @@ public sealed class PlatformScene : IDisposable
         var cdnBaseUrl = StoreMain.cdnBaseUrl;
         var url = StoreMain.DevelopmentBaseUrl(StoreMain.Dev) + FeaturedPath;
         var options = new JObject { ["crc"] = scene?.FeaturedCrc ?? "0", ["hash"] = FeaturedHash, ["uuid"] = FeaturedUuid };
-        var archive = await Download(FeaturedUuid, url, options, progress, cancellation);
+        var archive = await Download(scene, FeaturedUuid, url, options, progress, cancellation);
         if (archive == null)
             return false;
         var player = new JObject { ["width"] = 1280, ["height"] = 720, ["resourceBaseUrl"] = cdnBaseUrl };
-        return HandOver(player, null, archive, FeaturedUuid);
+        return HandOver(scene, player, null, archive, FeaturedUuid);
     }
 
-    /// <summary>Fetches a game's archive, reporting its course to the scene's events; none after a failure (already shown) or a cancel.</summary>
-    public static async Task<IAssetArchive?> Download(string uuid, string url, JObject options, IProgress<ArchiveProgress>? progress, CancellationToken cancellation)
+    /// <summary>
+    /// Fetches a game's archive for the given store scene, reporting its course to the scene's events; none
+    /// after a failure (already shown) or a cancel. Leaving the scene cancels the download.
+    /// </summary>
+    internal static async Task<IAssetArchive?> Download(PlatformScene? scene, string uuid, string url, JObject options, IProgress<ArchiveProgress>? progress, CancellationToken cancellation)
     {
-        var events = Current?.Events;
+        if (scene is { _left: true })
+            return null;
+        using var stop = scene == null ? null : CancellationTokenSource.CreateLinkedTokenSource(cancellation, scene._leaving.Token);
+        cancellation = stop?.Token ?? cancellation;
+        var events = scene?.Events;
         events?.RaiseDownload(uuid, "start", default);
         var last = default(ArchiveProgress);
         var reporter = new Progress(p =>
@@ -163,14 +180,15 @@ public sealed class PlatformScene : IDisposable
         return archive;
     }
 
-    private static bool HandOver(JObject options, JObject? gameData, IAssetArchive? archive, string uuid)
+    private static bool HandOver(PlatformScene? scene, JObject options, JObject? gameData, IAssetArchive? archive, string uuid)
     {
-        var scene = Current;
-        if (scene == null || scene._handedOver)
+        if (scene == null || scene._left || scene._handedOver)
         {
             // The store scene is gone once a game is handed over: a later start has nowhere to go.
             archive?.Dispose();
-            Log.Error(scene == null ? "There is no store scene to start the game from." : $"A game was handed over already; {uuid} does not start.");
+            Log.Error(scene == null ? "There is no store scene to start the game from."
+                : scene._handedOver ? $"A game was handed over already; {uuid} does not start."
+                : $"The store scene that asked for {uuid} has been left; it does not start.");
             return false;
         }
         if (archive == null && gameData == null)
@@ -179,6 +197,8 @@ public sealed class PlatformScene : IDisposable
             return false;
         }
         scene._handedOver = true;
+        // The other downloads of this scene have nothing left to start.
+        scene._leaving.Cancel();
         scene.Events.RaiseHandedOver(uuid, archive != null, gameData != null);
         scene._host.HandOver(options, gameData, archive);
         return true;
@@ -187,6 +207,8 @@ public sealed class PlatformScene : IDisposable
     /// <summary>Takes the store's screens off the screen; the store's shared state (user, lists) stays for the next store scene.</summary>
     public void Dispose()
     {
+        _left = true;
+        _leaving.Cancel();
         Broadcast.Page.Updated -= OnPage;
         // The screens stop listening; what they knew (user, lists) stays for the next store scene.
         Me.Init();

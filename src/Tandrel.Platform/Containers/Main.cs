@@ -88,6 +88,7 @@ public sealed class Main : ListPage
     /// </summary>
     public static async Task<bool> Play(JObject store, string type, JObject? address, IProgress<ArchiveProgress>? progress = null, CancellationToken cancellation = default)
     {
+        var scene = PlatformScene.Current;
         var cdnBaseUrl = StoreMain.cdnBaseUrl;
         var uuid = Text(store["uuid"]);
         var resourceBaseUrl = cdnBaseUrl + "/store/" + uuid + "/" + type + "/web";
@@ -103,7 +104,10 @@ public sealed class Main : ListPage
                 ["hash"] = Text(address.SelectToken(type + ".hash")),
                 ["uuid"] = uuid,
             };
-            archive = await PlatformScene.Download(uuid, url, options, progress, cancellation);
+            archive = await PlatformScene.Download(scene, uuid, url, options, progress, cancellation);
+            // A failed download has been shown already, a cancelled one needs nothing: the store stays.
+            if (archive == null)
+                return false;
         }
         else
         {
@@ -111,7 +115,7 @@ public sealed class Main : ListPage
             Log.Debug("no current store " + type + " assetbundle file, will execute online play gameJsonPath=" + gameJsonPath);
             document = await StoreData.GetGameJson(gameJsonPath) as JObject;
         }
-        return PlatformScene.Play(new JObject { ["cdnBaseUrl"] = resourceBaseUrl }, document, archive, uuid);
+        return PlatformScene.PlayFrom(scene, new JObject { ["cdnBaseUrl"] = resourceBaseUrl }, document, archive, uuid);
     }
 
     private static void LoadPicture(ItemTemplate item, string url) =>

@@ -55,7 +55,8 @@ public sealed class My : ListPage
     public static async Task<bool> Play(string uuid)
     {
         Log.Debug("Play " + uuid);
+        var scene = PlatformScene.Current;
         var document = await Apps.GetBuiltGameData(uuid);
-        return PlatformScene.Play(new JObject { ["cdnBaseUrl"] = StoreMain.cdnBaseUrl }, document, null, uuid);
+        return PlatformScene.PlayFrom(scene, new JObject { ["cdnBaseUrl"] = StoreMain.cdnBaseUrl }, document, null, uuid);
     }
 }

@@ -129,4 +129,32 @@ public sealed class CatalogueTests : ScreensRig
         Assert.False(Scene.HandedOver);
         Assert.True(Scene.MainCanvas.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_game_asked_for_in_a_store_scene_that_was_left_starts_in_no_later_one(bool download)
+    {
+        StartStore();
+        Answered();
+        var first = Scene;
+        var ended = new List<string>();
+        first.Events.Download += (_, action, _) => ended.Add(action);
+        var online = Task.FromResult(false);
+        if (download)
+            first.Main!.Downloads[1].Click();
+        else
+            online = global::Platform.Containers.Main.Play(first.Main!.stores[1].Value<JObject>()!, global::Platform.Containers.Main.Type, null);
+
+        first.Dispose();
+        StartStore();
+
+        Assert.True(StepUntil(() => download ? ended.Count > 1 : online.IsCompleted), "the first scene's work never ended");
+        Step(5);
+        Assert.Empty(HandedOver);
+        Assert.False(Scene.HandedOver);
+        Assert.True(Scene.MainCanvas.ActiveSelf);
+        if (!download)
+            Assert.False(await online);
+    }
 }
