@@ -60,13 +60,22 @@ public abstract class ListPage
 
     private readonly List<ItemTemplate> _items = new();
 
+    // Counts the builds begun, so a build whose fetch a later one overtook leaves the list to it.
+    private int _builds;
+
     /// <summary>The page's own step: find the user, then build the list when it needs building.</summary>
     protected abstract Task Step();
 
-    /// <summary>Fills the emptied list; <see cref="AddItem"/> places each row.</summary>
-    protected abstract Task Build();
+    /// <summary>Fetches what the list shows.</summary>
+    protected abstract Task<JArray> Fetch();
 
-    /// <summary>Shows the canvas and builds the list once; a page change that came during a wait wins.</summary>
+    /// <summary>Fills the emptied list with what <see cref="Fetch"/> gave; <see cref="AddItem"/> places each row.</summary>
+    protected abstract void Fill(JArray list);
+
+    /// <summary>
+    /// Shows the canvas and builds the list once; a page change that came during a wait wins, and of
+    /// two builds that overlap (another user signed in while the list was fetched) only the later fills it.
+    /// </summary>
     protected async Task Render()
     {
         if (PageScreen.Current != _page)
@@ -84,7 +93,11 @@ public abstract class ListPage
                 spawnPoint.Children[i].Destroy();
         }
         _items.Clear();
-        await Build();
+        var build = ++_builds;
+        var list = await Fetch();
+        if (build != _builds)
+            return;
+        Fill(list);
         if (rootCanvas.Screen is { } screen)
             _ = new RenderFooter(screen, FooterPath);
         IsReady = true;

@@ -39,11 +39,13 @@ public sealed class Main : ListPage
         await Render();
     }
 
-    protected override async Task Build()
+    protected override Task<JArray> Fetch() => StoreData.Load();
+
+    protected override void Fill(JArray list)
     {
         var cdnBaseUrl = StoreMain.cdnBaseUrl;
         _downloads.Clear();
-        stores = await StoreData.Load();
+        stores = list;
         SetContentHeight((stores.Count + 1) * ItemTemplate.Spacing);
 
         if (AddItem(0, 0, rowIsButton: false) is { } featured)

@@ -30,9 +30,11 @@ public sealed class My : ListPage
         await Render();
     }
 
-    protected override async Task Build()
+    protected override Task<JArray> Fetch() => Apps.Load();
+
+    protected override void Fill(JArray list)
     {
-        apps = await Apps.Load();
+        apps = list;
         SetContentHeight(apps.Count * ItemTemplate.Spacing);
         for (var i = 0; i < apps.Count; i++)
         {
