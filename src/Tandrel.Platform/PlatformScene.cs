@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using Platform.Components;
 using Platform.Containers;
 using Platform.Data;
+using Platform.Store;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Ui;
@@ -91,7 +92,7 @@ public sealed class PlatformScene : IDisposable
     public bool HandedOver => _handedOver;
 
     /// <summary>The running store scene, or none.</summary>
-    public static PlatformScene? Current => SceneSlot.Current.Scene;
+    public static PlatformScene? Current => StoreState.Current.Scene;
 
     /// <summary>The player's scene, held back until a game is ready (the running store scene's host).</summary>
     public static IPlayerHost? renderAsyncOp => Current?._host;
@@ -106,7 +107,7 @@ public sealed class PlatformScene : IDisposable
         if (Config != null)
             StoreMain.config = (JObject)Config.DeepClone();
         Log.Debug($"PlatformScene Start: env={StoreMain.env}, OS={OS}");
-        SceneSlot.Current.Scene = this;
+        StoreState.Current.Scene = this;
         Broadcast.Page.Updated += OnPage;
         if (DebugDuskwren)
         {
@@ -214,8 +215,8 @@ public sealed class PlatformScene : IDisposable
         Me.Init();
         Broadcast.Popup.Init();
         Broadcast.Page.Init();
-        if (ReferenceEquals(SceneSlot.Current.Scene, this))
-            SceneSlot.Current.Scene = null;
+        if (ReferenceEquals(StoreState.Current.Scene, this))
+            StoreState.Current.Scene = null;
         foreach (var canvas in _canvases)
             canvas.Destroy();
         _canvases.Clear();
