@@ -9,6 +9,7 @@ using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Net;
 using Tandrel.Engine.Storage;
+using JsonText = Render.Utils.JsonText;
 using PlayerRequest = Render.Request.Request;
 
 namespace Platform;
@@ -151,9 +152,9 @@ public static class Request
         IProgress<ArchiveProgress>? progress = null, CancellationToken cancellation = default)
     {
         options ??= new JObject();
-        var uuid = TextOf(options["uuid"]);
-        var hash = TextOf(options["hash"]);
-        var crc = ParseCrc(TextOf(options["crc"]));
+        var uuid = JsonText.Of(options["uuid"]);
+        var hash = JsonText.Of(options["hash"]);
+        var crc = ParseCrc(JsonText.Of(options["crc"]));
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "GetAssetBundle: {0}, uuid={1}, hash={2}, crc={3}", url, uuid, hash, crc));
         var latest = new LatestProgress();
         var fetch = OutsideWork.Track(ArchiveCache.InDataFolder().FetchAsync(url, uuid, ArchiveVersion.Parse(hash), crc, latest, cancellation));
@@ -217,14 +218,6 @@ public static class Request
 
     private static string? CodeOf(JObject answer) =>
         answer["code"] is JValue { Value: not null } value ? Convert.ToString(value.Value, CultureInfo.InvariantCulture) : null;
-
-    private static string TextOf(JToken? token) => token switch
-    {
-        null => "",
-        JValue { Value: null } => "",
-        JValue value => Convert.ToString(value.Value, CultureInfo.InvariantCulture) ?? "",
-        _ => token.ToString(Formatting.None),
-    };
 
     /// <summary>
     /// One exchange, awaited on the main loop: the status and the parsed answer, or none after the failure notice. A
