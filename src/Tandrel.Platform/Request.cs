@@ -77,30 +77,29 @@ public static class Request
     /// </summary>
     public static void LoadSpriteCallback(string? url, Action<Sprite>? callback)
     {
-        if (string.IsNullOrWhiteSpace(url))
+        var loading = LoadSpriteAsync(url);
+        // A cached picture (or the placeholder) comes at once, in this very call.
+        if (loading.IsCompletedSuccessfully)
         {
-            callback?.Invoke(GetEmptySprite());
+            callback?.Invoke(loading.Result);
             return;
         }
-        var cacheFile = PlayerRequest.CacheFilePath(url);
-        if (FromFreshCache(cacheFile) is { } cached)
+        _ = Deliver();
+
+        async Task Deliver()
         {
-            callback?.Invoke(cached);
-            return;
+            try
+            {
+                callback?.Invoke(await loading);
+            }
+            catch (Exception e)
+            {
+                Log.Error("The store picture " + url + ": " + e);
+            }
         }
-        if (PlayerRequest.IsTemplate(url))
-        {
-            callback?.Invoke(GetEmptySprite());
-            return;
-        }
-        LoadSpriteFromRemoteCallback(url, sprite =>
-        {
-            callback?.Invoke(sprite);
-            SaveUnlessPlaceholder(cacheFile, sprite);
-        });
     }
 
-    /// <summary>The awaitable form of <see cref="LoadSpriteCallback"/>, in the same order.</summary>
+    /// <summary>The awaitable form of <see cref="LoadSpriteCallback"/>.</summary>
     public static async Task<Sprite> LoadSpriteAsync(string? url)
     {
         if (string.IsNullOrWhiteSpace(url))
