@@ -44,7 +44,7 @@ public static class Request
     {
         Log.Debug("POST " + url);
         body ??= new JObject();
-        var token = SettingsStore.Shared.GetString("token");
+        var token = SettingsStore.Shared.GetString(Me.TokenKey);
         if (await ExchangeAsync(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body.ToString(Formatting.Indented)), headers, token) is not { } exchange)
             return null;
         var (status, document) = exchange;
