@@ -169,7 +169,7 @@ public sealed class PlatformScene : IDisposable
         var events = scene?.Events;
         events?.RaiseDownload(uuid, "start", default);
         var last = default(ArchiveProgress);
-        var reporter = new Progress(p =>
+        var reporter = new ProgressCall(p =>
         {
             last = p;
             events?.RaiseDownload(uuid, "progress", p);
@@ -247,15 +247,5 @@ public sealed class PlatformScene : IDisposable
         {
             Log.Error(what + " failed: " + e);
         }
-    }
-
-    /// <summary>Reports on the flow that reported, so the store's handlers stay on the main loop.</summary>
-    private sealed class Progress : IProgress<ArchiveProgress>
-    {
-        private readonly Action<ArchiveProgress> _report;
-
-        public Progress(Action<ArchiveProgress> report) => _report = report;
-
-        public void Report(ArchiveProgress value) => _report(value);
     }
 }
