@@ -72,46 +72,29 @@ public static class Request
     public static Sprite GetEmptySprite() => PlayerRequest.GetEmptySprite();
 
     /// <summary>
-    /// A store picture by its absolute URL, used exactly as given: the placeholder for no URL or an
-    /// unexpanded template, a fresh cache file, else a download that is then written to the cache.
+    /// A store picture by its absolute URL, used exactly as given, through the player's loader (its
+    /// cache files, its downloads): the placeholder for no URL or an unexpanded template, a fresh cache
+    /// file, else a download that is then written to the cache. A bare path is not a store picture: it
+    /// gives the placeholder and an error line, and is never looked up under the player's content server
+    /// or in a game archive.
     /// </summary>
     public static void LoadSpriteCallback(string? url, Action<Sprite>? callback)
     {
-        var loading = LoadSpriteAsync(url);
-        // A cached picture (or the placeholder) comes at once, in this very call.
-        if (loading.IsCompletedSuccessfully)
+        if (!string.IsNullOrWhiteSpace(url) && !PlayerRequest.IsTemplate(url) && !Http.IsWebAddress(url, out _))
         {
-            callback?.Invoke(loading.Result);
+            Log.Error("Cannot connect to destination host, URL:" + url);
+            callback?.Invoke(GetEmptySprite());
             return;
         }
-        _ = Deliver();
-
-        async Task Deliver()
-        {
-            try
-            {
-                callback?.Invoke(await loading);
-            }
-            catch (Exception e)
-            {
-                Log.Error("The store picture " + url + ": " + e);
-            }
-        }
+        PlayerRequest.LoadSpriteCallback(url, callback);
     }
 
     /// <summary>The awaitable form of <see cref="LoadSpriteCallback"/>.</summary>
-    public static async Task<Sprite> LoadSpriteAsync(string? url)
+    public static Task<Sprite> LoadSpriteAsync(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url))
-            return GetEmptySprite();
-        var cacheFile = PlayerRequest.CacheFilePath(url);
-        if (FromFreshCache(cacheFile) is { } cached)
-            return cached;
-        if (PlayerRequest.IsTemplate(url))
-            return GetEmptySprite();
-        var sprite = await LoadSpriteFromRemoteAsync(url);
-        SaveUnlessPlaceholder(cacheFile, sprite);
-        return sprite;
+        var done = new TaskCompletionSource<Sprite>(TaskCreationOptions.RunContinuationsAsynchronously);
+        LoadSpriteCallback(url, sprite => done.TrySetResult(sprite));
+        return done.Task;
     }
 
     /// <summary>Waits for <see cref="LoadSpriteAsync"/>; the wait does not need the main loop to turn.</summary>
@@ -255,24 +238,6 @@ public static class Request
         {
             return null;
         }
-    }
-
-    private static Sprite? FromFreshCache(string cacheFile)
-    {
-        if (!PlayerRequest.IsFresh(cacheFile))
-            return null;
-        // A damaged cache file decodes as the placeholder: fetch the picture again instead.
-        var sprite = PlayerRequest.LoadSpriteFromFileAsync(cacheFile).GetAwaiter().GetResult();
-        return ReferenceEquals(sprite, GetEmptySprite()) ? null : sprite;
-    }
-
-    private static void SaveUnlessPlaceholder(string cacheFile, Sprite sprite)
-    {
-        if (ReferenceEquals(sprite, GetEmptySprite()))
-            return;
-        SaveSpriteToFileAsync(cacheFile, sprite).ContinueWith(
-            t => Log.Error($"Cannot write the cache file {cacheFile}: {t.Exception!.GetBaseException().Message}"),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
     /// <summary>
