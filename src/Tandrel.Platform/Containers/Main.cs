@@ -113,7 +113,7 @@ public sealed class Main : ListPage
         }
         else
         {
-            var gameJsonPath = Under(cdnBaseUrl, Text(store.SelectToken("game_pack." + type + ".web"))) + "/game.json";
+            var gameJsonPath = ProductInfo.GameJsonPathOf(store, type, cdnBaseUrl);
             Log.Debug("no current store " + type + " assetbundle file, will execute online play gameJsonPath=" + gameJsonPath);
             document = await StoreData.GetGameJson(gameJsonPath) as JObject;
         }
