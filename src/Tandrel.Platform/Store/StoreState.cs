@@ -20,6 +20,9 @@ internal sealed class StoreState
     public readonly Listened<JArray> Stores = new(new JArray());
     public readonly Listened<JObject> Page = new(new JObject { ["msg"] = "" });
 
+    /// <summary>How many page changes were asked for, so one that waited for the user knows a later one came.</summary>
+    public int PageRequests;
+
     public readonly JObject PopupPayload = new();
     public string PopupCurrentKey = "";
     public readonly Listeners<Action<JObject, JObject>> PopupUpdated = new();
