@@ -211,10 +211,13 @@ public sealed class PlatformScene : IDisposable
         _left = true;
         _leaving.Cancel();
         Broadcast.Page.Updated -= OnPage;
-        // The screens stop listening; what they knew (user, lists) stays for the next store scene.
-        Me.Init();
-        Broadcast.Popup.Init();
-        Broadcast.Page.Init();
+        // The screens stop listening, and only they: what they knew (user, lists) stays for the next store scene.
+        Login?.Detach();
+        Main?.Detach();
+        Message?.Detach();
+        My?.Detach();
+        PersonalCenter?.Detach();
+        Category?.Detach();
         if (ReferenceEquals(StoreState.Current.Scene, this))
             StoreState.Current.Scene = null;
         foreach (var canvas in _canvases)

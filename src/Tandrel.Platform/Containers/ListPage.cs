@@ -37,6 +37,9 @@ public abstract class ListPage
 
     public UiNode rootCanvas { get; }
 
+    /// <summary>Stops listening to the page channel (the store scene leaves).</summary>
+    public void Detach() => Broadcast.Page.Updated -= OnPage;
+
     /// <summary>The signed-in user as the last page step found it, or none.</summary>
     public JObject? me { get; protected set; }
 

@@ -29,6 +29,9 @@ public sealed class Message
 
     public UiNode rootCanvas { get; }
 
+    /// <summary>Stops listening to the popup channel (the store scene leaves).</summary>
+    public void Detach() => Broadcast.Popup.Updated -= OnPopup;
+
     public string key => Key;
 
     public string rootPath => RootPath;
