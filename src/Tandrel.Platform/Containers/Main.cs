@@ -120,9 +120,6 @@ public sealed class Main : ListPage
         return PlatformScene.PlayFrom(scene, new JObject { ["cdnBaseUrl"] = resourceBaseUrl }, document, archive, uuid);
     }
 
-    private static void LoadPicture(ItemTemplate item, string url) =>
-        Request.LoadSpriteCallback(url, sprite => item.Image.Sprite = sprite);
-
     /// <summary>An archive address is used as given when it is a web address, else taken under the content server.</summary>
     private static string Absolute(string cdnBaseUrl, string url) =>
         url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) || url.Length == 0

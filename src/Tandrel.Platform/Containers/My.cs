@@ -43,7 +43,7 @@ public sealed class My : ListPage
             var at = "[" + i + "]";
             item.Title.Text = Main.Text(apps.SelectToken(at + ".name"));
             var src = Main.Text(apps.SelectToken(at + ".src"));
-            Request.LoadSpriteCallback(src, sprite => item.Image.Sprite = sprite);
+            LoadPicture(item, src);
             var uuid = Main.Text(apps.SelectToken(at + ".uuid"));
             item.RowButton!.OnClick.AddListener(_ =>
             {

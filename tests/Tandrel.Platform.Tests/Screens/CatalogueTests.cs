@@ -157,4 +157,25 @@ public sealed class CatalogueTests : ScreensRig
         if (!download)
             Assert.False(await online);
     }
+
+    [Fact]
+    public void The_covers_of_a_store_scene_that_leaves_are_freed_and_the_placeholder_stays()
+    {
+        using (var picture = Tandrel.Engine.Media.Textures.Texture2D.Solid(4, 3, SkiaSharp.SKColors.Orange))
+        {
+            Directory.CreateDirectory(Path.Combine(Host.Server.Root, "covers"));
+            File.WriteAllBytes(Path.Combine(Host.Server.Root, "covers", "1.png"), picture.EncodePng());
+        }
+        StartStore();
+        var rows = Scene.Main!.Items;
+        Assert.True(StepUntil(() => rows[1].Image.Sprite is { Width: 4 } && rows[2].Image.Sprite != null), "the covers never came");
+        var cover = rows[1].Image.Sprite!.Texture;
+        var placeholder = Request.GetEmptySprite();
+        Assert.Same(placeholder, rows[2].Image.Sprite);
+
+        Scene.Dispose();
+
+        Assert.True(cover.IsDisposed);
+        Assert.False(placeholder.Texture.IsDisposed);
+    }
 }
