@@ -173,7 +173,7 @@ public abstract class ListPage
         _logout?.Node.SetActive(me != null);
     }
 
-    protected static string EmailOf(JObject? user) => user?["email"] is JValue { Value: not null } email ? email.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+    protected static string EmailOf(JObject? user) => Main.Text(user?["email"]);
 
     private void OnPage(JObject payload)
     {

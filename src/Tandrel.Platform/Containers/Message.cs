@@ -48,7 +48,7 @@ public sealed class Message
         if (action == "show")
         {
             if (_text != null)
-                _text.Text = body.SelectToken("errors[0].message") is JValue { Value: not null } message ? message.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+                _text.Text = Main.Text(body.SelectToken("errors[0].message"));
             rootCanvas.SetActive(true);
             rootCanvas.SetAsLastSibling();
         }
