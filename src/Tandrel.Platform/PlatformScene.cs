@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using Platform.Components;
 using Platform.Containers;
 using Platform.Data;
+using Platform.Store;
 using Tandrel.Engine.Assets;
 using Tandrel.Engine.Logging;
 using Tandrel.Engine.Ui;
@@ -28,7 +29,10 @@ public sealed class PlatformScene : IDisposable
     private readonly IPlayerHost _host;
     private readonly List<UiNode> _canvases = new();
     private readonly UiText _version;
+    // Cancelled when the scene leaves (a game is handed over, or the store closes): its downloads stop with it.
+    private readonly CancellationTokenSource _leaving = new();
     private bool _handedOver;
+    private bool _left;
 
     public PlatformScene(UiScreen screen, IPlayerHost host, StoreEvents? events = null, string version = "0.0.0")
     {
@@ -88,7 +92,7 @@ public sealed class PlatformScene : IDisposable
     public bool HandedOver => _handedOver;
 
     /// <summary>The running store scene, or none.</summary>
-    public static PlatformScene? Current => SceneSlot.Current.Scene;
+    public static PlatformScene? Current => StoreState.Current.Scene;
 
     /// <summary>The player's scene, held back until a game is ready (the running store scene's host).</summary>
     public static IPlayerHost? renderAsyncOp => Current?._host;
@@ -103,7 +107,7 @@ public sealed class PlatformScene : IDisposable
         if (Config != null)
             StoreMain.config = (JObject)Config.DeepClone();
         Log.Debug($"PlatformScene Start: env={StoreMain.env}, OS={OS}");
-        SceneSlot.Current.Scene = this;
+        StoreState.Current.Scene = this;
         Broadcast.Page.Updated += OnPage;
         if (DebugDuskwren)
         {
@@ -124,11 +128,18 @@ public sealed class PlatformScene : IDisposable
     /// the "cdnBaseUrl" given }. A hand-over with neither an archive nor a document (the fetch failed and
     /// the message popup says why) keeps the store, as there would be nothing to play.
     /// </summary>
-    public static bool Play(JObject? options, JObject? gameData, IAssetArchive? archive, string uuid = "")
+    public static bool Play(JObject? options, JObject? gameData, IAssetArchive? archive, string uuid = "") =>
+        PlayFrom(Current, options, gameData, archive, uuid);
+
+    /// <summary>
+    /// <see cref="Play"/> from the store scene that started the work (it may have been left while the work
+    /// ran): a game asked for in a scene that is gone starts nowhere, not in a later store scene.
+    /// </summary>
+    internal static bool PlayFrom(PlatformScene? scene, JObject? options, JObject? gameData, IAssetArchive? archive, string uuid = "")
     {
         var resourceBaseUrl = (options ?? new JObject())["cdnBaseUrl"] is JValue { Type: JTokenType.String } value ? (string?)value : null;
         var player = new JObject { ["width"] = 1920, ["height"] = 1080, ["resourceBaseUrl"] = resourceBaseUrl };
-        return HandOver(player, gameData, archive, uuid);
+        return HandOver(scene, player, gameData, archive, uuid);
     }
 
     /// <summary>Downloads the featured game's archive from the development content server and starts it.</summary>
@@ -138,20 +149,27 @@ public sealed class PlatformScene : IDisposable
         var cdnBaseUrl = StoreMain.cdnBaseUrl;
         var url = StoreMain.DevelopmentBaseUrl(StoreMain.Dev) + FeaturedPath;
         var options = new JObject { ["crc"] = scene?.FeaturedCrc ?? "0", ["hash"] = FeaturedHash, ["uuid"] = FeaturedUuid };
-        var archive = await Download(FeaturedUuid, url, options, progress, cancellation);
+        var archive = await Download(scene, FeaturedUuid, url, options, progress, cancellation);
         if (archive == null)
             return false;
         var player = new JObject { ["width"] = 1280, ["height"] = 720, ["resourceBaseUrl"] = cdnBaseUrl };
-        return HandOver(player, null, archive, FeaturedUuid);
+        return HandOver(scene, player, null, archive, FeaturedUuid);
     }
 
-    /// <summary>Fetches a game's archive, reporting its course to the scene's events; none after a failure (already shown) or a cancel.</summary>
-    public static async Task<IAssetArchive?> Download(string uuid, string url, JObject options, IProgress<ArchiveProgress>? progress, CancellationToken cancellation)
+    /// <summary>
+    /// Fetches a game's archive for the given store scene, reporting its course to the scene's events; none
+    /// after a failure (already shown) or a cancel. Leaving the scene cancels the download.
+    /// </summary>
+    internal static async Task<IAssetArchive?> Download(PlatformScene? scene, string uuid, string url, JObject options, IProgress<ArchiveProgress>? progress, CancellationToken cancellation)
     {
-        var events = Current?.Events;
+        if (scene is { _left: true })
+            return null;
+        using var stop = scene == null ? null : CancellationTokenSource.CreateLinkedTokenSource(cancellation, scene._leaving.Token);
+        cancellation = stop?.Token ?? cancellation;
+        var events = scene?.Events;
         events?.RaiseDownload(uuid, "start", default);
         var last = default(ArchiveProgress);
-        var reporter = new Progress(p =>
+        var reporter = new ProgressCall(p =>
         {
             last = p;
             events?.RaiseDownload(uuid, "progress", p);
@@ -163,14 +181,15 @@ public sealed class PlatformScene : IDisposable
         return archive;
     }
 
-    private static bool HandOver(JObject options, JObject? gameData, IAssetArchive? archive, string uuid)
+    private static bool HandOver(PlatformScene? scene, JObject options, JObject? gameData, IAssetArchive? archive, string uuid)
     {
-        var scene = Current;
-        if (scene == null || scene._handedOver)
+        if (scene == null || scene._left || scene._handedOver)
         {
             // The store scene is gone once a game is handed over: a later start has nowhere to go.
             archive?.Dispose();
-            Log.Error(scene == null ? "There is no store scene to start the game from." : $"A game was handed over already; {uuid} does not start.");
+            Log.Error(scene == null ? "There is no store scene to start the game from."
+                : scene._handedOver ? $"A game was handed over already; {uuid} does not start."
+                : $"The store scene that asked for {uuid} has been left; it does not start.");
             return false;
         }
         if (archive == null && gameData == null)
@@ -179,6 +198,8 @@ public sealed class PlatformScene : IDisposable
             return false;
         }
         scene._handedOver = true;
+        // The other downloads of this scene have nothing left to start.
+        scene._leaving.Cancel();
         scene.Events.RaiseHandedOver(uuid, archive != null, gameData != null);
         scene._host.HandOver(options, gameData, archive);
         return true;
@@ -187,13 +208,18 @@ public sealed class PlatformScene : IDisposable
     /// <summary>Takes the store's screens off the screen; the store's shared state (user, lists) stays for the next store scene.</summary>
     public void Dispose()
     {
+        _left = true;
+        _leaving.Cancel();
         Broadcast.Page.Updated -= OnPage;
-        // The screens stop listening; what they knew (user, lists) stays for the next store scene.
-        Me.Init();
-        Broadcast.Popup.Init();
-        Broadcast.Page.Init();
-        if (ReferenceEquals(SceneSlot.Current.Scene, this))
-            SceneSlot.Current.Scene = null;
+        // The screens stop listening, and only they: what they knew (user, lists) stays for the next store scene.
+        Login?.Detach();
+        Main?.Detach();
+        Message?.Detach();
+        My?.Detach();
+        PersonalCenter?.Detach();
+        Category?.Detach();
+        if (ReferenceEquals(StoreState.Current.Scene, this))
+            StoreState.Current.Scene = null;
         foreach (var canvas in _canvases)
             canvas.Destroy();
         _canvases.Clear();
@@ -224,15 +250,5 @@ public sealed class PlatformScene : IDisposable
         {
             Log.Error(what + " failed: " + e);
         }
-    }
-
-    /// <summary>Reports on the flow that reported, so the store's handlers stay on the main loop.</summary>
-    private sealed class Progress : IProgress<ArchiveProgress>
-    {
-        private readonly Action<ArchiveProgress> _report;
-
-        public Progress(Action<ArchiveProgress> report) => _report = report;
-
-        public void Report(ArchiveProgress value) => _report(value);
     }
 }

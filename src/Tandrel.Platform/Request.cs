@@ -9,6 +9,7 @@ using Tandrel.Engine.Loop;
 using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Net;
 using Tandrel.Engine.Storage;
+using JsonText = Render.Utils.JsonText;
 using PlayerRequest = Render.Request.Request;
 
 namespace Platform;
@@ -43,7 +44,7 @@ public static class Request
     {
         Log.Debug("POST " + url);
         body ??= new JObject();
-        var token = SettingsStore.Shared.GetString("token");
+        var token = SettingsStore.Shared.GetString(Me.TokenKey);
         if (await ExchangeAsync(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body.ToString(Formatting.Indented)), headers, token) is not { } exchange)
             return null;
         var (status, document) = exchange;
@@ -71,47 +72,29 @@ public static class Request
     public static Sprite GetEmptySprite() => PlayerRequest.GetEmptySprite();
 
     /// <summary>
-    /// A store picture by its absolute URL, used exactly as given: the placeholder for no URL or an
-    /// unexpanded template, a fresh cache file, else a download that is then written to the cache.
+    /// A store picture by its absolute URL, used exactly as given, through the player's loader (its
+    /// cache files, its downloads): the placeholder for no URL or an unexpanded template, a fresh cache
+    /// file, else a download that is then written to the cache. A bare path is not a store picture: it
+    /// gives the placeholder and an error line, and is never looked up under the player's content server
+    /// or in a game archive.
     /// </summary>
     public static void LoadSpriteCallback(string? url, Action<Sprite>? callback)
     {
-        if (string.IsNullOrWhiteSpace(url))
+        if (!string.IsNullOrWhiteSpace(url) && !PlayerRequest.IsTemplate(url) && !Http.IsWebAddress(url, out _))
         {
+            Log.Error("Cannot connect to destination host, URL:" + url);
             callback?.Invoke(GetEmptySprite());
             return;
         }
-        var cacheFile = PlayerRequest.CacheFilePath(url);
-        if (FromFreshCache(cacheFile) is { } cached)
-        {
-            callback?.Invoke(cached);
-            return;
-        }
-        if (PlayerRequest.IsTemplate(url))
-        {
-            callback?.Invoke(GetEmptySprite());
-            return;
-        }
-        LoadSpriteFromRemoteCallback(url, sprite =>
-        {
-            callback?.Invoke(sprite);
-            SaveUnlessPlaceholder(cacheFile, sprite);
-        });
+        PlayerRequest.LoadSpriteCallback(url, callback);
     }
 
-    /// <summary>The awaitable form of <see cref="LoadSpriteCallback"/>, in the same order.</summary>
-    public static async Task<Sprite> LoadSpriteAsync(string? url)
+    /// <summary>The awaitable form of <see cref="LoadSpriteCallback"/>.</summary>
+    public static Task<Sprite> LoadSpriteAsync(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url))
-            return GetEmptySprite();
-        var cacheFile = PlayerRequest.CacheFilePath(url);
-        if (FromFreshCache(cacheFile) is { } cached)
-            return cached;
-        if (PlayerRequest.IsTemplate(url))
-            return GetEmptySprite();
-        var sprite = await LoadSpriteFromRemoteAsync(url);
-        SaveUnlessPlaceholder(cacheFile, sprite);
-        return sprite;
+        var done = new TaskCompletionSource<Sprite>(TaskCreationOptions.RunContinuationsAsynchronously);
+        LoadSpriteCallback(url, sprite => done.TrySetResult(sprite));
+        return done.Task;
     }
 
     /// <summary>Waits for <see cref="LoadSpriteAsync"/>; the wait does not need the main loop to turn.</summary>
@@ -151,9 +134,9 @@ public static class Request
         IProgress<ArchiveProgress>? progress = null, CancellationToken cancellation = default)
     {
         options ??= new JObject();
-        var uuid = TextOf(options["uuid"]);
-        var hash = TextOf(options["hash"]);
-        var crc = ParseCrc(TextOf(options["crc"]));
+        var uuid = JsonText.Of(options["uuid"]);
+        var hash = JsonText.Of(options["hash"]);
+        var crc = ParseCrc(JsonText.Of(options["crc"]));
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "GetAssetBundle: {0}, uuid={1}, hash={2}, crc={3}", url, uuid, hash, crc));
         var latest = new LatestProgress();
         var fetch = OutsideWork.Track(ArchiveCache.InDataFolder().FetchAsync(url, uuid, ArchiveVersion.Parse(hash), crc, latest, cancellation));
@@ -218,14 +201,6 @@ public static class Request
     private static string? CodeOf(JObject answer) =>
         answer["code"] is JValue { Value: not null } value ? Convert.ToString(value.Value, CultureInfo.InvariantCulture) : null;
 
-    private static string TextOf(JToken? token) => token switch
-    {
-        null => "",
-        JValue { Value: null } => "",
-        JValue value => Convert.ToString(value.Value, CultureInfo.InvariantCulture) ?? "",
-        _ => token.ToString(Formatting.None),
-    };
-
     /// <summary>
     /// One exchange, awaited on the main loop: the status and the parsed answer, or none after the failure notice. A
     /// status from 200 to 400 is read as an answer (the service sends its errors with a 400).
@@ -263,24 +238,6 @@ public static class Request
         {
             return null;
         }
-    }
-
-    private static Sprite? FromFreshCache(string cacheFile)
-    {
-        if (!PlayerRequest.IsFresh(cacheFile))
-            return null;
-        // A damaged cache file decodes as the placeholder: fetch the picture again instead.
-        var sprite = PlayerRequest.LoadSpriteFromFileAsync(cacheFile).GetAwaiter().GetResult();
-        return ReferenceEquals(sprite, GetEmptySprite()) ? null : sprite;
-    }
-
-    private static void SaveUnlessPlaceholder(string cacheFile, Sprite sprite)
-    {
-        if (ReferenceEquals(sprite, GetEmptySprite()))
-            return;
-        SaveSpriteToFileAsync(cacheFile, sprite).ContinueWith(
-            t => Log.Error($"Cannot write the cache file {cacheFile}: {t.Exception!.GetBaseException().Message}"),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
     /// <summary>

@@ -35,8 +35,6 @@ public sealed class ArchiveCache
     /// <summary>Where the given version of the archive is (or would be) stored.</summary>
     public string PathOf(string name, ArchiveVersion version) => Path.Combine(Folder, SafeName(name), version + Extension);
 
-    public bool IsCached(string name, ArchiveVersion version) => File.Exists(PathOf(name, version));
-
     /// <summary>Every version of the name that is stored.</summary>
     public IReadOnlyList<ArchiveVersion> CachedVersions(string name)
     {

@@ -68,7 +68,11 @@ public sealed class DownloadButton
         ShowProgress(default);
         try
         {
-            await download(new Shown(this), running.Token);
+            await download(new ProgressCall(value =>
+            {
+                if (_running != null)
+                    ShowProgress(value);
+            }), running.Token);
         }
         finally
         {
@@ -84,18 +88,5 @@ public sealed class DownloadButton
     {
         if (_caption != null)
             _caption.Text = text;
-    }
-
-    private sealed class Shown : IProgress<ArchiveProgress>
-    {
-        private readonly DownloadButton _owner;
-
-        public Shown(DownloadButton owner) => _owner = owner;
-
-        public void Report(ArchiveProgress value)
-        {
-            if (_owner._running != null)
-                _owner.ShowProgress(value);
-        }
     }
 }

@@ -17,6 +17,10 @@ public sealed record ProductInfo(string type, JObject store, long id, string uui
             Containers.Main.Text(stores.SelectToken(at + ".uuid")),
             Containers.Main.Text(stores.SelectToken(at + ".store_info[0].name")),
             Containers.Main.Under(cdnBaseUrl, Containers.Main.Text(stores.SelectToken(at + ".store_info[0].data.cover"))),
-            Containers.Main.Under(cdnBaseUrl, Containers.Main.Text(stores.SelectToken(at + ".game_pack." + type + ".web"))) + "/game.json");
+            GameJsonPathOf(store, type, cdnBaseUrl));
     }
+
+    /// <summary>Where a store entry's document for online play lies: game.json in its pack's web folder under the content server.</summary>
+    public static string GameJsonPathOf(JObject store, string type, string cdnBaseUrl) =>
+        Containers.Main.Under(cdnBaseUrl, Containers.Main.Text(store.SelectToken("game_pack." + type + ".web"))) + "/game.json";
 }

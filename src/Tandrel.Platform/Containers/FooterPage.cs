@@ -21,6 +21,9 @@ public abstract class FooterPage
 
     public UiNode rootCanvas { get; }
 
+    /// <summary>Stops listening to the page channel (the store scene leaves).</summary>
+    public void Detach() => Broadcast.Page.Updated -= OnPage;
+
     private void OnPage(JObject payload)
     {
         var mine = PageScreen.NameOf(payload) == _page;

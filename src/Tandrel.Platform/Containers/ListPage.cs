@@ -2,6 +2,8 @@ using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Platform.Components;
 using Platform.Data;
+using Tandrel.Engine.Loop;
+using Tandrel.Engine.Media.Textures;
 using Tandrel.Engine.Ui;
 using Tandrel.Engine.Ui.Widgets;
 
@@ -37,6 +39,14 @@ public abstract class ListPage
 
     public UiNode rootCanvas { get; }
 
+    /// <summary>Stops listening to the page channel and frees the rows' pictures (the store scene leaves).</summary>
+    public void Detach()
+    {
+        Broadcast.Page.Updated -= OnPage;
+        _detached = true;
+        FreePictures();
+    }
+
     /// <summary>The signed-in user as the last page step found it, or none.</summary>
     public JObject? me { get; protected set; }
 
@@ -60,13 +70,26 @@ public abstract class ListPage
 
     private readonly List<ItemTemplate> _items = new();
 
+    // Counts the builds begun, so a build whose fetch a later one overtook leaves the list to it.
+    private int _builds;
+
+    // The pictures the rows show: each was decoded for its row alone, so it goes with the row.
+    private readonly List<Sprite> _pictures = new();
+    private bool _detached;
+
     /// <summary>The page's own step: find the user, then build the list when it needs building.</summary>
     protected abstract Task Step();
 
-    /// <summary>Fills the emptied list; <see cref="AddItem"/> places each row.</summary>
-    protected abstract Task Build();
+    /// <summary>Fetches what the list shows.</summary>
+    protected abstract Task<JArray> Fetch();
 
-    /// <summary>Shows the canvas and builds the list once; a page change that came during a wait wins.</summary>
+    /// <summary>Fills the emptied list with what <see cref="Fetch"/> gave; <see cref="AddItem"/> places each row.</summary>
+    protected abstract void Fill(JArray list);
+
+    /// <summary>
+    /// Shows the canvas and builds the list once; a page change that came during a wait wins, and of
+    /// two builds that overlap (another user signed in while the list was fetched) only the later fills it.
+    /// </summary>
     protected async Task Render()
     {
         if (PageScreen.Current != _page)
@@ -84,7 +107,12 @@ public abstract class ListPage
                 spawnPoint.Children[i].Destroy();
         }
         _items.Clear();
-        await Build();
+        FreePictures();
+        var build = ++_builds;
+        var list = await Fetch();
+        if (build != _builds)
+            return;
+        Fill(list);
         if (rootCanvas.Screen is { } screen)
             _ = new RenderFooter(screen, FooterPath);
         IsReady = true;
@@ -98,6 +126,33 @@ public abstract class ListPage
         content.SizeDelta = new Vector2(content.SizeDelta.X, height);
         content.AnchoredPosition = Vector2.Zero;
         _scroll?.MoveTo(Vector2.Zero);
+    }
+
+    /// <summary>Shows a store picture in a row once it is there; one that comes after its row went is freed.</summary>
+    protected void LoadPicture(ItemTemplate item, string url) =>
+        Request.LoadSpriteCallback(url, sprite =>
+        {
+            if (ReferenceEquals(sprite, Request.GetEmptySprite()))
+            {
+                item.Image.Sprite = sprite;
+                return;
+            }
+            if (_detached || item.Node.IsDestroyed)
+            {
+                // The loader writes the picture to its cache file right after this call: free it after that.
+                if (MainLoop.CurrentOrNull is { } loop)
+                    loop.Post(sprite.Texture.Dispose);
+                return;
+            }
+            item.Image.Sprite = sprite;
+            _pictures.Add(sprite);
+        });
+
+    private void FreePictures()
+    {
+        foreach (var picture in _pictures)
+            picture.Texture.Dispose();
+        _pictures.Clear();
     }
 
     protected ItemTemplate? AddItem(int number, float y, bool rowIsButton)
@@ -118,7 +173,7 @@ public abstract class ListPage
         _logout?.Node.SetActive(me != null);
     }
 
-    protected static string EmailOf(JObject? user) => user?["email"] is JValue { Value: not null } email ? email.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+    protected static string EmailOf(JObject? user) => Main.Text(user?["email"]);
 
     private void OnPage(JObject payload)
     {

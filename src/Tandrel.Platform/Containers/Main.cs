@@ -39,11 +39,13 @@ public sealed class Main : ListPage
         await Render();
     }
 
-    protected override async Task Build()
+    protected override Task<JArray> Fetch() => StoreData.Load();
+
+    protected override void Fill(JArray list)
     {
         var cdnBaseUrl = StoreMain.cdnBaseUrl;
         _downloads.Clear();
-        stores = await StoreData.Load();
+        stores = list;
         SetContentHeight((stores.Count + 1) * ItemTemplate.Spacing);
 
         if (AddItem(0, 0, rowIsButton: false) is { } featured)
@@ -88,6 +90,7 @@ public sealed class Main : ListPage
     /// </summary>
     public static async Task<bool> Play(JObject store, string type, JObject? address, IProgress<ArchiveProgress>? progress = null, CancellationToken cancellation = default)
     {
+        var scene = PlatformScene.Current;
         var cdnBaseUrl = StoreMain.cdnBaseUrl;
         var uuid = Text(store["uuid"]);
         var resourceBaseUrl = cdnBaseUrl + "/store/" + uuid + "/" + type + "/web";
@@ -103,19 +106,19 @@ public sealed class Main : ListPage
                 ["hash"] = Text(address.SelectToken(type + ".hash")),
                 ["uuid"] = uuid,
             };
-            archive = await PlatformScene.Download(uuid, url, options, progress, cancellation);
+            archive = await PlatformScene.Download(scene, uuid, url, options, progress, cancellation);
+            // A failed download has been shown already, a cancelled one needs nothing: the store stays.
+            if (archive == null)
+                return false;
         }
         else
         {
-            var gameJsonPath = Under(cdnBaseUrl, Text(store.SelectToken("game_pack." + type + ".web"))) + "/game.json";
+            var gameJsonPath = ProductInfo.GameJsonPathOf(store, type, cdnBaseUrl);
             Log.Debug("no current store " + type + " assetbundle file, will execute online play gameJsonPath=" + gameJsonPath);
             document = await StoreData.GetGameJson(gameJsonPath) as JObject;
         }
-        return PlatformScene.Play(new JObject { ["cdnBaseUrl"] = resourceBaseUrl }, document, archive, uuid);
+        return PlatformScene.PlayFrom(scene, new JObject { ["cdnBaseUrl"] = resourceBaseUrl }, document, archive, uuid);
     }
-
-    private static void LoadPicture(ItemTemplate item, string url) =>
-        Request.LoadSpriteCallback(url, sprite => item.Image.Sprite = sprite);
 
     /// <summary>An archive address is used as given when it is a web address, else taken under the content server.</summary>
     private static string Absolute(string cdnBaseUrl, string url) =>

@@ -29,6 +29,9 @@ public sealed class Message
 
     public UiNode rootCanvas { get; }
 
+    /// <summary>Stops listening to the popup channel (the store scene leaves).</summary>
+    public void Detach() => Broadcast.Popup.Updated -= OnPopup;
+
     public string key => Key;
 
     public string rootPath => RootPath;
@@ -45,7 +48,7 @@ public sealed class Message
         if (action == "show")
         {
             if (_text != null)
-                _text.Text = body.SelectToken("errors[0].message") is JValue { Value: not null } message ? message.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+                _text.Text = Main.Text(body.SelectToken("errors[0].message"));
             rootCanvas.SetActive(true);
             rootCanvas.SetAsLastSibling();
         }

@@ -30,9 +30,11 @@ public sealed class My : ListPage
         await Render();
     }
 
-    protected override async Task Build()
+    protected override Task<JArray> Fetch() => Apps.Load();
+
+    protected override void Fill(JArray list)
     {
-        apps = await Apps.Load();
+        apps = list;
         SetContentHeight(apps.Count * ItemTemplate.Spacing);
         for (var i = 0; i < apps.Count; i++)
         {
@@ -41,7 +43,7 @@ public sealed class My : ListPage
             var at = "[" + i + "]";
             item.Title.Text = Main.Text(apps.SelectToken(at + ".name"));
             var src = Main.Text(apps.SelectToken(at + ".src"));
-            Request.LoadSpriteCallback(src, sprite => item.Image.Sprite = sprite);
+            LoadPicture(item, src);
             var uuid = Main.Text(apps.SelectToken(at + ".uuid"));
             item.RowButton!.OnClick.AddListener(_ =>
             {
@@ -55,7 +57,8 @@ public sealed class My : ListPage
     public static async Task<bool> Play(string uuid)
     {
         Log.Debug("Play " + uuid);
+        var scene = PlatformScene.Current;
         var document = await Apps.GetBuiltGameData(uuid);
-        return PlatformScene.Play(new JObject { ["cdnBaseUrl"] = StoreMain.cdnBaseUrl }, document, null, uuid);
+        return PlatformScene.PlayFrom(scene, new JObject { ["cdnBaseUrl"] = StoreMain.cdnBaseUrl }, document, null, uuid);
     }
 }

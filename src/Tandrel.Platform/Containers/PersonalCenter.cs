@@ -20,7 +20,7 @@ public sealed class PersonalCenter : FooterPage
     /// <summary>Says who is signed in (the page channel shows this page only with a user).</summary>
     protected override void Shown()
     {
-        if (_info != null && Me.User?["email"] is Newtonsoft.Json.Linq.JValue { Value: not null } email)
+        if (_info != null && Main.Text(Me.User?["email"]) is { Length: > 0 } email)
             _info.Text = "Signed in as " + email + ".\nSign out from the Store or My games page.";
     }
 }

@@ -27,11 +27,18 @@ public static partial class Broadcast
         /// <summary>Removes every listener of <see cref="Updated"/>.</summary>
         public static void Init() => StoreState.Current.Page.Listeners.Clear();
 
-        /// <summary>Shows a page; the user's pages ("My", "PersonalCenter") need a user, else "Login" shows.</summary>
+        /// <summary>
+        /// Shows a page; the user's pages ("My", "PersonalCenter") need a user, else "Login" shows. A page
+        /// asked for while this one still waited for the user wins: the earlier one is not shown after it.
+        /// </summary>
         public static async Task SetPage(string page)
         {
+            var state = StoreState.Current;
+            var asked = ++state.PageRequests;
             if (page is My or PersonalCenter && await Me.GetMe() == null)
                 page = Login;
+            if (asked != state.PageRequests)
+                return;
             Payload = new JObject { ["page"] = page };
         }
     }

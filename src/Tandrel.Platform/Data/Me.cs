@@ -10,7 +10,7 @@ namespace Platform.Data;
 /// </summary>
 public static class Me
 {
-    public const string TokenKey = "token";
+    public const string TokenKey = Render.Apis.Request.TokenKey;
 
     public const string SignInDocument =
         "mutation($email: String!,$password: String!) { firebaseLogin(email: $email,password: $password){ uuid, token, email, email_verified } }";

@@ -346,17 +346,15 @@ public sealed class PlayHost
             limitReason = "seconds";
         }
         var untilIdle = _options.UntilIdle || (_options.Frames == null && _options.Seconds == null);
-        StartUp(scene, shell);
+        shell.Begin(scene);
         var started = session = scene.Session;
         var idle = IdleWatchFor(loop, ui, scene, shell);
         string? stopped = null;
         if (Stopped(started, shell, untilIdle, idle, out stopped))
             return stopped!;
-        var lockstep = shell is StoreShell;
         backend.Run(limit, () =>
         {
-            // The store waits on the network: its answers arrive within a frame of the simulated clock.
-            if (lockstep)
+            if (shell.WaitsForOutsideWork)
                 WaitForOutsideWork();
             return Stopped(scene.Session, shell, untilIdle, idle, out stopped);
         });
@@ -371,18 +369,6 @@ public sealed class PlayHost
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (OutsideWork.Pending > 0 && waited.Elapsed < OutsideWorkLimit)
             Thread.Sleep(1);
-    }
-
-    /// <summary>The empty first scene loads the player's scene, which finds and starts the game.</summary>
-    private static void StartUp(RenderScene scene, PlayShell shell)
-    {
-        if (shell is StoreShell store)
-        {
-            store.Start();
-            return;
-        }
-        shell.StartRender = scene.Start;
-        new EmptyScene(shell).Start();
     }
 
     private static bool Stopped(PlayerSession? session, PlayShell shell, bool untilIdle, IdleWatch idle, out string? reason)
@@ -408,7 +394,7 @@ public sealed class PlayHost
         // The window opens where the player left it last time.
         var geometryFile = WindowGeometryFile.PathIn(DataFolder.Path);
         window.Geometry = WindowGeometryFile.Read(geometryFile);
-        StartUp(scene, shell);
+        shell.Begin(scene);
         var started = session = scene.Session;
         var idle = IdleWatchFor(ui.Loop, ui, scene, shell);
         string? stopped = null;
@@ -455,12 +441,12 @@ public sealed class PlayHost
     }
 
     /// <summary>
-    /// A game run watches its first game's scenes; a store run whatever game plays now and the store's
-    /// pages, downloads and hand-overs.
+    /// The run watches whatever game plays now and what its shell reports besides (a store run: its
+    /// pages, downloads and hand-overs).
     /// </summary>
     // The running game may change under the watch: a watched run replaces it, a store run hands over one game after another.
     private static IdleWatch IdleWatchFor(MainLoop loop, UiSystem ui, RenderScene scene, PlayShell shell) =>
-        new(loop, ui, () => scene.Session, shell is StoreShell store ? () => store.Changes : () => 0);
+        new(loop, ui, () => scene.Session, () => shell.Changes);
 
     private TraceWriter? OpenTrace(FrameClock clock)
     {

@@ -30,6 +30,19 @@ public class PlayShell : IHostShell
     /// <summary>The end of the story ends a run that stops when idle.</summary>
     public virtual bool EndsAtGameOver => true;
 
+    /// <summary>What happened besides the game's scenes that keeps a run from being idle: nothing, in a game run.</summary>
+    public virtual int Changes => 0;
+
+    /// <summary>Whether a headless run waits for outside work (the network) before each frame.</summary>
+    public virtual bool WaitsForOutsideWork => false;
+
+    /// <summary>Starts the run: the empty start-up scene loads the player's scene, which finds and starts the game.</summary>
+    public virtual void Begin(RenderScene scene)
+    {
+        StartRender = scene.Start;
+        new EmptyScene(this).Start();
+    }
+
     public virtual void LoadScene(string name)
     {
         if (name == EmptyScene.NextScene)

@@ -23,6 +23,7 @@ public sealed class StoreShell : PlayShell, IPlayerHost, IDisposable
     private readonly UiSystem _ui;
     private readonly string _version;
     private bool _debugDuskwren;
+    private int _changes;
 
     public StoreShell(RaylibWindow? window, MainLoop loop, UiSystem ui, Environments env, string version, bool debugDuskwren = false)
         : base(window)
@@ -49,7 +50,10 @@ public sealed class StoreShell : PlayShell, IPlayerHost, IDisposable
     public int StoreStarts { get; private set; }
 
     /// <summary>Page shows, download steps and hand-overs so far: a run is not idle while they change.</summary>
-    public int Changes { get; private set; }
+    public override int Changes => _changes;
+
+    /// <summary>The store waits on the network: a headless run lets its answers arrive within a frame of the simulated clock.</summary>
+    public override bool WaitsForOutsideWork => true;
 
     /// <summary>Raised when a store scene starts again after a game.</summary>
     public event Action? ReturnedToStore;
@@ -57,12 +61,12 @@ public sealed class StoreShell : PlayShell, IPlayerHost, IDisposable
     /// <summary>A game's end is not the run's end: the store comes back.</summary>
     public override bool EndsAtGameOver => false;
 
-    /// <summary>The run begins with the store.</summary>
-    public void Start()
+    /// <summary>The run begins with the store; the player's scene waits for a game to be handed over.</summary>
+    public override void Begin(RenderScene scene)
     {
-        Events.PageShown += _ => Changes++;
-        Events.Download += (_, _, _) => Changes++;
-        Events.HandedOver += (_, _, _) => Changes++;
+        Events.PageShown += _ => _changes++;
+        Events.Download += (_, _, _) => _changes++;
+        Events.HandedOver += (_, _, _) => _changes++;
         LoadScene(StoreScene);
     }
 

@@ -146,6 +146,20 @@ public sealed class UserAndPagesTests : StoreRig
     }
 
     [Fact]
+    public async Task A_page_asked_for_while_a_users_page_waits_for_the_user_is_the_one_that_stays()
+    {
+        await SignedIn("ana@example.com");
+
+        var mine = Broadcast.Page.SetPage("My");
+        await Broadcast.Page.SetPage("Category");
+        await mine;
+
+        Assert.Equal(new[] { "Category" }, _pages);
+        Assert.Equal("Category", (string?)Broadcast.Page.Payload["page"]);
+        Assert.NotNull(Me.User);
+    }
+
+    [Fact]
     public async Task A_signed_in_user_reaches_their_pages()
     {
         await SignedIn("ana@example.com");

@@ -129,4 +129,53 @@ public sealed class CatalogueTests : ScreensRig
         Assert.False(Scene.HandedOver);
         Assert.True(Scene.MainCanvas.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_game_asked_for_in_a_store_scene_that_was_left_starts_in_no_later_one(bool download)
+    {
+        StartStore();
+        Answered();
+        var first = Scene;
+        var ended = new List<string>();
+        first.Events.Download += (_, action, _) => ended.Add(action);
+        var online = Task.FromResult(false);
+        if (download)
+            first.Main!.Downloads[1].Click();
+        else
+            online = global::Platform.Containers.Main.Play(first.Main!.stores[1].Value<JObject>()!, global::Platform.Containers.Main.Type, null);
+
+        first.Dispose();
+        StartStore();
+
+        Assert.True(StepUntil(() => download ? ended.Count > 1 : online.IsCompleted), "the first scene's work never ended");
+        Step(5);
+        Assert.Empty(HandedOver);
+        Assert.False(Scene.HandedOver);
+        Assert.True(Scene.MainCanvas.ActiveSelf);
+        if (!download)
+            Assert.False(await online);
+    }
+
+    [Fact]
+    public void The_covers_of_a_store_scene_that_leaves_are_freed_and_the_placeholder_stays()
+    {
+        using (var picture = Tandrel.Engine.Media.Textures.Texture2D.Solid(4, 3, SkiaSharp.SKColors.Orange))
+        {
+            Directory.CreateDirectory(Path.Combine(Host.Server.Root, "covers"));
+            File.WriteAllBytes(Path.Combine(Host.Server.Root, "covers", "1.png"), picture.EncodePng());
+        }
+        StartStore();
+        var rows = Scene.Main!.Items;
+        Assert.True(StepUntil(() => rows[1].Image.Sprite is { Width: 4 } && rows[2].Image.Sprite != null), "the covers never came");
+        var cover = rows[1].Image.Sprite!.Texture;
+        var placeholder = Request.GetEmptySprite();
+        Assert.Same(placeholder, rows[2].Image.Sprite);
+
+        Scene.Dispose();
+
+        Assert.True(cover.IsDisposed);
+        Assert.False(placeholder.Texture.IsDisposed);
+    }
 }

@@ -1,5 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Platform;
+using Platform.Data;
+using Platform.Store;
 using Tandrel.Platform.Tests.Support;
 
 namespace Tandrel.Platform.Tests.Screens;
@@ -48,5 +50,24 @@ public sealed class HandOverTests : ScreensRig
         Assert.Empty(HandedOver);
         Assert.False(Scene.HandedOver);
         Assert.Contains(Lines(), l => l.Contains("some-game has neither an archive nor a document", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_store_scene_that_leaves_takes_its_screens_listeners_and_no_others()
+    {
+        StartStore();
+        var pages = new List<string>();
+        var popups = new List<string>();
+        Broadcast.Page.Updated += payload => pages.Add((string)payload["page"]!);
+        Broadcast.Popup.Updated += (_, args) => popups.Add((string)args["key"]!);
+
+        Scene.Dispose();
+        Broadcast.Page.Payload = new JObject { ["page"] = "Category" };
+        Broadcast.Popup.Set("Message", new JObject { ["action"] = "show" });
+
+        Assert.Equal(new[] { "Category" }, pages);
+        Assert.Equal(new[] { "Message" }, popups);
+        Assert.Equal(1, StoreState.Current.Page.Listeners.Count);
+        Assert.Equal(1, StoreState.Current.PopupUpdated.Count);
     }
 }

@@ -92,6 +92,36 @@ public sealed class PageTests : ScreensRig
     }
 
     [Fact]
+    public async Task Of_two_builds_of_My_that_overlap_the_later_users_list_is_the_one_shown()
+    {
+        var ana = await SignedIn("ana@example.com");
+        var ben = await Host.SignUpAsync("ben@example.com");
+        Host.Database.PutApp("0b5d8c8e-1f0a-4c1e-9d7e-000000000001", Host.Database.FindUserByEmail("ana@example.com")!.Uuid, new JObject { ["uuid"] = "0b5d8c8e-1f0a-4c1e-9d7e-000000000001", ["name"] = "Ana's story" }, null);
+        Host.Database.PutApp("0b5d8c8e-1f0a-4c1e-9d7e-000000000002", Host.Database.FindUserByEmail("ben@example.com")!.Uuid, new JObject { ["uuid"] = "0b5d8c8e-1f0a-4c1e-9d7e-000000000002", ["name"] = "Ben's story" }, null);
+        StartStore();
+        var my = Scene.My!;
+        Tap("MainCanvas/Footer/Button3");
+        Assert.True(StepUntil(() => my.IsReady));
+
+        // Ben signs in and My is fetched for him; before his list arrives Ana is back and My is fetched again.
+        SignInAs(ben, "ben@example.com");
+        SignInAs(ana, "ana@example.com");
+
+        Assert.True(StepUntil(() => my.IsReady));
+        // The overtaken answer comes too.
+        StepUntil(() => false, frames: 50);
+        Assert.Equal(new[] { "Ana's story" }, my.Items.Select(i => i.Title.Text));
+        Assert.Single(Ui.Screen.Find("MyCanvas/Body/tbody/Viewport/Content/SpawnPoint")!.Children);
+    }
+
+    private static void SignInAs(string token, string email)
+    {
+        Tandrel.Engine.Storage.SettingsStore.Shared.SetString("token", token);
+        global::Platform.Data.Me.User = new JObject { ["email"] = email };
+        global::Platform.Data.Broadcast.Page.Payload = new JObject { ["page"] = "My" };
+    }
+
+    [Fact]
     public async Task A_row_of_My_plays_the_users_built_game_online_from_the_content_server()
     {
         await SignedIn("ana@example.com");
