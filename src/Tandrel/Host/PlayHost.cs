@@ -444,7 +444,8 @@ public sealed class PlayHost
             }
             return false;
         }, MissingFolder(_options.Screenshot) == null ? _options.Screenshot : null);
-        if (window.Geometry is { } geometry)
+        // A scripted window keeps its place only in a data folder named for the run, never in the player's own.
+        if (window.Geometry is { } geometry && (PlaysForThePlayer(true) || _options.DataDir != null))
             WindowGeometryFile.Write(geometryFile, geometry);
         if (_options.Screenshot != null && MissingFolder(_options.Screenshot) is { } missing)
         {

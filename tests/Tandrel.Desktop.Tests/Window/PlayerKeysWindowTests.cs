@@ -57,5 +57,13 @@ public class PlayerKeysWindowTests
             Assert.Equal(new[] { "s1", "s2", "s3" }, player.Trace.Where(l => (string?)l["kind"] == "scene").Select(l => (string?)l["uuid"]));
         }
         Assert.False(File.Exists(Path.Combine(data, "window-check-seen")));
+
+        // Without a data folder of its own it leaves the player's window place as it was, too.
+        var own = folder.File("own");
+        using (var player = PlayerProcess.Start(new[] { "play", folder.File("game.json"), "--trace", "-", "--seconds", "1", "--input", folder.File("keys.txt") },
+                   new Dictionary<string, string> { ["TANDREL_DATA_DIR"] = own }))
+            player.WaitFor(l => (string?)l["kind"] == "end", "the end of the second run");
+        Assert.True(Directory.Exists(own));
+        Assert.False(File.Exists(Tandrel.Desktop.Window.WindowGeometryFile.PathIn(own)));
     }
 }
