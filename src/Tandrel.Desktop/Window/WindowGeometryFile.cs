@@ -27,9 +27,13 @@ public static class WindowGeometryFile
         string? why;
         try
         {
-            if (StoredJson.Read(File.ReadAllBytes(path)) is JObject stored && Parse(stored) is { } geometry)
+            // A FIFO or a device may never end: the window would not open at all.
+            if (FileKind.IsSpecial(path))
+                why = "it is not a regular file";
+            else if (StoredJson.Read(File.ReadAllBytes(path)) is JObject stored && Parse(stored) is { } geometry)
                 return geometry;
-            why = "it does not hold a window's position and size";
+            else
+                why = "it does not hold a window's position and size";
         }
         catch (StoredJsonException e)
         {

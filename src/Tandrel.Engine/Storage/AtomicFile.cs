@@ -9,6 +9,7 @@ namespace Tandrel.Engine.Storage;
 /// never a mix: the text goes to a temporary file in the same folder, is flushed to the disk, and the
 /// temporary file then takes the target's name in one rename. A symbolic link is followed and its
 /// target replaced; a FIFO, a device or another special file is written directly, as a shell would.
+/// A mode, when given, is the replaced file's exact mode (a special file keeps its own).
 /// </summary>
 public static partial class AtomicFile
 {
@@ -52,6 +53,10 @@ public static partial class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
+            // The creation mode passes through the umask: the file gets exactly the mode asked for
+            // before it takes the target's name, so it is never seen with another.
+            if (mode.HasValue && !OperatingSystem.IsWindows())
+                File.SetUnixFileMode(temporary, mode.Value);
             File.Move(temporary, full, overwrite: true);
         }
         catch

@@ -139,9 +139,6 @@ public sealed class SettingsStore
         try
         {
             AtomicFile.WriteAllText(FilePath, StoredJson.Write(document), OwnerOnly);
-            // A file created before by another tool keeps its mode across a rename of the new one, but make sure.
-            if (!OperatingSystem.IsWindows() && !FileKind.IsSpecial(FilePath))
-                File.SetUnixFileMode(FilePath, OwnerOnly);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -72,8 +72,6 @@ public static class StoredFile
         try
         {
             AtomicFile.WriteAllText(path, StoredJson.Write(value), mode);
-            if (mode is { } owner && !OperatingSystem.IsWindows() && !FileKind.IsSpecial(path))
-                File.SetUnixFileMode(path, owner);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -60,7 +60,15 @@ public sealed partial class App
     private void StopFastForward(string uuid)
     {
         Log.Debug("Fast-forward stops at the unseen scene " + uuid);
-        // The press stays down, but it does not fast-forward again until it is released.
+        HoldBackPress();
+    }
+
+    /// <summary>
+    /// Ends the fast-forward of the press held now: it stays down, but it does not fast-forward again
+    /// until it is released, and its release does not advance the scene it stopped on.
+    /// </summary>
+    private void HoldBackPress()
+    {
         preventQuickPlay = true;
         _longPressTimer = 0;
         _longPressProgress = 0;

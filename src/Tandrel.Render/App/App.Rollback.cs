@@ -37,6 +37,9 @@ public sealed partial class App
         var record = model.FindSceneByUuid(point.SceneUuid);
         if (record.IsEmpty)
             return false;
+        // A fast-forward under way would carry the player straight back where they came from.
+        if (IsLongPressForwarding)
+            HoldBackPress();
         StopAll("plugin");
         // The music that played at the point goes on when it is the music playing now.
         var keepMusic = SameMusic(PlayingMusic(), point.Music);

@@ -39,6 +39,10 @@ public sealed class PlayerSettings
     /// <summary>Milliseconds autoplay adds for each character the scene shows.</summary>
     public int AutoForwardPerCharacter { get; set; }
 
+    // False when the folder's file was there but could neither be read nor set aside: replacing it
+    // would lose it, so it is left alone for the run.
+    private bool _fileReplaceable = true;
+
     /// <summary>What a scripted (headless) run plays with: today's fast-forward through everything, texts as authored.</summary>
     public static PlayerSettings Scripted() => new() { SkipUnseen = true };
 
@@ -97,21 +101,24 @@ public sealed class PlayerSettings
     {
         var path = Path.Combine(folder, FileName);
         var settings = new PlayerSettings();
-        var value = StoredFile.Read(path, "player settings", out _);
+        var value = StoredFile.Read(path, "player settings", out settings._fileReplaceable);
         if (value == null)
             return settings;
         if (value is not JObject document)
         {
-            StoredFile.SetAside(path, "player settings", "it does not hold one JSON object");
+            settings._fileReplaceable = StoredFile.SetAside(path, "player settings", "it does not hold one JSON object");
             return settings;
         }
         settings.Read(document, path);
         return settings;
     }
 
-    /// <summary>Writes the settings atomically, readable by the owner only; false (after an error line) when it fails.</summary>
+    /// <summary>
+    /// Writes the settings atomically, readable by the owner only; false (after an error line) when it
+    /// fails, and false without writing when these settings were loaded from a file that could not be read.
+    /// </summary>
     public bool Save(string folder) =>
-        StoredFile.Write(Path.Combine(folder, FileName), ToJson(), "player settings", OwnerOnly);
+        _fileReplaceable && StoredFile.Write(Path.Combine(folder, FileName), ToJson(), "player settings", OwnerOnly);
 
     public JObject ToJson() => new()
     {

@@ -199,7 +199,7 @@ public sealed class PlayHost
             if (game is { } document)
                 RenderScene.Init(scene.State, document, archive);
             if (_options.Debug)
-                devOverlay = new DevOverlay(loop, ui, () => scene.Session) { SettingsKeys = new PlayerSettingsKeys(window != null ? DataFolder.Path : null) };
+                devOverlay = new DevOverlay(loop, ui, () => scene.Session) { SettingsKeys = new PlayerSettingsKeys(PlaysForThePlayer(window != null) ? DataFolder.Path : null) };
             playerKeys = new PlayerKeys(loop, ui, () => scene.Session, CaptureOf(window, ui), new SelfVoicing(ui, window != null ? new EspeakSpeaker() : null));
             scene.Prepare = started =>
             {
@@ -284,18 +284,24 @@ public sealed class PlayHost
     }
 
     /// <summary>
-    /// A window plays with the player's own settings; a scripted run with today's fast-forward through
-    /// everything and texts as authored. The command line's choices hold for the run on top of either.
-    /// A scripted run adds to the seen records only when it plays by them (--skip-unseen off) in a data
-    /// folder named for it (--data-dir): a check never marks scenes in the player's own records, and
-    /// one that does not ask for the rule leaves its data folder as it always did.
+    /// A window the player plays in uses the player's own settings; a scripted run (headless, or a
+    /// window driven by an input script) today's fast-forward through everything and texts as authored,
+    /// so a script plays the same whatever the player has seen. The command line's choices hold for the
+    /// run on top of either. A scripted run adds to the seen records only when it plays by them
+    /// (--skip-unseen off) in a data folder named for it (--data-dir): a check never marks scenes in
+    /// the player's own records, and one that does not ask for the rule leaves its data folder as it
+    /// always did.
     /// </summary>
     private void UsePlayerSettings(Render.App.App app, bool window)
     {
-        var settings = window ? Render.Preferences.PlayerSettings.Load(DataFolder.Path) : Render.Preferences.PlayerSettings.Scripted();
+        var player = PlaysForThePlayer(window);
+        var settings = player ? Render.Preferences.PlayerSettings.Load(DataFolder.Path) : Render.Preferences.PlayerSettings.Scripted();
         Render.App.App.playerSettings = PlayComfortOptions.Over(settings, _options);
-        app.RecordsSeenScenes = window || (_options.DataDir != null && _options.SkipUnseen == false);
+        app.RecordsSeenScenes = player || (_options.DataDir != null && _options.SkipUnseen == false);
     }
+
+    /// <summary>Whether the player plays this run: a window that no input script drives.</summary>
+    private bool PlaysForThePlayer(bool window) => window && _options.Input == null;
 
     /// <summary>A --scene that names no scene of the game, said before anything plays.</summary>
     private string? StartProblem(Root root)
@@ -424,7 +430,8 @@ public sealed class PlayHost
             }
             return false;
         }, MissingFolder(_options.Screenshot) == null ? _options.Screenshot : null);
-        if (window.Geometry is { } geometry)
+        // A scripted window keeps its place only in a data folder named for the run, never in the player's own.
+        if (window.Geometry is { } geometry && (PlaysForThePlayer(true) || _options.DataDir != null))
             WindowGeometryFile.Write(geometryFile, geometry);
         if (_options.Screenshot != null && MissingFolder(_options.Screenshot) is { } missing)
         {

@@ -40,6 +40,16 @@ public class InputScriptTests
         Assert.Equal((ScriptedInputKind.Wheel, notches, x, y), (line.Kind, line.Notches, line.X, line.Y));
     }
 
+    [Fact]
+    public void Every_key_a_script_may_name_is_a_key_the_run_can_press_and_the_message_of_another_lists_them()
+    {
+        foreach (var name in InputScript.NamedKeys)
+            Tandrel.Host.ScriptFeeder.KeyOf(Assert.Single(InputScript.Parse("at 1 down " + name)).Key!);
+
+        var error = Assert.ThrowsAny<Exception>(() => InputScript.Parse("at 1 down shift"));
+        Assert.Contains("keys are space, ctrl, z, escape, up, down, pageup, pagedown, f3, f5, f9, f12 and a-z", error.Message);
+    }
+
     [Theory]
     [InlineData("up", Tandrel.Engine.Input.Key.Up)]
     [InlineData("Down", Tandrel.Engine.Input.Key.Down)]

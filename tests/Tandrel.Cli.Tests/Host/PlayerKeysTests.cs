@@ -82,6 +82,32 @@ public class PlayerKeysTests
     }
 
     [Fact]
+    public void F5_after_going_back_saves_the_scene_gone_back_to_and_F9_starts_a_history_of_its_own()
+    {
+        using var data = new TempFolder();
+        var (run, state, trace) = Play(data, """
+            at 1.0 click
+            at 2.0 click
+            at 3.0 wheel 1
+            at 3.5 down f5
+            at 3.6 up f5
+            at 4.0 wheel -1
+            at 5.0 down f9
+            at 5.1 up f9
+            at 6.0 wheel 1
+            at 6.5 wheel -1
+            """, seconds: "7");
+
+        Assert.Equal(0, run.ExitCode);
+        // Back to the second scene and forward again; the load plays the second scene, with nothing behind or ahead of it.
+        Assert.Equal(new[] { "s1", "s2", "s3", "s2", "s3", "s2" }, Scenes(trace));
+        Assert.Equal(new[] { "back", "forward" }, trace.Where(l => (string?)l["kind"] == "rollback").Select(l => (string?)l["action"]));
+        var quick = ((JArray)state["sys"]!["save"]!).Cast<JObject>().Single(s => (string?)s["key"] == "quick");
+        Assert.Equal(("s2", 9), ((string?)quick["currentSceneUuid"], (int)quick["app"]!["db"]!["base"]![0]!["flag"]!));
+        Assert.Equal(("s2", 9), ((string?)state["scene"], (int)state["db"]!["base"]![0]!["flag"]!));
+    }
+
+    [Fact]
     public void F9_without_a_quick_save_says_so_and_the_game_plays_on()
     {
         using var data = new TempFolder();

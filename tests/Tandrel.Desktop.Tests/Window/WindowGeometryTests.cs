@@ -86,6 +86,24 @@ public class WindowGeometryTests
     }
 
     [Fact]
+    public async Task A_fifo_in_place_of_the_file_counts_as_none_without_waiting_for_a_writer()
+    {
+        using var scope = ServiceScope.Begin("window geometry test");
+        var warnings = new WarningRecorder();
+        Log.AddSink(warnings);
+        using var folder = new TempFolder();
+        var path = WindowGeometryFile.PathIn(folder.Path);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+            mkfifo.WaitForExit();
+
+        var read = Task.Run(() => WindowGeometryFile.Read(path));
+
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Null(await read);
+        Assert.Equal($"The window's place in {path} cannot be read (it is not a regular file); the window opens at its default size", Assert.Single(warnings.Lines));
+    }
+
+    [Fact]
     public void A_geometry_that_cannot_be_written_is_one_error_line()
     {
         using var scope = ServiceScope.Begin("window geometry test");

@@ -22,6 +22,23 @@ public class AtomicFileTests
     }
 
     [Fact]
+    public void A_file_written_with_a_mode_has_exactly_that_mode_whatever_the_umask_takes_away()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        var path = folder.File("settings.json");
+        // Group and other write are what a usual umask (022) strips from a new file.
+        const UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
+        File.WriteAllText(path, "old");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        AtomicFile.WriteAllText(path, "new", mode);
+
+        Assert.Equal(("new", mode), (File.ReadAllText(path), File.GetUnixFileMode(path)));
+    }
+
+    [Fact]
     public void A_write_replaces_the_whole_content_and_creates_missing_folders()
     {
         using var folder = new TempFolder();

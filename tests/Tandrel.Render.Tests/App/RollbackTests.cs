@@ -280,6 +280,26 @@ public sealed class RollbackTests
     }
 
     [Fact]
+    public void Going_back_during_a_fast_forward_ends_it_and_the_release_stays_on_the_scene_gone_back_to()
+    {
+        using var player = Play(Stories.Linear(Enumerable.Range(1, 30).Select(i => "s" + i).ToArray()));
+        player.KeyDown(Key.Space).RunFor(2.5);
+        var reached = player.Scenes.Count;
+        Assert.InRange(reached, 5, 25);
+
+        player.Wheel(1).Step(2).RunFor(1);
+        var wentBackTo = player.Scenes[reached - 2];
+        Assert.Equal(wentBackTo, player.Current.GetId());
+        player.KeyUp(Key.Space).Step(2).RunFor(1);
+
+        Assert.Equal(wentBackTo, player.Current.GetId());
+        Assert.Equal(reached + 1, player.Scenes.Count);
+        // A new press fast-forwards again.
+        player.Hold(Key.Space, 2.5);
+        Assert.True(player.Scenes.Count > reached + 3, string.Join(",", player.Scenes));
+    }
+
+    [Fact]
     public void Half_notches_add_up_to_one_scene_and_a_spin_goes_back_only_one()
     {
         using var player = AdvanceTo(Play(), "s4");

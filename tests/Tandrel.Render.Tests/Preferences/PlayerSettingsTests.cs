@@ -45,6 +45,24 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.False(File.Exists(_data.File(PlayerSettings.FileName)));
     }
 
+    [Fact]
+    public async Task Settings_from_a_file_that_cannot_be_read_do_not_replace_it()
+    {
+        // A FIFO is not read (it may never end), and writing into it would wait for a reader.
+        var path = _data.File(PlayerSettings.FileName);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+            await mkfifo.WaitForExitAsync();
+        var settings = PlayerSettings.Load(_data.Path);
+        settings.SkipUnseen = true;
+
+        var save = Task.Run(() => settings.Save(_data.Path));
+
+        Assert.Same(save, await Task.WhenAny(save, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.False(await save);
+        Assert.True(Tandrel.Engine.Storage.FileKind.IsSpecial(path));
+        Assert.Contains(Warnings, w => w.Contains("it is not written in this run", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("{ \"skipUnseen\": true ")]

@@ -31,7 +31,6 @@ public class TypeWriter1 : GeEffect
         }
         var end = (element is ITextElement text ? text.GetPrevText() : element.ShownText) ?? "";
         var settings = App.App.playerSettings;
-        var seconds = settings.ScaleReveal(RevealSeconds(end));
         if (settings.InstantText)
         {
             // The player reads texts whole: they show in this frame and the effect is done.
@@ -42,7 +41,7 @@ public class TypeWriter1 : GeEffect
         widget.Text = "";
         // Wrapped in a sequence that targets the element's node, so the effect dies with the element
         // and still ends when a newer reveal takes the widget over.
-        var reveal = widget.RevealText(end, seconds).SetEase(Ease.Linear);
+        var reveal = widget.RevealText(end, settings.ScaleReveal(RevealSeconds(end))).SetEase(Ease.Linear);
         var sequence = Tweening.Sequence().SetTarget(element.GetGameObject());
         sequence.Append(reveal);
         sequence.WhenCompleted(() => complete(!reveal.IsActive));

@@ -22,7 +22,12 @@ namespace Tandrel.Host.Scripting;
 /// </summary>
 public static partial class InputScript
 {
-    public static readonly IReadOnlySet<string> NamedKeys = new HashSet<string>(StringComparer.Ordinal) { "space", "ctrl", "z", "escape", "up", "down", "pageup", "pagedown", "f3", "f5", "f9", "f12" };
+    // In the order the message of an unknown key lists them.
+    private static readonly string[] KeyNames = { "space", "ctrl", "z", "escape", "up", "down", "pageup", "pagedown", "f3", "f5", "f9", "f12" };
+
+    private static readonly string KnownKeys = string.Join(", ", KeyNames) + " and a-z";
+
+    public static readonly IReadOnlySet<string> NamedKeys = new HashSet<string>(KeyNames, StringComparer.Ordinal);
 
     /// <summary>Times, durations and coordinates lie within this much either way of zero.</summary>
     public const double MaxMagnitude = 1_000_000;
@@ -98,7 +103,7 @@ public static partial class InputScript
                 Expect(4, verb + " KEY");
                 var key = words[3].ToLowerInvariant();
                 if (!NamedKeys.Contains(key) && !(key.Length == 1 && key[0] is >= 'a' and <= 'z'))
-                    Fail($"unknown key \"{words[3]}\"; keys are space, ctrl, z, escape, up, down, pageup, pagedown, f3, f5, f9, f12 and a-z");
+                    Fail($"unknown key \"{words[3]}\"; keys are {KnownKeys}");
                 return new ScriptedInput(at, verb == "down" ? ScriptedInputKind.KeyDown : ScriptedInputKind.KeyUp) { Key = key, Line = lineNumber };
             case "press":
             case "release":

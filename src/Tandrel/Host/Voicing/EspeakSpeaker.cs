@@ -48,21 +48,32 @@ public sealed class EspeakSpeaker : IDisposable
         };
         foreach (var argument in ArgumentsFor(text))
             start.ArgumentList.Add(argument);
+        var process = new Process { StartInfo = start };
+        // Its messages (a missing sound device ...) are not the player's: read and dropped, so a full pipe never stalls it.
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
         try
         {
-            var process = new Process { StartInfo = start };
-            // Its messages (a missing sound device ...) are not the player's: read and dropped, so a full pipe never stalls it.
-            process.OutputDataReceived += static (_, _) => { };
-            process.ErrorDataReceived += static (_, _) => { };
             process.Start();
-            process.StandardInput.Close();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            _speaking = process;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
+            process.Dispose();
             Log.Warning($"Self-voicing cannot start {Program}: {e.Message}");
+            return;
+        }
+        // Held from the moment it runs: a failure below must end it, not leave it speaking unowned.
+        _speaking = process;
+        try
+        {
+            process.StandardInput.Close();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            Log.Warning($"Self-voicing cannot start {Program}: {e.Message}");
+            Stop();
         }
     }
 

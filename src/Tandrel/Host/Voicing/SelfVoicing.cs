@@ -22,7 +22,10 @@ public sealed class SelfVoicing : IDisposable
 
     private readonly EspeakSpeaker? _speaker;
     private readonly UiSystem _ui;
+    // The texts read by the last frame, and the ones found in this frame: two lists that take turns,
+    // so a frame in which nothing changed makes no garbage.
     private List<string> _read = new();
+    private List<string> _shown = new();
     private GeScene? _scene;
     private GeButton? _button;
 
@@ -89,14 +92,17 @@ public sealed class SelfVoicing : IDisposable
         // A scene is read once its elements are in place.
         if (scene == null || !scene.isMounted)
             return;
-        var shown = new List<string>();
-        AddTexts(shown, scene.Elements);
+        _shown.Clear();
+        AddTexts(_shown, scene.Elements);
         foreach (var plugin in app.plugins)
-            AddTexts(shown, plugin.Elements);
-        var fresh = NotIn(shown, _read);
-        _read = shown;
-        if (fresh.Count > 0)
-            _speaker!.Say(string.Join("\n", fresh));
+            AddTexts(_shown, plugin.Elements);
+        if (!_shown.SequenceEqual(_read, StringComparer.Ordinal))
+        {
+            var fresh = NotIn(_shown, _read);
+            (_read, _shown) = (_shown, _read);
+            if (fresh.Count > 0)
+                _speaker!.Say(string.Join("\n", fresh));
+        }
 
         var button = ButtonOf(app, _ui.Events.Pointer.PointerEnter) ?? ButtonOf(app, _ui.Events.CurrentSelected);
         if (ReferenceEquals(button, _button))
@@ -111,7 +117,7 @@ public sealed class SelfVoicing : IDisposable
         _speaker?.Stop();
         _scene = null;
         _button = null;
-        _read = new List<string>();
+        _read.Clear();
     }
 
     /// <summary>The visible texts, in the order the scene holds them (a component's and a group's inside them); a dialogue log is history and is not read.</summary>
