@@ -114,6 +114,8 @@ public sealed class VideoPlayerTests : IDisposable, ILogSink
         var steps = new List<int>();
         for (var i = 0; i < 9; i++)
         {
+            // The decoder is kept ahead here, so a slow machine cannot make the play wait on it.
+            WaitFor(() => _player.QueuedFrames == VideoDecoder.FrameBuffers - 1, "the decoder did not refill its buffers");
             var before = _player.FramesShown;
             _loop.RunFrame(Frame);
             steps.Add(_player.FramesShown - before);
