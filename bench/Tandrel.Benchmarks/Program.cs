@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Running;
 using Tandrel.Benchmarks.Runtime;
 
@@ -32,4 +33,9 @@ if (args.Length > 0 && args[0] == "save")
     SaveSlotBenchmark.Report(Console.Out);
     return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+RunBenchmarks(args);
+
+// Apart from the reports above, so a report's process never loads the benchmark harness and its
+// peak working set is the player's alone.
+[MethodImpl(MethodImplOptions.NoInlining)]
+static void RunBenchmarks(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -5,7 +5,8 @@ namespace Tandrel.Desktop.Window;
 /// <summary>
 /// The GPU copies of engine textures: a texture is uploaded the first time it is drawn and again only
 /// when its version changes (in place when its size stayed); copies of textures that were disposed or
-/// not drawn for a while are freed.
+/// not drawn for a while are freed. Once on the GPU, the pixels of a picture from a file are let go on
+/// the CPU side; they are decoded again only if the copy must be made anew.
 /// </summary>
 internal sealed class TextureUploads<THandle>
 {
@@ -28,15 +29,17 @@ internal sealed class TextureUploads<THandle>
 
     public THandle Get(Texture2D texture, long frame)
     {
-        var bitmap = texture.Bitmap;
         if (!_entries.TryGetValue(texture.Id, out var entry))
         {
+            var bitmap = texture.Bitmap;
             entry = new Entry(texture, _gpu.Upload(bitmap), texture.Version, bitmap.Width, bitmap.Height);
             _entries[texture.Id] = entry;
             Uploads++;
+            texture.ReleasePixels();
         }
         else if (entry.Version != texture.Version)
         {
+            var bitmap = texture.Bitmap;
             if (entry.Width == bitmap.Width && entry.Height == bitmap.Height)
             {
                 _gpu.Update(entry.Handle, bitmap);
@@ -50,6 +53,7 @@ internal sealed class TextureUploads<THandle>
             }
             entry.Version = texture.Version;
             Uploads++;
+            texture.ReleasePixels();
         }
         entry.LastUsed = frame;
         return entry.Handle;

@@ -22,6 +22,10 @@ public sealed class TextEngine
     private readonly object _gate = new();
     private readonly ConcurrentDictionary<TextLayoutKey, TextLayout> _layouts = new();
     private readonly Dictionary<(string, string, FontStyle), ShapedText> _shaped = new();
+    // Scratch of the shaper, reused under the lock: every new line of a story is shaped once, and a
+    // fresh list and native buffer per text were most of what shaping left behind.
+    private readonly List<ShapedGlyph> _shapedScratch = new();
+    private readonly Buffer _buffer = new();
 
     public TextEngine(FontTable fonts)
     {
@@ -94,22 +98,30 @@ public sealed class TextEngine
                 _ => 0f,
             };
             var baseline = ascent + i * lineHeight * key.LineSpacing;
-            var glyphs = new List<PlacedGlyph>();
             var pen = x;
             while (glyphIndex < shaped.Glyphs.Length && shaped.Glyphs[glyphIndex].Cluster < start)
                 glyphIndex++;
             var visibleEnd = end;
             while (visibleEnd > start && (LineBreaking.IsSpace(text[visibleEnd - 1]) || text[visibleEnd - 1] == '\r'))
                 visibleEnd--;
-            while (glyphIndex < shaped.Glyphs.Length && shaped.Glyphs[glyphIndex].Cluster < end)
+            var lineEnd = glyphIndex;
+            var visible = 0;
+            for (; lineEnd < shaped.Glyphs.Length && shaped.Glyphs[lineEnd].Cluster < end; lineEnd++)
             {
-                var g = shaped.Glyphs[glyphIndex++];
+                if (shaped.Glyphs[lineEnd].Cluster < visibleEnd)
+                    visible++;
+            }
+            var glyphs = visible == 0 ? Array.Empty<PlacedGlyph>() : new PlacedGlyph[visible];
+            var placedCount = 0;
+            for (; glyphIndex < lineEnd; glyphIndex++)
+            {
+                var g = shaped.Glyphs[glyphIndex];
                 if (g.Cluster >= visibleEnd)
                     continue;
-                glyphs.Add(new PlacedGlyph(g.Face, g.GlyphId, pen + g.OffsetX * size, baseline - g.OffsetY * size, g.Cluster));
+                glyphs[placedCount++] = new PlacedGlyph(g.Face, g.GlyphId, pen + g.OffsetX * size, baseline - g.OffsetY * size, g.Cluster);
                 pen += g.Advance * size;
             }
-            placed[i] = new TextLine(start, end - start, x, width, baseline, glyphs.ToArray());
+            placed[i] = new TextLine(start, end - start, x, width, baseline, glyphs);
         }
         return new TextLayout(key, placed, lineHeight, ascent, preferredWidth);
     }
@@ -184,7 +196,8 @@ public sealed class TextEngine
         var key = (text, fontName, style);
         if (_shaped.TryGetValue(key, out var cached))
             return cached;
-        var glyphs = new List<ShapedGlyph>(text.Length);
+        var glyphs = _shapedScratch;
+        glyphs.Clear();
         var clusterAdvance = new float[text.Length];
         var clusterStart = new bool[text.Length];
 
@@ -225,6 +238,7 @@ public sealed class TextEngine
                 clusterStart[i] = true;
         }
         var shaped = new ShapedText(text, glyphs.ToArray(), clusterAdvance, clusterStart);
+        glyphs.Clear();
         if (_shaped.Count >= CacheLimit)
             _shaped.Clear();
         _shaped[key] = shaped;
@@ -240,16 +254,17 @@ public sealed class TextEngine
             or UnicodeCategory.Format;
     }
 
-    private static void ShapeRun(string text, int start, int length, FontFace face, List<ShapedGlyph> glyphs)
+    private void ShapeRun(string text, int start, int length, FontFace face, List<ShapedGlyph> glyphs)
     {
-        using var buffer = new Buffer();
+        var buffer = _buffer;
+        buffer.ClearContents();
         buffer.AddUtf16(text, start, length);
         buffer.GuessSegmentProperties();
         // Lines are built left to right; right-to-left scripts are not laid out by this engine.
         buffer.Direction = Direction.LeftToRight;
         face.ShapingFont.Shape(buffer);
-        var infos = buffer.GlyphInfos;
-        var positions = buffer.GlyphPositions;
+        var infos = buffer.GetGlyphInfoSpan();
+        var positions = buffer.GetGlyphPositionSpan();
         var em = (float)face.UnitsPerEm;
         for (var i = 0; i < infos.Length; i++)
         {

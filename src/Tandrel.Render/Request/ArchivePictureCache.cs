@@ -6,19 +6,21 @@ namespace Render.Request;
 /// <summary>
 /// Pictures decoded from the game archive, kept by asset name: an archive does not change while a
 /// game runs, so scenes that show the same background share one texture instead of decoding it again
-/// each time (and a window uploads it once). The decoded pixels kept stay under a budget; the picture
-/// used longest ago goes first, and is only let go, never disposed, since an element may still show it.
+/// each time (and a window uploads it once). What the kept pictures hold stays under a budget: a
+/// picture's file until its pixels are read, its pixels while they are decoded (a window lets them go
+/// once they are on the GPU). The sizes are taken again at each addition, since decoding comes later.
+/// The picture used longest ago goes first, and is only let go, never disposed, since an element may
+/// still show it.
 /// </summary>
 public sealed class ArchivePictureCache
 {
-    /// <summary>About twenty-four full-HD pictures.</summary>
+    /// <summary>About twenty-four full-HD pictures decoded, or hundreds still in their files.</summary>
     public const long DefaultBudgetBytes = 200L * 1024 * 1024;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, LinkedListNode<(string Name, Sprite Sprite)>> _byName = new(StringComparer.Ordinal);
     private readonly LinkedList<(string Name, Sprite Sprite)> _recent = new();
     private IAssetArchive? _archive;
-    private long _bytes;
 
     public ArchivePictureCache(long budgetBytes = DefaultBudgetBytes)
     {
@@ -45,10 +47,10 @@ public sealed class ArchivePictureCache
         }
     }
 
-    /// <summary>Keeps a picture decoded from the archive; a picture larger than the whole budget is not kept.</summary>
+    /// <summary>Keeps a picture read from the archive; a picture larger than the whole budget is not kept.</summary>
     public void Keep(IAssetArchive archive, string name, Sprite sprite)
     {
-        var size = SizeOf(sprite);
+        var size = sprite.Texture.HeldBytes;
         lock (_gate)
         {
             if (!ReferenceEquals(archive, _archive))
@@ -58,14 +60,16 @@ public sealed class ArchivePictureCache
             }
             if (size > BudgetBytes || _byName.ContainsKey(name))
                 return;
-            while (_bytes + size > BudgetBytes && _recent.Last is { } oldest)
+            var held = 0L;
+            foreach (var (_, kept) in _recent)
+                held += kept.Texture.HeldBytes;
+            while (held + size > BudgetBytes && _recent.Last is { } oldest)
             {
                 _recent.RemoveLast();
                 _byName.Remove(oldest.Value.Name);
-                _bytes -= SizeOf(oldest.Value.Sprite);
+                held -= oldest.Value.Sprite.Texture.HeldBytes;
             }
             _byName[name] = _recent.AddFirst((name, sprite));
-            _bytes += size;
         }
     }
 
@@ -82,8 +86,5 @@ public sealed class ArchivePictureCache
     {
         _byName.Clear();
         _recent.Clear();
-        _bytes = 0;
     }
-
-    private static long SizeOf(Sprite sprite) => (long)sprite.Texture.Width * sprite.Texture.Height * 4;
 }

@@ -180,8 +180,12 @@ public static partial class Request
         }
     }
 
-    /// <summary>Encodes the picture's texture as PNG and writes it in the background.</summary>
-    public static Task SaveSpriteToFileAsync(string path, Sprite sprite) => SaveBytesToFileAsync(path, sprite.Texture.EncodePng());
+    /// <summary>
+    /// Writes the picture's file in the background: a downloaded picture as its bytes came, anything
+    /// else (made or drawn over) encoded as PNG.
+    /// </summary>
+    public static Task SaveSpriteToFileAsync(string path, Sprite sprite) =>
+        SaveBytesToFileAsync(path, sprite.Texture.SourceFile ?? sprite.Texture.EncodePng());
 
     /// <summary>Writes the bytes on a worker thread; a reader never sees half a file.</summary>
     public static Task SaveBytesToFileAsync(string path, byte[] bytes) => Task.Run(() => AtomicFile.WriteAllBytes(path, bytes));

@@ -11,16 +11,17 @@ public static partial class Color
     public static ColorRgba ToRGBAObj(string? text)
     {
         text ??= "";
+        // The hex forms are most of what styles hold: read in place, without a match object per colour.
         if (text.StartsWith('#'))
         {
-            if (text.Length == 4)
-                text = ShortHex().Replace(text, "#$1$1$2$2$3$3");
-            if (text.Length == 7)
+            var digits = text.AsSpan(1);
+            if (digits.Length == 3 && IsLowerHex(digits))
+                return new ColorRgba(HexDigit(digits[0]) * 17, HexDigit(digits[1]) * 17, HexDigit(digits[2]) * 17, 1);
+            if (digits.Length == 6)
             {
-                var hex = LongHex().Match(text);
-                if (!hex.Success)
+                if (!IsHex(digits))
                     return new ColorRgba(0, 0, 0, 1);
-                return new ColorRgba(HexByte(hex.Groups[1].Value), HexByte(hex.Groups[2].Value), HexByte(hex.Groups[3].Value), 1);
+                return new ColorRgba(HexDigit(digits[0]) * 16 + HexDigit(digits[1]), HexDigit(digits[2]) * 16 + HexDigit(digits[3]), HexDigit(digits[4]) * 16 + HexDigit(digits[5]), 1);
             }
             Log.Debug("hex string format invalid: " + text);
             return new ColorRgba(0, 0, 0, 0);
@@ -60,17 +61,20 @@ public static partial class Color
     private static float ParseAlpha(string text) =>
         float.Parse(text.StartsWith('.') ? "0" + text : text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
 
-    private static int HexByte(string pair) => int.Parse(pair, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+    // Digits are ASCII only: other scripts' digits are no hexadecimal digits.
+    private static bool IsHex(ReadOnlySpan<char> digits) => !digits.ContainsAnyExcept(HexDigits);
 
-    // Digits are ASCII only: "\d" would also take other scripts' digits, which the hexadecimal and
-    // decimal readers then reject with an exception.
     // Case-sensitive on purpose: only the lower-case short form expands.
-    [GeneratedRegex(@"^#?([a-f0-9])([a-f0-9])([a-f0-9])$")]
-    private static partial Regex ShortHex();
+    private static bool IsLowerHex(ReadOnlySpan<char> digits) => !digits.ContainsAnyExcept(LowerHexDigits);
 
-    [GeneratedRegex(@"^#?([a-f0-9]{2})([a-f0-9]{2})([a-f0-9]{2})$", RegexOptions.IgnoreCase)]
-    private static partial Regex LongHex();
+    private static int HexDigit(char c) => c <= '9' ? c - '0' : (c | 0x20) - 'a' + 10;
 
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
+
+    private static readonly System.Buffers.SearchValues<char> LowerHexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+
+    // Digits are ASCII only: "\d" would also take other scripts' digits, which the decimal reader then
+    // rejects with an exception.
     [GeneratedRegex(@"(rgb|hsl)a?\(([0-9]{1,3},?\s?)([0-9]{1,3},?\s?)([0-9]{1,3},?\s?)(?<alpha>1|0?\.[0-9]+)?\)", RegexOptions.IgnoreCase)]
     private static partial Regex Functional();
 }

@@ -7,7 +7,7 @@ public static class Long
 {
     public static long FromString(string? text)
     {
-        var match = Number.FirstInteger().Match(text ?? "");
-        return match.Success && long.TryParse(match.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        var number = NumberScan.FirstInteger(text);
+        return !number.IsEmpty && long.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 }

@@ -29,6 +29,24 @@ public class TextureUploadsTests
     }
 
     [Fact]
+    public void A_picture_from_a_file_lets_its_pixels_go_once_uploaded_and_decodes_them_again_for_a_new_upload()
+    {
+        using var texture = Texture2D.Decode(Texture2D.Solid(4, 2, SKColors.Red).EncodePng(), "p")!;
+
+        for (var frame = 1; frame <= 10; frame++)
+            _uploads.Get(texture, frame);
+        Assert.False(texture.IsDecoded);
+        Assert.Equal(1, _uploads.Uploads);
+
+        _uploads.Sweep(200);
+        _uploads.Get(texture, 201);
+
+        Assert.Equal((2, 1), (_uploads.Uploads, _gpu.Freed));
+        Assert.False(texture.IsDecoded);
+        Assert.Equal(SKColors.Red, texture.Bitmap.GetPixel(3, 1));
+    }
+
+    [Fact]
     public void A_changed_texture_of_the_same_size_is_uploaded_again_in_place()
     {
         using var texture = Texture2D.Solid(4, 4, SKColors.Red);

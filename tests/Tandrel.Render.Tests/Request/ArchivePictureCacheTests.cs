@@ -80,6 +80,25 @@ public sealed class ArchivePictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void The_budget_counts_a_picture_at_its_file_size_until_its_pixels_are_read()
+    {
+        using var archive = new FolderAssetArchive(_loader.GamePath);
+        var files = Enumerable.Range(0, 3).Select(_ => Sprite.Whole(Texture2D.Decode(LoaderFixture.Png(64, 64))!)).ToArray();
+        var fileBytes = files[0].Texture.HeldBytes;
+        var cache = new ArchivePictureCache(budgetBytes: 64 * 64 * 4 + 2 * fileBytes);
+
+        for (var i = 0; i < 3; i++)
+            cache.Keep(archive, "f" + i, files[i]);
+        Assert.Equal(3, cache.Count);
+
+        _ = files[0].Texture.Bitmap;
+        cache.Keep(archive, "f3", Sprite.Whole(Texture2D.Decode(LoaderFixture.Png(64, 64))!));
+
+        Assert.Null(cache.Find(archive, "f0"));
+        Assert.Equal(3, cache.Count);
+    }
+
+    [Fact]
     public void A_picture_kept_for_one_archive_is_not_found_for_another()
     {
         var cache = new ArchivePictureCache();

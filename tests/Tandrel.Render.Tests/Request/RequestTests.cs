@@ -252,6 +252,29 @@ public sealed class RequestTests : IDisposable
     }
 
     [Fact]
+    public async Task A_downloaded_picture_is_cached_as_its_bytes_came_and_a_drawn_over_one_as_its_pixels()
+    {
+        using var source = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(5, 3));
+        source.Erase(SkiaSharp.SKColors.Orange);
+        using var image = SkiaSharp.SKImage.FromBitmap(source);
+        var jpeg = image.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 80).ToArray();
+        var downloaded = Sprite.Whole(Texture2D.Decode(jpeg)!);
+        var drawnOver = Sprite.Whole(Texture2D.Decode(jpeg)!);
+        drawnOver.Texture.Bitmap.Erase(SkiaSharp.SKColors.Navy);
+        drawnOver.Texture.MarkChanged();
+        var asCame = Loader.CacheFilePath("/photo.jpg");
+        var asDrawn = Loader.CacheFilePath("/drawn.jpg");
+
+        await Loader.SaveSpriteToFileAsync(asCame, downloaded);
+        await Loader.SaveSpriteToFileAsync(asDrawn, drawnOver);
+
+        Assert.Equal(jpeg, File.ReadAllBytes(asCame));
+        Assert.False(downloaded.Texture.IsDecoded);
+        var reread = await Loader.LoadSpriteFromFileAsync(asDrawn);
+        Assert.Equal(SkiaSharp.SKColors.Navy, reread.Texture.Bitmap.GetPixel(4, 2));
+    }
+
+    [Fact]
     public void A_font_comes_from_the_players_own_fonts_and_reaches_the_callback()
     {
         object? delivered = null;

@@ -12,6 +12,7 @@ public class NumberTests
     [InlineData("99999999999", 0)]
     [InlineData("width: 300px", 300)]
     [InlineData("- 5", 5)]
+    [InlineData("-x-9-", -9)]
     public void Number_takes_the_first_integer(string? text, int expected)
     {
         Assert.Equal(expected, Number.FromString(text));
@@ -32,6 +33,9 @@ public class NumberTests
     [InlineData("-1.25em", -1.25f)]
     [InlineData("none", 0f)]
     [InlineData("3.", 3f)]
+    [InlineData("a--7.25.5", -7.25f)]
+    [InlineData("1.x2", 1f)]
+    [InlineData("\u0663 then 8", 8f)]
     public void Float_takes_the_first_decimal(string text, float expected)
     {
         Assert.Equal(expected, Float.FromString(text));

@@ -8,7 +8,9 @@ namespace Tandrel.Engine.Media.Textures;
 /// upload until <see cref="Version"/> changes (a video frame or a drawn-over texture bumps it).
 /// A picture decoded from a file knows its size from the file's header and decodes its pixels the first
 /// time something reads them (a window's upload, a screenshot): a headless run that only lays pictures
-/// out never holds their pixels, and once decoded the encoded bytes are let go.
+/// out never holds their pixels. It keeps the file's bytes while its pixels are still the file's, so a
+/// window can let the pixels go once they are on the GPU (<see cref="ReleasePixels"/>; the next read
+/// decodes them again) and a cache can store the file as it came (<see cref="SourceFile"/>).
 /// </summary>
 public sealed class Texture2D : IDisposable
 {
@@ -85,8 +87,56 @@ public sealed class Texture2D : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// The picture file the pixels were decoded from, while they still are that file's; null for a
+    /// texture that was made or drawn over. The caller must not change the bytes.
+    /// </summary>
+    public byte[]? SourceFile
+    {
+        get { lock (_gate) return _encoded; }
+    }
+
+    /// <summary>What the texture holds in memory now: its file's bytes and, once decoded, its pixels.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            lock (_gate)
+                return (_encoded?.LongLength ?? 0) + (_bitmap == null ? 0 : (long)_bitmap.RowBytes * _bitmap.Height);
+        }
+    }
+
     /// <summary>Tells backends that the pixels changed and the upload must be redone.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        lock (_gate)
+        {
+            // Pixels that were never read cannot have been drawn over; once read, they may differ from the file.
+            if (_bitmap != null)
+                _encoded = null;
+        }
+        Version++;
+    }
+
+    /// <summary>
+    /// Lets the decoded pixels go when they can be decoded again from the picture's file (a window calls
+    /// this once they are on the GPU); the next read of <see cref="Bitmap"/> decodes them anew. False
+    /// when the texture has no file to decode from, or holds no pixels.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        SKBitmap? pixels;
+        lock (_gate)
+        {
+            if (_encoded == null || _bitmap == null || IsDisposed)
+                return false;
+            pixels = _bitmap;
+            _bitmap = null;
+        }
+        ReleasePressure();
+        pixels.Dispose();
+        return true;
+    }
 
     public void Replace(SKBitmap bitmap)
     {
@@ -146,8 +196,9 @@ public sealed class Texture2D : IDisposable
                 bitmap?.Dispose();
                 bitmap = new SKBitmap(new SKImageInfo(Math.Max(1, _encodedWidth), Math.Max(1, _encodedHeight), SKColorType.Rgba8888, SKAlphaType.Unpremul));
                 bitmap.Erase(SKColors.Transparent);
+                // Nothing to decode again or to store: the empty pixels are what the texture is now.
+                _encoded = null;
             }
-            _encoded = null;
             _pressure = (long)bitmap.RowBytes * bitmap.Height;
             GC.AddMemoryPressure(_pressure);
             _bitmap = bitmap;

@@ -11,7 +11,6 @@ namespace Render.Scenes.Utils;
 /// <summary>The element factory and the prop resolver that scenes and components share.</summary>
 public static partial class GeSceneHelper
 {
-    private static readonly Regex TemplateStart = new("^[=$/]", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(SafeRegex.TimeoutMilliseconds));
     private static readonly Regex ParamsPrefix = new(@"^params\.?", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(SafeRegex.TimeoutMilliseconds));
     private static readonly Regex AllDigits = new(@"^[0-9]+$", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(SafeRegex.TimeoutMilliseconds));
 
@@ -170,7 +169,9 @@ public static partial class GeSceneHelper
     {
         var value = text ?? "";
         var percent = value.Contains('%');
-        if (SafeRegex.IsMatch(TemplateStart, value))
+        // A formula, a template or a call starts with one of these; every style field of every element
+        // comes through here, so the test is a look at the first character.
+        if (value.Length > 0 && value[0] is '=' or '$' or '/')
             value = TypeString.Stringlize(value, parameters, false, false);
         if (!percent || parentSize == null)
             return text == null && value.Length == 0 ? null : value;

@@ -53,6 +53,46 @@ public class Texture2DTests
         Assert.Same(texture.Bitmap, texture.Bitmap);
     }
 
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Png)]
+    [InlineData(SKEncodedImageFormat.Jpeg)]
+    public void Pixels_let_go_are_decoded_again_the_same_and_the_file_stays_as_it_came(SKEncodedImageFormat format)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(13, 7, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        for (var y = 0; y < 7; y++)
+            for (var x = 0; x < 13; x++)
+                bitmap.SetPixel(x, y, new SKColor((byte)(x * 19), (byte)(y * 36), (byte)(x * y), 255));
+        var bytes = Encode(bitmap, format);
+        using var texture = Texture2D.Decode(bytes, "p")!;
+        var first = texture.Bitmap.Bytes;
+        var version = texture.Version;
+
+        Assert.True(texture.ReleasePixels());
+
+        Assert.False(texture.IsDecoded);
+        Assert.Equal(bytes.Length, texture.HeldBytes);
+        Assert.Equal(first, texture.Bitmap.Bytes);
+        Assert.Equal(version, texture.Version);
+        Assert.Same(bytes, texture.SourceFile);
+        Assert.Equal(bytes.Length + 13 * 4 * 7, texture.HeldBytes);
+    }
+
+    [Fact]
+    public void Pixels_that_are_not_a_files_any_more_are_kept()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(2, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bitmap.Erase(SKColors.Red);
+        using var made = Texture2D.Solid(2, 2, SKColors.Blue);
+        using var drawnOver = Texture2D.Decode(Encode(bitmap, SKEncodedImageFormat.Png), "p")!;
+        drawnOver.Bitmap.Erase(SKColors.Green);
+        drawnOver.MarkChanged();
+
+        Assert.False(made.ReleasePixels());
+        Assert.False(drawnOver.ReleasePixels());
+        Assert.Null(drawnOver.SourceFile);
+        Assert.Equal(SKColors.Green, drawnOver.Bitmap.GetPixel(1, 1));
+    }
+
     [Fact]
     public void A_picture_whose_pixels_are_damaged_behind_a_sound_header_shows_empty_at_its_size_and_says_so()
     {
