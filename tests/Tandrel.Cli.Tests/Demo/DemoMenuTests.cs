@@ -102,6 +102,27 @@ public class DemoMenuTests
     }
 
     [Theory]
+    [InlineData("en", "History", "Back")]
+    [InlineData("de", "Verlauf", "Zurück")]
+    public void The_history_entries_light_up_under_the_pointer_and_keep_their_labels(string language, string history, string back)
+    {
+        // The pointer comes onto the menu's History entry, clicks it, then comes onto the history's Back.
+        const string pointer = "at 1.0 drag 100 100 960 800 0.2\nat 2.0 click 960 800\nat 2.5 drag 100 100 960 960 0.2\n";
+        using var data = new TempFolder();
+        var (_, onHistory) = Play(data, Menu(0.5) + pointer, "1.8", "--lang", language);
+        var (_, onBack) = Play(data, Menu(0.5) + pointer, "3.2", "--lang", language);
+
+        static (string? Face, string? Label) Entry(JObject state, string id)
+        {
+            var children = Shown(state)[id]["children"]!;
+            return ((string?)children.Single(c => (string?)c["id"] == "entry-face")["url"], (string?)children.Single(c => (string?)c["id"] == "entry-label")["text"]);
+        }
+        Assert.Equal(("img/button-lit.png", history), Entry(onHistory, "menu/menu-history"));
+        Assert.Equal(("img/button.png", history), Entry(onBack, "menu/menu-history"));
+        Assert.Equal(("img/button-lit.png", back), Entry(onBack, "history/history-back"));
+    }
+
+    [Theory]
     [InlineData("en", "Courage: 3")]
     [InlineData("de", "Mut: 3")]
     public void The_score_text_follows_each_database_write_of_the_courage(string language, string score)
