@@ -326,10 +326,10 @@ public sealed class EventSystem
             for (var node = p.PointerEnter; node != null; node = node.Parent)
             {
                 if (hovered.Remove(node))
-                    QueueHover<IPointerExitHandler>(node, p, (h, d) => h.OnPointerExit(d));
+                    QueueExit(node, p);
             }
             foreach (var node in hovered)
-                QueueHover<IPointerExitHandler>(node, p, (h, d) => h.OnPointerExit(d));
+                QueueExit(node, p);
             hovered.Clear();
             if (target == null)
             {
@@ -343,7 +343,7 @@ public sealed class EventSystem
         var common = CommonAncestor(p.PointerEnter, target);
         for (var node = p.PointerEnter; node != null && !ReferenceEquals(node, common); node = node.Parent)
         {
-            QueueHover<IPointerExitHandler>(node, p, (h, d) => h.OnPointerExit(d));
+            QueueExit(node, p);
             hovered.Remove(node);
         }
         p.PointerEnter = target;
@@ -361,6 +361,41 @@ public sealed class EventSystem
             return;
         var data = p.Copy();
         _queued.Add(() => Execute<T>(node, h => run(h, data)));
+    }
+
+    /// <summary>
+    /// An exit reaches a node also when it left the hovered chain by being hidden: whatever it showed for
+    /// the pointer (a lit face) must not still show when it appears again. A destroyed node hears nothing.
+    /// </summary>
+    private void QueueExit(UiNode node, PointerEventData p)
+    {
+        if (node.IsDestroyed || !HasEnabledHandler<IPointerExitHandler>(node))
+            return;
+        var data = p.Copy();
+        _queued.Add(() =>
+        {
+            if (node.IsDestroyed)
+                return;
+            foreach (var component in node.Components.ToArray())
+            {
+                if (component is IPointerExitHandler handler && component.Enabled && component.IsAttached)
+                {
+                    try { handler.OnPointerExit(data); }
+                    catch (Exception e) { Logging.Log.Error(e.ToString()); }
+                }
+            }
+        });
+    }
+
+    private static bool HasEnabledHandler<T>(UiNode node) where T : class
+    {
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && components[i].Enabled)
+                return true;
+        }
+        return false;
     }
 
     private static UiNode? CommonAncestor(UiNode? a, UiNode? b)

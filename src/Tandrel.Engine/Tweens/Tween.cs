@@ -179,6 +179,19 @@ public abstract class Tween
         IsPlaying = false;
     }
 
+    /// <summary>Seconds of the start delay still to wait (0 once it has passed, or for a killed tween).</summary>
+    public double RemainingDelay => !IsActive || DelayComplete ? 0 : Math.Max(0, Delay - ElapsedDelay);
+
+    /// <summary>
+    /// Lets the start delay run on by the given seconds at once, as if that time had passed; what
+    /// falls due moves in the tween's next step, as it would have at its own pace.
+    /// </summary>
+    public void AdvanceDelay(double seconds)
+    {
+        if (IsActive && !DelayComplete && seconds > 0)
+            ElapsedDelay += seconds;
+    }
+
     /// <summary>Moves to a time (seconds after the delay) at once.</summary>
     public void Goto(float seconds, bool andPlay = false)
     {

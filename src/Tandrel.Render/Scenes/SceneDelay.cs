@@ -34,6 +34,16 @@ public sealed class SceneDelay : ISceneTimer
     public static SceneDelay Start(MainLoop loop, double milliseconds, Action action, CancellationToken lifetime) =>
         new(loop, milliseconds, action, lifetime);
 
+    public double? WaitLeftMilliseconds => IsActive ? Math.Max(0, _handle.DueMilliseconds - _loop.Clock.Milliseconds) : null;
+
+    public void Hasten(double milliseconds)
+    {
+        if (milliseconds <= 0 || WaitLeftMilliseconds is not { } left)
+            return;
+        _handle.Cancel();
+        _handle = _loop.Schedule(Math.Max(0, left - milliseconds), Fire);
+    }
+
     public void Restart()
     {
         if (_killed)

@@ -40,6 +40,10 @@ public sealed class SceneTimer : ISceneTimer
 
     public static SceneTimer Start(float delaySeconds, int loops, Action callback) => new(delaySeconds, loops, callback);
 
+    public double? WaitLeftMilliseconds => _sequence.IsActive && _sequence.RemainingDelay > 0 ? _sequence.RemainingDelay * 1000 : null;
+
+    public void Hasten(double milliseconds) => _sequence.AdvanceDelay(milliseconds / 1000);
+
     public void Restart() => _sequence.Restart();
 
     /// <summary>

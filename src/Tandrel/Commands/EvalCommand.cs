@@ -115,10 +115,10 @@ public static class EvalCommand
 
             game = new Game(root);
             LocalDb.Init(root.app.uuid ?? "");
-            I18n.SetConfig(root.app.meta.t);
             GameDb.Destroy();
             GameDb.Install(root.db, init: true);
             GameDb.InstallCg(root.cg);
+            UseStartingSettings(root);
 
             foreach (var assignment in sets)
             {
@@ -146,6 +146,22 @@ public static class EvalCommand
             if (emptyStore != null && Directory.Exists(emptyStore))
                 Directory.Delete(emptyStore, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The settings row as the game has it once started: a store without one gets it from the game's
+    /// language and the defaults (volumes, autoplay, resolution); a stored row keeps its values.
+    /// </summary>
+    private static void UseStartingSettings(Root root)
+    {
+        var language = GameDb.GetLanguage();
+        if (string.IsNullOrEmpty(language))
+        {
+            language = root.app.default_lang ?? "";
+            GameDb.SetLanguage(language, "");
+        }
+        I18n.SetLocale(language);
+        I18n.SetConfig(root.app.meta.t);
     }
 
     /// <summary>NAME=VALUE with the value read as JSON; text that is not JSON is a string.</summary>

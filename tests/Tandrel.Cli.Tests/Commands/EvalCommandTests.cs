@@ -4,7 +4,7 @@ public sealed class EvalCommandTests : IDisposable
 {
     private const string Game = """
         {
-          "app": { "uuid": "eval-game", "default_lang": "en", "meta": { "languages": ["en", "th"] } },
+          "app": { "uuid": "eval-game", "default_lang": "en", "meta": { "languages": ["en", "th"], "render": { "initSysVolume": { "music": 0.3 } } } },
           "db": {
             "hero": {
               "items": { "properties": { "hp": { "type": "integer", "minimum": 0, "maximum": 100 }, "name": { "type": "string" } } },
@@ -38,6 +38,9 @@ public sealed class EvalCommandTests : IDisposable
     [InlineData("=${hero.hp}+1", "6", "--game", "GAME", "--set", "hero.hp=\"5 apples\"")]
     [InlineData("/languageGetCode(2)", "th", "--game", "GAME")]
     [InlineData("$${sys.env.autoplay}", "1", "--set", "sys.env.autoplay=1")]
+    // The settings a freshly started game has: the defaults, the game's own volumes and its language.
+    [InlineData("$${sys.env.music.1} ${sys.env.voice.1} ${sys.env.autoplay.1} ${sys.env.autoplayDelay.1} ${sys.env.language.1}", "0.3 0.6 0 1000 en", "--game", "GAME")]
+    [InlineData("$${sys.env.music.1} ${sys.env.language.1}", "0.6 ")]
     public void Eval_prints_the_expanded_template_on_one_line(string text, string expected, params string[] options)
     {
         var args = new[] { "eval" }.Concat(options.Select(o => o == "GAME" ? _game : o)).Append(text).ToArray();
@@ -108,6 +111,8 @@ public sealed class EvalCommandTests : IDisposable
 
         Assert.Equal("1", run.Output.TrimEnd());
         Assert.Equal("0.25", fresh.Output.TrimEnd());
+        // A stored row keeps its values; what it lacks is not filled in with the defaults.
+        Assert.Equal("", CommandLineRun.Of("eval", "--game", _game, "--data-dir", data, "$${sys.env.autoplay}").Output.TrimEnd());
         Assert.Equal(stored, File.ReadAllText(settings));
         Assert.Single(Directory.GetFiles(data));
     }

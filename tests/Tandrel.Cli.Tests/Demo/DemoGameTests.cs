@@ -138,6 +138,22 @@ public class DemoGameTests
     }
 
     [Fact]
+    public void Space_held_through_the_tower_does_not_sit_out_its_pause_before_the_choice()
+    {
+        using var data = new TempFolder();
+        var script = data.File("input.txt");
+        File.WriteAllText(script, "at 1.0 click\nat 1.4 down space\nat 4.0 up space\n");
+
+        var run = CommandLineRun.Of("play", Fixtures.Demo, "--headless", "--seconds", "4", "--input", script, "--trace", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        var started = run.OutputLines.Where(l => l.StartsWith('{')).Select(JObject.Parse).Where(l => (string?)l["kind"] == "scene")
+            .ToDictionary(l => (string)l["uuid"]!, l => (double)l["t"]!);
+        // The tower waits 2.5 s for a reader; fast-forward goes on within a few frames.
+        Assert.InRange(started["c1-choice"] - started["c1-tower"], 0, 0.2);
+    }
+
+    [Fact]
     public void The_dialogue_log_of_a_whole_play_through_holds_the_texts_as_shown()
     {
         using var data = new TempFolder();

@@ -83,6 +83,46 @@ public class DemoMenuTests
     }
 
     [Theory]
+    // Opened as the game starts: the starting settings; after choices on the page: those, as they are made.
+    [InlineData("", "3", "music-2 sound-2 voice-2 autoplay-2 language-1")]
+    [InlineData("at 1.5 click 1480 250\nat 2.0 click 920 640\nat 2.5 click 1200 770\n", "3.5", "music-3 sound-2 voice-2 autoplay-1 language-2")]
+    [InlineData("--set sys.env.voice=0.2", "3", "music-2 sound-2 voice-1 autoplay-2 language-1")]
+    public void The_settings_page_shows_the_current_choice_of_each_setting_and_dims_the_others(string more, string seconds, string chosen)
+    {
+        using var data = new TempFolder();
+        var set = more.StartsWith("--", StringComparison.Ordinal) ? more.Split(' ') : Array.Empty<string>();
+        var clicks = set.Length > 0 ? "" : more;
+        var (_, state) = Play(data, Menu(0.5) + $"at 1.0 {MenuSettings}\n" + clicks, seconds, set);
+
+        var options = state["elements"]!.Where(e => (string?)e["scene"] == "settings" && System.Text.RegularExpressions.Regex.IsMatch((string?)e["id"] ?? "", @"-\d$")).ToList();
+        Assert.Equal(13, options.Count);
+        var standing = options.Where(e => (float)e["alpha"]! == 1f).Select(e => ((string)e["id"]!)["settings-".Length..]);
+        Assert.Equal(chosen.Split(' '), standing);
+        Assert.All(options.Where(e => (float)e["alpha"]! != 1f), e => Assert.True((float)e["alpha"]! < 0.5f));
+    }
+
+    [Theory]
+    [InlineData("en", "History", "Back")]
+    [InlineData("de", "Verlauf", "Zurück")]
+    public void The_history_entries_light_up_under_the_pointer_and_keep_their_labels(string language, string history, string back)
+    {
+        // The pointer comes onto the menu's History entry, clicks it, then comes onto the history's Back.
+        const string pointer = "at 1.0 drag 100 100 960 800 0.2\nat 2.0 click 960 800\nat 2.5 drag 100 100 960 960 0.2\n";
+        using var data = new TempFolder();
+        var (_, onHistory) = Play(data, Menu(0.5) + pointer, "1.8", "--lang", language);
+        var (_, onBack) = Play(data, Menu(0.5) + pointer, "3.2", "--lang", language);
+
+        static (string? Face, string? Label) Entry(JObject state, string id)
+        {
+            var children = Shown(state)[id]["children"]!;
+            return ((string?)children.Single(c => (string?)c["id"] == "entry-face")["url"], (string?)children.Single(c => (string?)c["id"] == "entry-label")["text"]);
+        }
+        Assert.Equal(("img/button-lit.png", history), Entry(onHistory, "menu/menu-history"));
+        Assert.Equal(("img/button.png", history), Entry(onBack, "menu/menu-history"));
+        Assert.Equal(("img/button-lit.png", back), Entry(onBack, "history/history-back"));
+    }
+
+    [Theory]
     [InlineData("en", "Courage: 3")]
     [InlineData("de", "Mut: 3")]
     public void The_score_text_follows_each_database_write_of_the_courage(string language, string score)

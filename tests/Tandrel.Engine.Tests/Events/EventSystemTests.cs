@@ -252,6 +252,45 @@ public class EventSystemTests
         Assert.Equal(new[] { "B:exit", "Cover:enter" }, _log);
     }
 
+    [Theory]
+    [InlineData("moves away", "A:exit")]
+    [InlineData("hides", "A:exit")]
+    [InlineData("stops catching hits", "A:exit")]
+    [InlineData("is covered", "A:exit Cover:enter")]
+    [InlineData("moves back under", "A:exit A:enter")]
+    public void Hover_follows_a_node_that_changes_under_a_still_pointer_once_a_frame(string change, string expected)
+    {
+        var canvas = Canvas();
+        var a = Recorded(canvas, "A", 100, 100, 200, 100);
+        _ui.Script.Move(0, 150, 150);
+        _backend.Step();
+        _log.Clear();
+
+        switch (change)
+        {
+            case "moves away" or "moves back under":
+                a.AnchoredPosition += new System.Numerics.Vector2(500, 0);
+                break;
+            case "hides":
+                a.SetActive(false);
+                break;
+            case "stops catching hits":
+                a.GetComponent<UiImage>()!.RaycastTarget = false;
+                break;
+            case "is covered":
+                Recorded(canvas, "Cover", 0, 0, 400, 400);
+                break;
+        }
+        _backend.Run(3);
+        if (change == "moves back under")
+        {
+            a.AnchoredPosition -= new System.Numerics.Vector2(500, 0);
+            _backend.Run(3);
+        }
+
+        Assert.Equal(expected.Split(' '), _log);
+    }
+
     [Fact]
     public void Before_the_pointer_has_shown_itself_nothing_is_hovered()
     {

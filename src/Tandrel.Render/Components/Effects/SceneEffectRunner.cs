@@ -26,7 +26,7 @@ public static class SceneEffectRunner
     {
         if (effects.Count == 0 || lifetime.IsCancellationRequested)
             return lifetime.IsCancellationRequested ? Task.FromCanceled(lifetime) : Task.CompletedTask;
-        var run = new EffectRun(lifetime);
+        var run = new EffectRun(scene, lifetime);
         var group = scene.GetViewObject()?.GetCanvasGroup() ?? scene.rootGameObject?.GetComponent<UiGroup>();
         var target = scene.subGameObject;
         foreach (var effect in effects)
@@ -124,6 +124,7 @@ public static class SceneEffectRunner
     /// <summary>The tweens of one run and the count of effects still running.</summary>
     private sealed class EffectRun
     {
+        private readonly GeScene _scene;
         private readonly CancellationToken _lifetime;
         private readonly List<Tween> _tweens = new();
         private readonly List<UiNode> _nodes = new();
@@ -133,7 +134,11 @@ public static class SceneEffectRunner
         private int _done;
         private bool _counting = true;
 
-        public EffectRun(CancellationToken lifetime) => _lifetime = lifetime;
+        public EffectRun(GeScene scene, CancellationToken lifetime)
+        {
+            _scene = scene;
+            _lifetime = lifetime;
+        }
 
         /// <summary>Counts one more effect and returns its end, which counts once.</summary>
         public Action Begin()
@@ -150,7 +155,12 @@ public static class SceneEffectRunner
             };
         }
 
-        public void Add(Tween tween) => _tweens.Add(tween);
+        public void Add(Tween tween)
+        {
+            _tweens.Add(tween);
+            // Fast-forward finishes the scene's effects as it does its element animations.
+            _scene.TrackEffect(tween);
+        }
 
         public void Own(UiNode node) => _nodes.Add(node);
 

@@ -1,5 +1,6 @@
 using Render.Components.Elements;
 using Render.Structs.Game;
+using Tandrel.Engine.Tweens;
 
 namespace Render.Scenes;
 
@@ -34,6 +35,33 @@ public partial class GeScene
         }
         if (kill)
             animations.Clear();
+    }
+
+    // The tweens of the scene's own effects still running, so fast-forward can finish them.
+    private readonly List<Tween> _effectTweens = new();
+
+    /// <summary>Notes a tween of one of the scene's own effects (fades, shakes, zooms, flashes).</summary>
+    public void TrackEffect(Tween tween)
+    {
+        if (_effectTweens.Count >= 16)
+            _effectTweens.RemoveAll(t => !t.IsActive);
+        _effectTweens.Add(tween);
+    }
+
+    /// <summary>
+    /// Jumps the scene's own effects to their ends, as a click does for element animations. An effect
+    /// whose end starts its next step (a fade-in after its hide) is finished in the same call.
+    /// </summary>
+    public void CompleteSceneEffects()
+    {
+        for (var pass = 0; pass < 4 && _effectTweens.Count > 0; pass++)
+        {
+            var running = _effectTweens.ToArray();
+            _effectTweens.Clear();
+            foreach (var tween in running)
+                tween.Complete();
+            _effectTweens.RemoveAll(t => !t.IsActive);
+        }
     }
 
     /// <summary>Runs the scene's own effects; they stop when the scene is recycled.</summary>

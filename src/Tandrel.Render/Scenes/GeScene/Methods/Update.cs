@@ -39,10 +39,15 @@ public partial class GeScene
         if (isCreated && isQuickAutoplay)
         {
             StopAllAnimations(false);
+            CompleteSceneEffects();
             if (_nextScenePrepared && !stopAllEvents)
             {
                 OnClick(null);
                 isQuickAutoplay = false;
+            }
+            else
+            {
+                SkipToNextWait();
             }
             return;
         }
@@ -56,6 +61,27 @@ public partial class GeScene
             NextScene(Structs.Game.SceneJobEvent.Auto, delay.ToString(CultureInfo.InvariantCulture), _dispatchArgs);
             isQuickAutoplay = false;
         }
+    }
+
+    /// <summary>
+    /// Fast-forward skips waiting, too: the scene's timers (delayed jobs, a delayed change of scene) all
+    /// move forward by the time the nearest of them still had to wait, so that one runs in the next
+    /// frame and the others keep their order and their distance from it. Each frame of the press
+    /// skips to the next one; what they do is what they would have done at their own pace.
+    /// </summary>
+    private void SkipToNextWait()
+    {
+        double? nearest = null;
+        foreach (var timer in _timers)
+        {
+            if (timer.WaitLeftMilliseconds is { } left && (nearest == null || left < nearest))
+                nearest = left;
+        }
+        if (nearest is not > 0)
+            return;
+        // In the order they were started, so timers due at the same time stay in that order.
+        foreach (var timer in _timers.ToArray())
+            timer.Hasten(nearest.Value);
     }
 
     /// <summary>The characters the scene's texts show (whole graphemes), which the player's autoplay timing reads by.</summary>
