@@ -43,6 +43,7 @@ public class TextRevealCutTests
             using var expected = TextUploads<int>.StraightWhite(own);
 
             var (leaked, lost, worst) = Differences(expected, gpu.Pixels[picture.Handle], picture.Parts);
+            Assert.True(leaked + lost == 0, $"after {length} characters {leaked} pixels show more ink than the beginning's own picture and {lost} less, by up to {worst}");
         }
 
         Assert.Equal(1, uploads.Uploads);

@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Tandrel.Desktop.Tests.Support;
 using Tandrel.Desktop.Window;
 using Tandrel.Engine.Tweens;
@@ -57,5 +58,64 @@ public class TypingTextWindowTests
         Assert.Equal(Paragraph, text.Text);
         Assert.True(typingFrames > 10, $"the reveal took only {typingFrames} frames");
         Assert.Equal(1, uploads);
+    }
+
+    /// <summary>
+    /// At several points of a reveal the window shows the same pixels whether the beginning is cut from
+    /// the whole text's picture or drawn from a picture of its own, outline on and off, upright at the
+    /// text's size and in a smaller window.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1920, 1080)]
+    [InlineData(true, 1920, 1080)]
+    [InlineData(true, 1366, 768)]
+    public void A_beginning_cut_from_the_whole_text_shows_the_pixels_of_its_own_picture(bool outline, int width, int height)
+    {
+        using var scene = new DrawScene();
+        var text = Story(scene, outline);
+        var boundaries = System.Globalization.StringInfo.ParseCombiningCharacters(Paragraph);
+        var points = new[] { 1, 2, 17, 43, 97, 98, 150, 233, 301, 377, boundaries.Length - 1 }.Select(i => boundaries[i]).ToArray();
+        var window = new RaylibWindow("Tandrel typing pixels", 1920, 1080, 60, width, height);
+        using var folder = new TempFolder();
+        // After two frames to settle, state 2k+2 shows point k from its own picture, state 2k+3 cut from the whole one.
+        void Show(long state)
+        {
+            text.RevealSource = Paragraph;
+            text.Text = Paragraph[..points[Math.Clamp((int)(state - 2) / 2, 0, points.Length - 1)]];
+            if (window.Renderer is { } renderer)
+                renderer.CutTextsFromWhole = state % 2 == 1;
+        }
+        Show(0);
+
+        long frames = 0;
+        window.Run(scene.Ui, () =>
+        {
+            // This frame shows the state set at the end of the last one.
+            var state = frames++;
+            if (state >= 2)
+                window.RequestCapture(folder.File($"{state}.png"));
+            Show(state + 1);
+            return state >= points.Length * 2 + 1;
+        });
+
+        for (var k = 0; k < points.Length; k++)
+        {
+            using var own = SKBitmap.Decode(folder.File($"{2 * k + 2}.png"));
+            using var cut = SKBitmap.Decode(folder.File($"{2 * k + 3}.png"));
+            var differing = 0;
+            var worst = 0;
+            for (var y = 0; y < own.Height; y++)
+            {
+                for (var x = 0; x < own.Width; x++)
+                {
+                    var (a, b) = (own.GetPixel(x, y), cut.GetPixel(x, y));
+                    var d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                    differing += d > 0 ? 1 : 0;
+                    worst = Math.Max(worst, d);
+                }
+            }
+            _output.WriteLine($"{points[k]} characters: {differing} pixels differ, by up to {worst}");
+            Assert.True(differing == 0, $"after {points[k]} characters {differing} pixels differ, by up to {worst}");
+        }
     }
 }
