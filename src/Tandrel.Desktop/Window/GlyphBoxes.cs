@@ -39,6 +39,8 @@ internal sealed class GlyphBoxes
         var lines = new Glyph[whole.LineCount][];
         var ids = new ushort[1];
         using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        SKBitmap? scratch = null;
+        SKCanvas? canvas = null;
         try
         {
             for (var i = 0; i < whole.LineCount; i++)
@@ -62,14 +64,26 @@ internal sealed class GlyphBoxes
                         (int)MathF.Floor((glyph.Y + ink.Top - bounds.Y) * scale) - 2,
                         (int)MathF.Ceiling((glyph.X + ink.Right - bounds.X) * scale) + 2,
                         (int)MathF.Ceiling((glyph.Y + ink.Bottom - bounds.Y) * scale) + 2));
-                    if (box.Width > 0 && box.Height > 0)
-                        measured[g] = Ink(font, paint, glyph, bounds, scale, box);
+                    if (box.Width <= 0 || box.Height <= 0)
+                        continue;
+                    // One scratch mask for all glyphs, grown when a glyph needs more room.
+                    if (scratch == null || scratch.Width < box.Width || scratch.Height < box.Height)
+                    {
+                        var size = new SKImageInfo(Math.Max(box.Width, scratch?.Width ?? 0), Math.Max(box.Height, scratch?.Height ?? 0), SKColorType.Alpha8, SKAlphaType.Premul);
+                        canvas?.Dispose();
+                        scratch?.Dispose();
+                        scratch = new SKBitmap(size);
+                        canvas = new SKCanvas(scratch);
+                    }
+                    measured[g] = Ink(scratch, canvas!, font, paint, glyph, bounds, scale, box);
                 }
                 lines[i] = measured;
             }
         }
         finally
         {
+            canvas?.Dispose();
+            scratch?.Dispose();
             foreach (var font in fonts.Values)
                 font.Dispose();
         }
@@ -77,16 +91,16 @@ internal sealed class GlyphBoxes
     }
 
     /// <summary>Draws one glyph alone within <paramref name="box"/>, moved by whole pixels only, and reads off the columns it touches.</summary>
-    private static unsafe Glyph Ink(SKFont font, SKPaint paint, PlacedGlyph glyph, Tandrel.Engine.Ui.RectF bounds, float scale, SKRectI box)
+    private static unsafe Glyph Ink(SKBitmap mask, SKCanvas canvas, SKFont font, SKPaint paint, PlacedGlyph glyph, Tandrel.Engine.Ui.RectF bounds, float scale, SKRectI box)
     {
-        using var mask = new SKBitmap(new SKImageInfo(box.Width, box.Height, SKColorType.Alpha8, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(mask))
+        canvas.ResetMatrix();
+        canvas.Clear(SKColors.Transparent);
+        // The whole picture's placement, moved by whole pixels: the glyph lands on the same sub-pixel spot.
+        canvas.Translate(-box.Left, -box.Top);
+        canvas.Scale(scale);
+        canvas.Translate(-bounds.X, -bounds.Y);
+        using (var builder = new SKTextBlobBuilder())
         {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Translate(-box.Left, -box.Top);
-            canvas.Scale(scale);
-            canvas.Translate(-bounds.X, -bounds.Y);
-            using var builder = new SKTextBlobBuilder();
             var run = builder.AllocatePositionedRun(font, 1);
             run.Glyphs[0] = glyph.GlyphId;
             run.Positions[0] = new SKPoint(glyph.X, glyph.Y);

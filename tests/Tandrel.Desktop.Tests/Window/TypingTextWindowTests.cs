@@ -54,7 +54,7 @@ public class TypingTextWindowTests
 
         var uploads = window.Renderer!.TextUploads;
         _output.WriteLine(FormattableString.Invariant(
-            $"outline {outline}, {secondsPerCharacter * 1000:0} ms a character: {typingFrames} typing frames, {uploads} text uploads ({uploads / (double)typingFrames:0.00} a frame); {window.Stats}"));
+            $"outline {outline}, {secondsPerCharacter * 1000:0} ms a character: {typingFrames} typing frames, {uploads} text uploads ({uploads / (double)typingFrames:0.00} a frame), work within {window.Stats.WorkMsWithin(0.9):0.00} ms in nine frames of ten; {window.Stats}"));
         Assert.Equal(Paragraph, text.Text);
         Assert.True(typingFrames > 10, $"the reveal took only {typingFrames} frames");
         Assert.Equal(1, uploads);
