@@ -117,5 +117,39 @@ public class TypingTextWindowTests
             _output.WriteLine($"{points[k]} characters: {differing} pixels differ, by up to {worst}");
             Assert.True(differing == 0, $"after {points[k]} characters {differing} pixels differ, by up to {worst}");
         }
+
+        // The software renderer draws the same reveal from the same draw list (the last point): where the
+        // window's pictures of the last two points differ, it is far nearer to the last one.
+        if (width == 1920)
+        {
+            using var software = new Engine.Rendering.SoftwareRenderer();
+            using var drawn = software.Render(scene.Ui.DrawList);
+            using var last = SKBitmap.Decode(folder.File($"{2 * points.Length + 1}.png"));
+            using var other = SKBitmap.Decode(folder.File($"{2 * points.Length - 1}.png"));
+            var same = MeanDifference(drawn, last, last, other);
+            var apart = MeanDifference(drawn, other, last, other);
+            _output.WriteLine($"mean difference from the software renderer: {same:0.00} at the same point, {apart:0.00} at the point before");
+            Assert.True(same < apart / 3, $"the window differs from the software renderer by {same:0.00} on average, its picture of another point by {apart:0.00}");
+        }
+    }
+
+    /// <summary>The mean colour difference of two pictures over the pixels where two others differ clearly.</summary>
+    private static double MeanDifference(SKBitmap a, SKBitmap b, SKBitmap maskA, SKBitmap maskB)
+    {
+        static double Apart(SKColor p, SKColor q) => (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue)) / 3.0;
+        double sum = 0;
+        var count = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (Apart(maskA.GetPixel(x, y), maskB.GetPixel(x, y)) < 32)
+                    continue;
+                sum += Apart(a.GetPixel(x, y), b.GetPixel(x, y));
+                count++;
+            }
+        }
+        Assert.True(count > 100, $"only {count} pixels tell the two points apart");
+        return sum / count;
     }
 }
