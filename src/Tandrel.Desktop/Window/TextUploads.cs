@@ -88,12 +88,13 @@ internal sealed class TextUploads<THandle>
             return null;
         var wholeBounds = whole.RasterBounds(whole.LineCount);
         var shownBounds = layout.RasterBounds(lines);
-        // Both pictures must start at the same pixel, and neither may be cut short by the size limit.
+        // Both pictures must start at the same pixel at a scale drawn as asked. A whole text far larger than
+        // a screen (shown a few lines at a time in its box) keeps a picture of what shows instead.
         if (wholeBounds.X != shownBounds.X || wholeBounds.Y != shownBounds.Y || scale is < 1f / 16f or > 64f)
             return null;
         var width = (int)MathF.Ceiling(wholeBounds.Width * scale);
         var height = (int)MathF.Ceiling(wholeBounds.Height * scale);
-        if (width > 8192 || height > 8192)
+        if (width > 4096 || height > 4096)
             return null;
         var key = new Key(whole, whole.LineCount, scale);
         _entries.TryGetValue(key, out var entry);

@@ -50,6 +50,20 @@ public class TextRevealCutTests
         Assert.Single(gpu.Alive);
     }
 
+    [Theory]
+    [InlineData("Short\nA much longer second line that reaches out of its box on both sides", 200f, false, 1f)]
+    [InlineData(Latin + " " + Latin + " " + Latin + " " + Latin + " " + Latin + " " + Latin, 600f, true, 4f)]
+    public void A_beginning_whose_whole_picture_starts_elsewhere_or_is_too_large_gets_its_own_picture(string text, float width, bool wrap, float scale)
+    {
+        var uploads = new TextUploads<int>(new FakeGpu());
+        var whole = TextEngine.Shared.Layout(new TextLayoutKey(text, FontTable.DefaultFontName, FontStyle.Normal, 40, width, wrap, 1f, HorizontalAlignment.Center));
+
+        for (var length = 1; length <= 4; length++)
+            Assert.Null(uploads.Get(new UiNode("Story"), whole.Prefix(length), 1, scale, length).Parts);
+
+        Assert.Equal(4, uploads.Uploads);
+    }
+
     [Fact]
     public void Switched_off_each_beginning_gets_its_own_picture()
     {
