@@ -20,6 +20,9 @@ public sealed class FrameStats
 
     public double MaxWorkMs => _workMs.Count == 0 ? 0 : _workMs.Max();
 
+    /// <summary>The work time that the given share of frames (0.9: nine in ten) stays within.</summary>
+    public double WorkMsWithin(double share) => Quantile(_workMs, share);
+
     /// <summary>Median time of handing the frame to the display; with a software GL this is where the pixels are filled.</summary>
     public double MedianPresentMs => Median(_presentMs);
 
@@ -31,12 +34,14 @@ public sealed class FrameStats
         TotalSeconds += frameSeconds;
     }
 
-    private static double Median(List<double> values)
+    private static double Median(List<double> values) => Quantile(values, 0.5);
+
+    private static double Quantile(List<double> values, double share)
     {
         if (values.Count == 0)
             return 0;
         var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
+        return sorted[Math.Clamp((int)(sorted.Count * share), 0, sorted.Count - 1)];
     }
 
     public override string ToString() =>

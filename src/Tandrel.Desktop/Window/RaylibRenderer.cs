@@ -40,6 +40,13 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Text pictures rasterised and uploaded so far.</summary>
     public long TextUploads => _texts.Uploads;
 
+    /// <summary>Beginnings of texts (typewriter reveals) are drawn from the whole text's picture; off, each gets its own.</summary>
+    internal bool CutTextsFromWhole
+    {
+        get => _texts.CutFromWholeText;
+        set => _texts.CutFromWholeText = value;
+    }
+
     /// <summary>
     /// Draws <paramref name="list"/> over <paramref name="viewport"/> of a framebuffer of the given size:
     /// the bars around the viewport in <paramref name="bars"/>, the viewport in the list's clear colour
@@ -138,9 +145,24 @@ public sealed class RaylibRenderer : IDisposable
             var pixel = new Vector2(viewport.X, viewport.Y) + p0 * toPixels;
             p0 += (new Vector2(MathF.Round(pixel.X), MathF.Round(pixel.Y)) - pixel) / toPixels;
         }
-        var p1 = p0 + across * w;
-        var p3 = p0 + down * h;
-        Quad(picture.Handle, p0, p1, p1 + down * h, p3, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, colour);
+        if (picture.Parts is not { } parts)
+        {
+            var p1 = p0 + across * w;
+            var p3 = p0 + down * h;
+            Quad(picture.Handle, p0, p1, p1 + down * h, p3, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, colour);
+            return;
+        }
+        // Rectangles of the whole text's picture on whole picture pixels: each screen pixel samples the
+        // texel it would sample from one quad of the whole picture.
+        foreach (var part in parts)
+        {
+            var uv0 = new Vector2(part.Left / (float)picture.Width, part.Top / (float)picture.Height);
+            var uv2 = new Vector2(part.Right / (float)picture.Width, part.Bottom / (float)picture.Height);
+            Vector2 At(Vector2 uv) => p0 + across * (uv.X * w) + down * (uv.Y * h);
+            var uv1 = new Vector2(uv2.X, uv0.Y);
+            var uv3 = new Vector2(uv0.X, uv2.Y);
+            Quad(picture.Handle, At(uv0), At(uv1), At(uv2), At(uv3), uv0, uv1, uv2, uv3, colour);
+        }
     }
 
     private static void Scissor(RectF clip, Viewport viewport, Vector2 toPixels, int framebufferHeight)

@@ -10,7 +10,9 @@ namespace Tandrel.Desktop.Window;
 /// every frame; while a node's scale moves it is drawn from pictures on a coarse grid of scales, and once
 /// the scale holds still for a frame it gets its exact picture. A node's picture that it no longer shows
 /// (its text changed, as in a typewriter reveal) is freed at the end of the frame unless something else
-/// drew it; others go when not drawn for a while.
+/// drew it; others go when not drawn for a while. A beginning of a text (a typewriter reveal) is drawn
+/// from the picture of the whole text, cut to the revealed glyphs (<see cref="GlyphBoxes"/>), so a
+/// typing text is rasterised and uploaded once instead of once per character.
 /// </summary>
 internal sealed class TextUploads<THandle>
 {
@@ -28,6 +30,9 @@ internal sealed class TextUploads<THandle>
     }
 
     public int UnusedFramesBeforeFree { get; }
+
+    /// <summary>Beginnings of a text are drawn from the whole text's picture; off, each gets its own picture.</summary>
+    public bool CutFromWholeText { get; set; } = true;
 
     /// <summary>Pictures rasterised and uploaded so far.</summary>
     public long Uploads { get; private set; }
@@ -55,18 +60,65 @@ internal sealed class TextUploads<THandle>
                 _superseded.Add(before);
         }
         var scale = state.Settled ? pixelScale : TextRasterizer.QuantizeScale(pixelScale);
+        if (CutFromWholeText && Cut(layout, lines, scale, frame) is { } cut)
+        {
+            state.Shown = cut.Key;
+            return cut.Picture;
+        }
         var key = new Key(layout, lines, scale);
         if (!_entries.TryGetValue(key, out var entry))
         {
-            using var picture = TextRasterizer.DrawPicture(layout, lines, scale);
-            using var pixels = StraightWhite(picture);
-            entry = new Entry(_gpu.Upload(pixels), pixels.Width, pixels.Height);
+            entry = Upload(layout, lines, scale);
             _entries[key] = entry;
-            Uploads++;
         }
         entry.LastUsed = frame;
         state.Shown = key;
         return new TextPicture<THandle>(entry.Handle, scale, entry.Width, entry.Height);
+    }
+
+    /// <summary>
+    /// The whole text's picture, cut to what <paramref name="lines"/> lines of <paramref name="layout"/>
+    /// show, when the layout is a beginning of a longer text (or shows fewer lines than it has) and both
+    /// pictures start at the same pixel; null otherwise.
+    /// </summary>
+    private (Key Key, TextPicture<THandle> Picture)? Cut(TextLayout layout, int lines, float scale, long frame)
+    {
+        var whole = layout.CutFrom ?? layout;
+        if (ReferenceEquals(whole, layout) && lines >= layout.LineCount)
+            return null;
+        var wholeBounds = whole.RasterBounds(whole.LineCount);
+        var shownBounds = layout.RasterBounds(lines);
+        // Both pictures must start at the same pixel at a scale drawn as asked. A whole text far larger than
+        // a screen (shown a few lines at a time in its box) keeps a picture of what shows instead.
+        if (wholeBounds.X != shownBounds.X || wholeBounds.Y != shownBounds.Y || scale is < 1f / 16f or > 64f)
+            return null;
+        var width = (int)MathF.Ceiling(wholeBounds.Width * scale);
+        var height = (int)MathF.Ceiling(wholeBounds.Height * scale);
+        if (width > 4096 || height > 4096)
+            return null;
+        var key = new Key(whole, whole.LineCount, scale);
+        _entries.TryGetValue(key, out var entry);
+        // A text that is not being revealed and shows fewer lines than it has uses a whole picture only
+        // when one is there already (its reveal just ended): a picture of lines it never shows would waste memory.
+        if (entry == null && layout.CutFrom == null)
+            return null;
+        if (entry == null)
+        {
+            entry = Upload(whole, whole.LineCount, scale);
+            _entries[key] = entry;
+        }
+        entry.Boxes ??= GlyphBoxes.Measure(whole, scale, entry.Width, entry.Height);
+        var parts = entry.Boxes.PartsShowing(layout, lines, (int)MathF.Ceiling(shownBounds.Width * scale), (int)MathF.Ceiling(shownBounds.Height * scale));
+        entry.LastUsed = frame;
+        return (key, new TextPicture<THandle>(entry.Handle, scale, entry.Width, entry.Height, parts));
+    }
+
+    private Entry Upload(TextLayout layout, int lines, float scale)
+    {
+        using var picture = TextRasterizer.DrawPicture(layout, lines, scale);
+        using var pixels = StraightWhite(picture);
+        Uploads++;
+        return new Entry(_gpu.Upload(pixels), pixels.Width, pixels.Height);
     }
 
     /// <summary>Frees what was left behind in this frame, and (every so often) what has not been drawn for a while.</summary>
@@ -144,6 +196,9 @@ internal sealed class TextUploads<THandle>
         public int Width { get; }
 
         public int Height { get; }
+
+        /// <summary>Where the glyphs of a whole text's picture lie, once a beginning of it was drawn from it.</summary>
+        public GlyphBoxes? Boxes;
 
         public long LastUsed;
     }

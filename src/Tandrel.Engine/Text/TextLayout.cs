@@ -34,6 +34,12 @@ public sealed class TextLayout
 
     public float LineAdvance => LineHeight * Key.LineSpacing;
 
+    /// <summary>
+    /// For a layout cut by <see cref="Prefix"/>, the whole layout it was cut from (its lines hold the
+    /// first glyphs of the whole one's lines), so a backend can draw the beginning from a picture of the whole.
+    /// </summary>
+    public TextLayout? CutFrom { get; private init; }
+
     /// <summary>Height of the first <paramref name="lineCount"/> lines.</summary>
     public float HeightOf(int lineCount) => lineCount <= 0 ? 0 : LineHeight + (lineCount - 1) * LineAdvance;
 
@@ -78,7 +84,7 @@ public sealed class TextLayout
             IReadOnlyList<PlacedGlyph> shown = glyphs is PlacedGlyph[] all ? new ArraySegment<PlacedGlyph>(all, 0, kept) : glyphs.Take(kept).ToArray();
             lines.Add(new TextLine(line.Start, Math.Min(line.Length, length - line.Start), line.X, line.Width, line.Baseline, shown));
         }
-        return new TextLayout(Key with { Text = text[..length] }, lines, LineHeight, Ascent, PreferredWidth);
+        return new TextLayout(Key with { Text = text[..length] }, lines, LineHeight, Ascent, PreferredWidth) { CutFrom = CutFrom ?? this };
     }
 
     /// <summary>

@@ -18,12 +18,19 @@ internal sealed class FakeGpu : IGpuUploader<int>
 
     public int Freed { get; private set; }
 
+    /// <summary>With <see cref="KeepPixels"/>, a copy of each upload's pixels.</summary>
+    public Dictionary<int, SKBitmap> Pixels { get; } = new();
+
+    public bool KeepPixels { get; init; }
+
     public int Upload(SKBitmap pixels)
     {
         Uploaded++;
         var handle = ++_next;
         Alive.Add(handle);
         Sizes[handle] = (pixels.Width, pixels.Height);
+        if (KeepPixels)
+            Pixels[handle] = pixels.Copy();
         return handle;
     }
 
