@@ -55,7 +55,7 @@ public sealed class MainLoop
         }
     }
 
-    /// <summary>True when a timer or a posted continuation is waiting.</summary>
+    /// <summary>True when a timer or a posted continuation is waiting (a step of an endless cycle aside).</summary>
     public bool HasScheduledWork
     {
         get
@@ -63,7 +63,7 @@ public sealed class MainLoop
             // Asked every frame by idle detection: stop at the first pending timer rather than count them all.
             lock (_timerGate)
             {
-                if (_timers.UnorderedItems.Any(t => t.Element.IsPending))
+                if (_timers.UnorderedItems.Any(t => t.Element.IsPending && !t.Element.StepOfEndlessCycle))
                     return true;
             }
             return Context.PendingCount > 0;

@@ -19,5 +19,11 @@ public sealed class TimerHandle
 
     public bool IsPending => !IsCancelled && !HasFired;
 
+    /// <summary>
+    /// One step of something that repeats forever (the pause before the next round of an endlessly
+    /// repeating medium): it fires, but the cycle never ends, so it does not count as work still to come.
+    /// </summary>
+    public bool StepOfEndlessCycle { get; set; }
+
     public void Cancel() => IsCancelled = true;
 }

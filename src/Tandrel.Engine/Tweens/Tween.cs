@@ -55,6 +55,12 @@ public abstract class Tween
     /// <summary>Runs on unscaled time (not slowed or stopped by the clock's time scale).</summary>
     public bool IgnoreTimeScale { get; internal set; }
 
+    /// <summary>
+    /// One step of something that repeats forever (the pause before the next round of an endlessly
+    /// repeating animation): the step ends, but the cycle never does, so it counts like an endless loop.
+    /// </summary>
+    public bool StepOfEndlessCycle { get; internal set; }
+
     /// <summary>False once killed; a killed tween does nothing any more.</summary>
     public bool IsActive { get; private set; } = true;
 

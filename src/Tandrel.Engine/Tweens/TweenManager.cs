@@ -47,8 +47,11 @@ public sealed class TweenManager
 
     public int ActiveCount => _active.Count(t => t.IsActive) + _added.Count(t => t.IsActive);
 
-    /// <summary>Active tweens that end by themselves: an endless loop (loops -1) never does, so it is left out.</summary>
-    public int FiniteActiveCount => All.Count(t => t.Loops >= 0);
+    /// <summary>
+    /// Active tweens that end by themselves: an endless loop (loops -1) never does, and neither does a
+    /// cycle made of steps that each start the next, so both are left out.
+    /// </summary>
+    public int FiniteActiveCount => All.Count(t => t.Loops >= 0 && !t.StepOfEndlessCycle);
 
     public IEnumerable<Tween> All => _active.Concat(_added).Where(t => t.IsActive);
 

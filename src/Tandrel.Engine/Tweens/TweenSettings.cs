@@ -46,6 +46,13 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Marks the tween as one step of an endless cycle (see <see cref="Tween.StepOfEndlessCycle"/>).</summary>
+    public static T SetStepOfEndlessCycle<T>(this T tween, bool step = true) where T : Tween
+    {
+        tween.StepOfEndlessCycle = step;
+        return tween;
+    }
+
     public static T SetUnscaled<T>(this T tween, bool ignoreTimeScale = true) where T : Tween
     {
         tween.IgnoreTimeScale = ignoreTimeScale;

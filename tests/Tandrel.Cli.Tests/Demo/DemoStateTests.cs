@@ -6,7 +6,7 @@ namespace Tandrel.Cli.Tests.Demo;
 public class DemoStateTests
 {
     /// <summary>The demo packed with the pictures the build draws, as the player ships it.</summary>
-    private static string PackedDemo(TempFolder temp)
+    internal static string PackedDemo(TempFolder temp)
     {
         var folder = Path.Combine(temp.Path, "demo");
         Directory.CreateDirectory(Path.Combine(folder, "img"));

@@ -36,4 +36,18 @@ public class IdleTests
         Assert.Equal("idle", (string?)end["reason"]);
         Assert.InRange((double)end["t"]!, from, to);
     }
+
+    [Fact]
+    public void The_demo_goes_idle_on_its_title_although_its_gull_and_its_music_repeat_forever()
+    {
+        using var data = new TempFolder();
+        var demo = Demo.DemoStateTests.PackedDemo(data);
+
+        var run = ChildRun.Run(false, "play", demo, "--headless", "--trace", "-", "--data-dir", data.File("data"));
+
+        Assert.Equal(0, run.ExitCode);
+        var end = JObject.Parse(run.OutputLines[^1]);
+        Assert.Equal("idle", (string?)end["reason"]);
+        Assert.InRange((double)end["t"]!, 5.0, 10.0);
+    }
 }

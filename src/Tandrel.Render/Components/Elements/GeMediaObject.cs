@@ -119,6 +119,9 @@ public abstract class GeMediaObject : GeGameObject, IMediaControls
             if (CheckCanPlay() && _isPlaying)
                 RestartMedium();
         });
+        // Between the rounds of a medium that repeats forever: the wait belongs to an endless cycle.
+        if (RepeatCount < 0 && _seq != null)
+            _seq.StepOfEndlessCycle = true;
     }
 
     public virtual void Reset()

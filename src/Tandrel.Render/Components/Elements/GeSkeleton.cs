@@ -260,6 +260,9 @@ public sealed class GeSkeleton : GeGameObject, IMediaControls
             skelG!.AnimationState!.TimeScale = 1;
             StartAnimation(warn: true);
         });
+        // Between the rounds of an animation that repeats forever: the wait belongs to an endless cycle.
+        if (_playCount > 0 && elementConfig.repeat < 0)
+            _seq.SetStepOfEndlessCycle();
     }
 
     /// <summary>Puts the element's animation on track 0 from its start; false when the skeleton has none of that name.</summary>
