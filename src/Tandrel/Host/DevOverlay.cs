@@ -195,9 +195,10 @@ public sealed class DevOverlay : ILogSink, IDisposable
         background.Color = new UiColor(0, 0, 0, 0.8f);
         background.RaycastTarget = false;
 
-        var status = Label(panel, "Status", 16, 130, 28);
+        // Room for five lines: scene, plugins, frame rate and the player's settings, which wrap onto two.
+        var status = Label(panel, "Status", 16, 200, 28);
         var fieldNode = panel.AddChild("Filter");
-        fieldNode.SetRect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -156), new Vector2(-32, 44));
+        fieldNode.SetRect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(-32, 44));
         fieldNode.AddComponent<UiImage>().Color = new UiColor(0.2f, 0.2f, 0.24f, 1);
         var field = fieldNode.AddComponent<UiInputField>();
         var fieldText = Label(fieldNode, "Text", 0, 44, 28);
@@ -213,7 +214,7 @@ public sealed class DevOverlay : ILogSink, IDisposable
         placeholder.Text = "filter the database";
         field.Placeholder = placeholder;
 
-        var values = Label(panel, "Values", 216, 520, 22);
+        var values = Label(panel, "Values", 284, 440, 22);
         var problems = Label(panel, "Problems", 756, 300, 20);
         problems.Color = new UiColor(1f, 0.75f, 0.45f, 1);
         root.SetActive(false);

@@ -122,7 +122,7 @@ public class DevOverlayTests
         Assert.Equal(0, run.ExitCode);
         using var bitmap = SkiaSharp.SKBitmap.Decode(picture);
         // The filter field's grey near the top of the panel on the right; the game leaves it black.
-        var pixel = bitmap.GetPixel(1500, 178);
+        var pixel = bitmap.GetPixel(1500, 262);
         Assert.Equal(shows, pixel.Red > 30);
     }
 }
