@@ -33,6 +33,8 @@ public sealed class DevOverlay : ILogSink, IDisposable
     private readonly Action _frame;
     private readonly Queue<string> _problems = new();
     private readonly UiNode _root;
+    private readonly CanvasScaler _scaler;
+    private readonly Action<int, int> _resized;
     private float _frameSeconds;
 
     public DevOverlay(MainLoop loop, UiSystem ui, Func<PlayerSession?> session)
@@ -42,6 +44,12 @@ public sealed class DevOverlay : ILogSink, IDisposable
         _session = session;
         _frame = Update;
         (_root, Status, Filter, Values, Problems) = Create(ui.Screen);
+        // Laid out in design pixels and scaled like the game, so the panel keeps its share of any
+        // window and its last lines stay on screen in one smaller than the design.
+        _scaler = _root.AddComponent<CanvasScaler>();
+        _resized = (_, _) => FitScaler();
+        FitScaler();
+        ui.Screen.Resized += _resized;
         Log.AddSink(this);
         _loop.Add(FrameStage.Update, _frame);
     }
@@ -93,6 +101,14 @@ public sealed class DevOverlay : ILogSink, IDisposable
             SettingsKeys?.Handle(input, _session());
             Refresh();
         }
+    }
+
+    private void FitScaler()
+    {
+        var screen = _ui.Screen;
+        _scaler.ReferenceWidth = screen.DesignWidth;
+        _scaler.ReferenceHeight = screen.DesignHeight;
+        _scaler.Match = screen.MatchRule(screen.Width, screen.Height, screen.DesignWidth, screen.DesignHeight);
     }
 
     private void Toggle()
@@ -180,6 +196,7 @@ public sealed class DevOverlay : ILogSink, IDisposable
     public void Dispose()
     {
         _loop.Remove(FrameStage.Update, _frame);
+        _ui.Screen.Resized -= _resized;
         Log.RemoveSink(this);
     }
 
