@@ -33,6 +33,8 @@ public sealed class DevOverlay : ILogSink, IDisposable
     private readonly Action _frame;
     private readonly Queue<string> _problems = new();
     private readonly UiNode _root;
+    private readonly CanvasScaler _scaler;
+    private readonly Action<int, int> _resized;
     private float _frameSeconds;
 
     public DevOverlay(MainLoop loop, UiSystem ui, Func<PlayerSession?> session)
@@ -42,6 +44,12 @@ public sealed class DevOverlay : ILogSink, IDisposable
         _session = session;
         _frame = Update;
         (_root, Status, Filter, Values, Problems) = Create(ui.Screen);
+        // Laid out in design pixels and scaled like the game, so the panel keeps its share of any
+        // window and its last lines stay on screen in one smaller than the design.
+        _scaler = _root.AddComponent<CanvasScaler>();
+        _resized = (_, _) => FitScaler();
+        FitScaler();
+        ui.Screen.Resized += _resized;
         Log.AddSink(this);
         _loop.Add(FrameStage.Update, _frame);
     }
@@ -93,6 +101,14 @@ public sealed class DevOverlay : ILogSink, IDisposable
             SettingsKeys?.Handle(input, _session());
             Refresh();
         }
+    }
+
+    private void FitScaler()
+    {
+        var screen = _ui.Screen;
+        _scaler.ReferenceWidth = screen.DesignWidth;
+        _scaler.ReferenceHeight = screen.DesignHeight;
+        _scaler.Match = screen.MatchRule(screen.Width, screen.Height, screen.DesignWidth, screen.DesignHeight);
     }
 
     private void Toggle()
@@ -180,6 +196,7 @@ public sealed class DevOverlay : ILogSink, IDisposable
     public void Dispose()
     {
         _loop.Remove(FrameStage.Update, _frame);
+        _ui.Screen.Resized -= _resized;
         Log.RemoveSink(this);
     }
 
@@ -195,9 +212,10 @@ public sealed class DevOverlay : ILogSink, IDisposable
         background.Color = new UiColor(0, 0, 0, 0.8f);
         background.RaycastTarget = false;
 
-        var status = Label(panel, "Status", 16, 130, 28);
+        // Room for five lines: scene, plugins, frame rate and the player's settings, which wrap onto two.
+        var status = Label(panel, "Status", 16, 200, 28);
         var fieldNode = panel.AddChild("Filter");
-        fieldNode.SetRect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -156), new Vector2(-32, 44));
+        fieldNode.SetRect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(-32, 44));
         fieldNode.AddComponent<UiImage>().Color = new UiColor(0.2f, 0.2f, 0.24f, 1);
         var field = fieldNode.AddComponent<UiInputField>();
         var fieldText = Label(fieldNode, "Text", 0, 44, 28);
@@ -213,7 +231,7 @@ public sealed class DevOverlay : ILogSink, IDisposable
         placeholder.Text = "filter the database";
         field.Placeholder = placeholder;
 
-        var values = Label(panel, "Values", 216, 520, 22);
+        var values = Label(panel, "Values", 284, 440, 22);
         var problems = Label(panel, "Problems", 756, 300, 20);
         problems.Color = new UiColor(1f, 0.75f, 0.45f, 1);
         root.SetActive(false);

@@ -84,6 +84,41 @@ public class DevOverlayTests
         }
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 700)]
+    [InlineData(800, 1000)]
+    public void The_panel_keeps_its_share_of_the_window_and_its_last_problem_on_screen(int width, int height)
+    {
+        var (rig, overlay, folder) = Start();
+        using (folder)
+        using (rig)
+        using (overlay)
+        {
+            rig.Ui.Screen.SetSize(width, height);
+            rig.Type(Key.F3);
+
+            var panel = overlay.Problems.Node.Parent!;
+            var (left, top, right, bottom) = ScreenBox(panel);
+            // Down the right side at every size: about half the width (as the game scales), all of the height.
+            Assert.Equal(width, right, 1f);
+            Assert.InRange(right - left, width * 0.4f, width * 0.6f);
+            Assert.True(top <= 0.5f && bottom >= height - 0.5f, $"the panel spans {top}..{bottom} of {height}");
+            var (_, problemsTop, _, problemsBottom) = ScreenBox(overlay.Problems.Node);
+            Assert.True(problemsTop >= 0 && problemsBottom <= height + 0.5f, $"the problems sit at {problemsTop}..{problemsBottom} of {height}");
+        }
+    }
+
+    // A node's box on the screen in pixels, y down.
+    private static (float Left, float Top, float Right, float Bottom) ScreenBox(Tandrel.Engine.Ui.UiNode node)
+    {
+        var rect = node.Rect;
+        var a = node.LocalToScreenPoint(new System.Numerics.Vector2(rect.X, rect.Y));
+        var b = node.LocalToScreenPoint(new System.Numerics.Vector2(rect.X + rect.Width, rect.Y + rect.Height));
+        return (Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+    }
+
     [Fact]
     public void Only_the_last_twenty_warnings_and_errors_are_kept()
     {
@@ -122,7 +157,7 @@ public class DevOverlayTests
         Assert.Equal(0, run.ExitCode);
         using var bitmap = SkiaSharp.SKBitmap.Decode(picture);
         // The filter field's grey near the top of the panel on the right; the game leaves it black.
-        var pixel = bitmap.GetPixel(1500, 178);
+        var pixel = bitmap.GetPixel(1500, 262);
         Assert.Equal(shows, pixel.Red > 30);
     }
 }

@@ -80,4 +80,36 @@ public class PlayerSettingsKeysTests
             Assert.False(File.Exists(Path.Combine(rig.Data.Path, PlayerSettings.FileName)));
         }
     }
+
+    [Fact]
+    public void The_settings_line_is_drawn_whole_above_the_filter_field()
+    {
+        var (rig, overlay, folder) = Start(keepInFile: false);
+        using (folder)
+        using (rig)
+        using (overlay)
+        {
+            rig.Type(Key.F3);
+            // The longest values the keys step through.
+            rig.Type(PlayerSettingsKeys.AutoForwardKey, PlayerSettingsKeys.AutoForwardKey, PlayerSettingsKeys.AutoForwardKey);
+            rig.Step(1);
+
+            var status = overlay.Status;
+            Assert.Contains("Auto (F8): 1000 ms + 60 ms/char", status.Text, StringComparison.Ordinal);
+            // No line of the status is cut off by its box, and the box ends before the filter field begins.
+            Assert.Equal(status.VisibleLineCount(float.PositiveInfinity), status.GeneratedLineCount);
+            var (_, statusBottom) = ScreenSpan(status.Node);
+            var (filterTop, _) = ScreenSpan(overlay.Filter.Node);
+            Assert.True(statusBottom <= filterTop, $"the status ends at {statusBottom}, the filter starts at {filterTop}");
+        }
+    }
+
+    // The top and bottom of a node on the screen, y down.
+    private static (float Top, float Bottom) ScreenSpan(Tandrel.Engine.Ui.UiNode node)
+    {
+        var rect = node.Rect;
+        var a = node.LocalToScreenPoint(new System.Numerics.Vector2(rect.X, rect.Y)).Y;
+        var b = node.LocalToScreenPoint(new System.Numerics.Vector2(rect.X, rect.Y + rect.Height)).Y;
+        return (Math.Min(a, b), Math.Max(a, b));
+    }
 }
