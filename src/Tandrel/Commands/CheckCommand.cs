@@ -21,7 +21,7 @@ public static class CheckCommand
     {
         var game = new Argument<string>("game")
         {
-            Description = "A game.json file, a folder holding one, or a game archive (.ab)",
+            Description = "A game.json file, a folder holding one, or a game archive (.ab).",
             HelpName = "GAME",
         };
         var format = new Option<string>("--format")
@@ -31,7 +31,7 @@ public static class CheckCommand
             DefaultValueFactory = _ => "text",
         };
         format.AcceptOnlyFromAmong("text", "json");
-        var command = new Command("check", "Check a game document for broken links, unreachable scenes, unknown keys and types, templates, formulas, conditions and media") { game, format };
+        var command = new Command("check", "Check a game document for broken links, unreachable scenes, unknown keys and types, templates, formulas, conditions and media.") { game, format };
         command.SetAction(parseResult =>
         {
             var output = parseResult.InvocationConfiguration.Output;

@@ -19,7 +19,7 @@ public static class GraphCommand
 
     public static Command Create()
     {
-        var game = new Argument<string>("game") { Description = "A game.json file, a folder holding one, or a game archive (.ab)." };
+        var game = new Argument<string>("game") { Description = "A game.json file, a folder holding one, or a game archive (.ab).", HelpName = "GAME" };
         var output = new Option<string?>("--output", "-o") { Description = "Write the map to FILE instead of standard output.", HelpName = "FILE" };
         var format = new Option<string?>("--format")
         {

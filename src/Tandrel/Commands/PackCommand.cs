@@ -14,7 +14,7 @@ public static class PackCommand
     {
         var folder = new Argument<string>("dir") { HelpName = "DIR", Description = "The game folder: game.json at its root, its media beside it" };
         var archive = new Argument<string>("out") { HelpName = "OUT.ab", Description = "The game archive to write (.ab)" };
-        var command = new Command("pack", "Pack a game folder into a game archive (.ab)") { folder, archive };
+        var command = new Command("pack", "Pack a game folder into a game archive (.ab).") { folder, archive };
         command.SetAction(parseResult => Run(
             parseResult.GetValue(folder) ?? "", parseResult.GetValue(archive) ?? "",
             parseResult.InvocationConfiguration.Output, parseResult.InvocationConfiguration.Error));
