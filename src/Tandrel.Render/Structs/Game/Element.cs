@@ -34,19 +34,83 @@ public struct Element : IDocumentRecord<Element>
     /// <summary>Template: address of the picture or medium.</summary>
     public string? url;
 
+    // Playback, audio lists and placement are held outside the element as the fades below are: most
+    // elements have none of them. Their keys stay in this order when the element is written out.
+    private StrongBox<ElementPlayback>? _playback;
+
     /// <summary>Truth value; absent means true.</summary>
-    public string? autoplay;
+    [JsonProperty]
+    public string? autoplay
+    {
+        readonly get => _playback is { } held ? held.Value.autoplay : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.autoplay = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
     /// <summary>Milliseconds.</summary>
-    public string? delay;
+    [JsonProperty]
+    public string? delay
+    {
+        readonly get => _playback is { } held ? held.Value.delay : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.delay = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
     /// <summary>Milliseconds.</summary>
-    public string? repeatDelay;
+    [JsonProperty]
+    public string? repeatDelay
+    {
+        readonly get => _playback is { } held ? held.Value.repeatDelay : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.repeatDelay = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
-    public string? repeat;
+    [JsonProperty]
+    public string? repeat
+    {
+        readonly get => _playback is { } held ? held.Value.repeat : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.repeat = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
     /// <summary>Decimal 0 to 1.</summary>
-    public string? volume;
+    [JsonProperty]
+    public string? volume
+    {
+        readonly get => _playback is { } held ? held.Value.volume : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.volume = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
     /// <summary>
     /// An audio element's fades, and below the animation settings and sheet: held outside the element as
@@ -71,9 +135,49 @@ public struct Element : IDocumentRecord<Element>
     }
 
     private StrongBox<ElementFade>? _fadeOut;
-    public List<string?>? stopTypeList;
-    public List<string?>? stopList;
-    public List<string?>? playList;
+    private StrongBox<ElementAudioLists>? _audioLists;
+
+    [JsonProperty]
+    public List<string?>? stopTypeList
+    {
+        readonly get => _audioLists is { } held ? held.Value.stopTypeList : null;
+        set
+        {
+            if (value == null && _audioLists == null)
+                return;
+            var part = _audioLists is { } held ? held.Value : default;
+            part.stopTypeList = value;
+            _audioLists = new StrongBox<ElementAudioLists>(part);
+        }
+    }
+
+    [JsonProperty]
+    public List<string?>? stopList
+    {
+        readonly get => _audioLists is { } held ? held.Value.stopList : null;
+        set
+        {
+            if (value == null && _audioLists == null)
+                return;
+            var part = _audioLists is { } held ? held.Value : default;
+            part.stopList = value;
+            _audioLists = new StrongBox<ElementAudioLists>(part);
+        }
+    }
+
+    [JsonProperty]
+    public List<string?>? playList
+    {
+        readonly get => _audioLists is { } held ? held.Value.playList : null;
+        set
+        {
+            if (value == null && _audioLists == null)
+                return;
+            var part = _audioLists is { } held ? held.Value : default;
+            part.playList = value;
+            _audioLists = new StrongBox<ElementAudioLists>(part);
+        }
+    }
 
     /// <summary>"title" or "content": the element feeds the dialogue-log entry.</summary>
     public string? forString;
@@ -136,9 +240,49 @@ public struct Element : IDocumentRecord<Element>
     /// <summary>Run time: the expanded url, the picture that image kinds load.</summary>
     public string? texture;
 
-    public string? x;
-    public string? y;
-    public List<float>? anchor;
+    private StrongBox<ElementPlacement>? _placement;
+
+    [JsonProperty]
+    public string? x
+    {
+        readonly get => _placement is { } held ? held.Value.x : null;
+        set
+        {
+            if (value == null && _placement == null)
+                return;
+            var part = _placement is { } held ? held.Value : default;
+            part.x = value;
+            _placement = new StrongBox<ElementPlacement>(part);
+        }
+    }
+
+    [JsonProperty]
+    public string? y
+    {
+        readonly get => _placement is { } held ? held.Value.y : null;
+        set
+        {
+            if (value == null && _placement == null)
+                return;
+            var part = _placement is { } held ? held.Value : default;
+            part.y = value;
+            _placement = new StrongBox<ElementPlacement>(part);
+        }
+    }
+
+    [JsonProperty]
+    public List<float>? anchor
+    {
+        readonly get => _placement is { } held ? held.Value.anchor : null;
+        set
+        {
+            if (value == null && _placement == null)
+                return;
+            var part = _placement is { } held ? held.Value : default;
+            part.anchor = value;
+            _placement = new StrongBox<ElementPlacement>(part);
+        }
+    }
 
     /// <summary>Run time: the volume applied to an audio element.</summary>
     public float newVolume;
@@ -224,16 +368,10 @@ public struct Element : IDocumentRecord<Element>
         if (source.t != null) target.t = source.t;
         if (source.handoffKey != null) target.handoffKey = source.handoffKey;
         if (source.url != null) target.url = source.url;
-        if (source.autoplay != null) target.autoplay = source.autoplay;
-        if (source.delay != null) target.delay = source.delay;
-        if (source.repeatDelay != null) target.repeatDelay = source.repeatDelay;
-        if (source.repeat != null) target.repeat = source.repeat;
-        if (source.volume != null) target.volume = source.volume;
+        MergeHeld(ref target._playback, source._playback, ElementPlayback.Merge);
         MergeHeld(ref target._fadeIn, source._fadeIn, ElementFade.Merge);
         MergeHeld(ref target._fadeOut, source._fadeOut, ElementFade.Merge);
-        if (source.stopTypeList != null) target.stopTypeList = source.stopTypeList;
-        if (source.stopList != null) target.stopList = source.stopList;
-        if (source.playList != null) target.playList = source.playList;
+        MergeHeld(ref target._audioLists, source._audioLists, ElementAudioLists.Merge);
         if (source.forString != null) target.forString = source.forString;
         if (source.text != null) target.text = source.text;
         if (source.from != null) target.from = source.from;
@@ -247,9 +385,7 @@ public struct Element : IDocumentRecord<Element>
         if (source.gameLogFirst != null) target.gameLogFirst = source.gameLogFirst;
         if (source.gameLogOrder != null) target.gameLogOrder = source.gameLogOrder;
         if (source.texture != null) target.texture = source.texture;
-        if (source.x != null) target.x = source.x;
-        if (source.y != null) target.y = source.y;
-        if (source.anchor != null) target.anchor = source.anchor;
+        MergeHeld(ref target._placement, source._placement, ElementPlacement.Merge);
         if (source.isWebPosition != null) target.isWebPosition = source.isWebPosition;
     }
 

@@ -5,8 +5,8 @@ using Tandrel.Render.Tests.Support;
 namespace Tandrel.Render.Tests.Structs.Game;
 
 /// <summary>
-/// A job's payload, a log element's row styles, an element's component, fades and animation settings
-/// live outside the record, yet behave as values.
+/// A job's payload, a log element's row styles, an element's component, fades, animation settings,
+/// playback, audio lists and place live outside the record, yet behave as values.
 /// </summary>
 public class HeldApartFieldTests
 {
@@ -125,6 +125,58 @@ public class HeldApartFieldTests
         Assert.Equal(keys.IndexOf(before) + 1, keys.IndexOf(key));
         Assert.Equal(after == null ? keys.Count : keys.IndexOf(key) + 1, after == null ? keys.IndexOf(key) + 1 : keys.IndexOf(after));
         Assert.Empty(keys.Intersect(new[] { "_args", "___pack", "_payload", "_titleStyle", "_contentStyle", "_fadeIn", "_fadeOut", "_animation", "_config" }));
+    }
+
+    private const string PlaybackListsAndPlace =
+        "{'autoplay': 'false', 'delay': '10', 'repeatDelay': '20', 'repeat': '3', 'volume': '0.5', " +
+        "'stopTypeList': ['bgm'], 'stopList': ['a'], 'playList': ['b'], 'x': '4', 'y': '5', 'anchor': [0.5, 1]}";
+
+    [Fact]
+    public void Record_json_writes_playback_audio_lists_and_place_with_their_values_in_the_element_order()
+    {
+        var element = Documents.ReadRecord<Element>(PlaybackListsAndPlace);
+
+        var json = RecordJson.ToObject(element);
+
+        Assert.Equal(
+            new[]
+            {
+                "style", "autoplay", "delay", "repeatDelay", "repeat", "volume", "fadeIn", "fadeOut", "stopTypeList", "stopList", "playList",
+                "animation", "config", "titleStyle", "contentStyle", "x", "y", "anchor", "newVolume", "isPlaying", "component",
+            },
+            json.Properties().Select(p => p.Name));
+        Assert.Equal(("false", "10", "20", "3", "0.5"), ((string?)json["autoplay"], (string?)json["delay"], (string?)json["repeatDelay"], (string?)json["repeat"], (string?)json["volume"]));
+        Assert.Equal(("bgm", "a", "b"), ((string?)json["stopTypeList"]![0], (string?)json["stopList"]![0], (string?)json["playList"]![0]));
+        Assert.Equal(("4", "5", 1f), ((string?)json["x"], (string?)json["y"], (float)json["anchor"]![1]!));
+    }
+
+    [Fact]
+    public void A_copy_changed_later_leaves_the_original_playback_audio_lists_and_place_alone()
+    {
+        var element = Documents.ReadRecord<Element>(PlaybackListsAndPlace);
+
+        var copy = element;
+        copy.volume = "1";
+        copy.stopList = null;
+        copy.x = "40";
+
+        Assert.Equal(("0.5", "a", "4", "10"), (element.volume, element.stopList?[0], element.x, element.delay));
+        Assert.Equal(("1", null, "40", "10"), (copy.volume, copy.stopList?[0], copy.x, copy.delay));
+        Assert.Equal(("bgm", "5"), (copy.stopTypeList?[0], copy.y));
+    }
+
+    [Fact]
+    public void Merge_of_playback_audio_lists_and_place_takes_the_present_values_and_spares_other_copies_of_the_target()
+    {
+        var target = Documents.ReadRecord<Element>(PlaybackListsAndPlace);
+        var before = target;
+        var source = Documents.ReadRecord<Element>("{'volume': '0.1', 'playList': ['c'], 'y': '50'}");
+
+        Element.Merge(ref target, source);
+        Element.Merge(ref before, default);
+
+        Assert.Equal(("0.1", "10", "c", "a", "50", "4"), (target.volume, target.delay, target.playList?[0], target.stopList?[0], target.y, target.x));
+        Assert.Equal(("0.5", "b", "5"), (before.volume, before.playList?[0], before.y));
     }
 
     [Fact]
