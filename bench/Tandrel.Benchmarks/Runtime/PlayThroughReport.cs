@@ -5,8 +5,8 @@ namespace Tandrel.Benchmarks.Runtime;
 /// <summary>
 /// `dotnet run -c Release --project bench/Tandrel.Benchmarks -- playthrough [SCENES] [--trace] [--autoplay] [--no-history]`:
 /// after a short warm-up story, three measured runs of one story in this process, with the median
-/// wall time, the process's peak working set, what is still alive at the end and the live-object
-/// counts sampled every 100 scenes. `--no-history` plays without the scene history the player keeps
+/// wall time, the process's peak working set, what is still alive at the end, what the least of the
+/// runs allocated, the young collections, and the live-object counts sampled every 100 scenes. `--no-history` plays without the scene history the player keeps
 /// for going back, to compare its cost. Run it once per size, so each peak is that size's own.
 /// </summary>
 public static class PlayThroughReport

@@ -185,11 +185,38 @@ public struct Element : IDocumentRecord<Element>
     /// <summary>Template: the text of a text or button element.</summary>
     public string? text;
 
+    // Only component elements have these: held outside the element, as its playback is.
+    private StrongBox<ElementComponentArgs>? _componentArgs;
+
     /// <summary>For a component element: the id of the component to place.</summary>
-    public string? from;
+    [JsonProperty]
+    public string? from
+    {
+        readonly get => _componentArgs is { } held ? held.Value.from : null;
+        set
+        {
+            if (value == null && _componentArgs == null)
+                return;
+            var part = _componentArgs is { } held ? held.Value : default;
+            part.from = value;
+            _componentArgs = new StrongBox<ElementComponentArgs>(part);
+        }
+    }
 
     /// <summary>Arguments for a component element's props.</summary>
-    public Dictionary<string, JToken>? paramsObj;
+    [JsonProperty]
+    public Dictionary<string, JToken>? paramsObj
+    {
+        readonly get => _componentArgs is { } held ? held.Value.paramsObj : null;
+        set
+        {
+            if (value == null && _componentArgs == null)
+                return;
+            var part = _componentArgs is { } held ? held.Value : default;
+            part.paramsObj = value;
+            _componentArgs = new StrongBox<ElementComponentArgs>(part);
+        }
+    }
 
     /// <inheritdoc cref="fadeIn"/>
     [JsonProperty]
@@ -210,8 +237,36 @@ public struct Element : IDocumentRecord<Element>
     }
 
     private StrongBox<Animation>? _config;
-    public List<ElementAnim>? anims;
-    public List<string?>? skins;
+    // Only skeleton elements have these: held outside the element, as its playback is.
+    private StrongBox<ElementSkeletonParts>? _skeletonParts;
+
+    [JsonProperty]
+    public List<ElementAnim>? anims
+    {
+        readonly get => _skeletonParts is { } held ? held.Value.anims : null;
+        set
+        {
+            if (value == null && _skeletonParts == null)
+                return;
+            var part = _skeletonParts is { } held ? held.Value : default;
+            part.anims = value;
+            _skeletonParts = new StrongBox<ElementSkeletonParts>(part);
+        }
+    }
+
+    [JsonProperty]
+    public List<string?>? skins
+    {
+        readonly get => _skeletonParts is { } held ? held.Value.skins : null;
+        set
+        {
+            if (value == null && _skeletonParts == null)
+                return;
+            var part = _skeletonParts is { } held ? held.Value : default;
+            part.skins = value;
+            _skeletonParts = new StrongBox<ElementSkeletonParts>(part);
+        }
+    }
     /// <summary>
     /// The dialogue log's row styles. Held outside the element because only log elements have them;
     /// every write puts a new holder in place, so copies of an element never see each other's changes.
@@ -234,8 +289,36 @@ public struct Element : IDocumentRecord<Element>
     }
 
     private StrongBox<ElementStyle>? _contentStyle;
-    public string? gameLogFirst;
-    public string? gameLogOrder;
+    // Only dialogue log elements have these: held outside the element, as its playback is.
+    private StrongBox<ElementLogOrder>? _logOrder;
+
+    [JsonProperty]
+    public string? gameLogFirst
+    {
+        readonly get => _logOrder is { } held ? held.Value.gameLogFirst : null;
+        set
+        {
+            if (value == null && _logOrder == null)
+                return;
+            var part = _logOrder is { } held ? held.Value : default;
+            part.gameLogFirst = value;
+            _logOrder = new StrongBox<ElementLogOrder>(part);
+        }
+    }
+
+    [JsonProperty]
+    public string? gameLogOrder
+    {
+        readonly get => _logOrder is { } held ? held.Value.gameLogOrder : null;
+        set
+        {
+            if (value == null && _logOrder == null)
+                return;
+            var part = _logOrder is { } held ? held.Value : default;
+            part.gameLogOrder = value;
+            _logOrder = new StrongBox<ElementLogOrder>(part);
+        }
+    }
 
     /// <summary>Run time: the expanded url, the picture that image kinds load.</summary>
     public string? texture;
@@ -374,16 +457,13 @@ public struct Element : IDocumentRecord<Element>
         MergeHeld(ref target._audioLists, source._audioLists, ElementAudioLists.Merge);
         if (source.forString != null) target.forString = source.forString;
         if (source.text != null) target.text = source.text;
-        if (source.from != null) target.from = source.from;
-        if (source.paramsObj != null) target.paramsObj = source.paramsObj;
+        MergeHeld(ref target._componentArgs, source._componentArgs, ElementComponentArgs.Merge);
         MergeHeld(ref target._animation, source._animation, ElementAnimation.Merge);
         if (source.config.frames != null) target._config = source._config;
-        if (source.anims != null) target.anims = source.anims;
-        if (source.skins != null) target.skins = source.skins;
+        MergeHeld(ref target._skeletonParts, source._skeletonParts, ElementSkeletonParts.Merge);
         MergeHeld(ref target._titleStyle, source._titleStyle, ElementStyle.Merge);
         MergeHeld(ref target._contentStyle, source._contentStyle, ElementStyle.Merge);
-        if (source.gameLogFirst != null) target.gameLogFirst = source.gameLogFirst;
-        if (source.gameLogOrder != null) target.gameLogOrder = source.gameLogOrder;
+        MergeHeld(ref target._logOrder, source._logOrder, ElementLogOrder.Merge);
         if (source.texture != null) target.texture = source.texture;
         MergeHeld(ref target._placement, source._placement, ElementPlacement.Merge);
         if (source.isWebPosition != null) target.isWebPosition = source.isWebPosition;
