@@ -5,8 +5,8 @@ namespace Tandrel.Benchmarks.Runtime;
 /// <summary>
 /// `dotnet run -c Release --project bench/Tandrel.Benchmarks -- playthrough [SCENES] [--trace] [--autoplay] [--no-history]`:
 /// after a short warm-up story, three measured runs of one story in this process, with the median
-/// wall time, the process's peak working set, what is still alive at the end and the live-object
-/// counts sampled every 100 scenes. `--no-history` plays without the scene history the player keeps
+/// wall time, the process's peak working set, what is still alive at the end, what the least of the
+/// runs allocated, the young collections, and the live-object counts sampled every 100 scenes. `--no-history` plays without the scene history the player keeps
 /// for going back, to compare its cost. Run it once per size, so each peak is that size's own.
 /// </summary>
 public static class PlayThroughReport
@@ -48,12 +48,15 @@ public static class PlayThroughReport
         var walls = new List<double>();
         PlayThrough? last = null;
         var firstPeakMb = 0.0;
+        var allocatedMb = new List<double>();
         for (var i = 0; i < 3; i++)
         {
             last?.Dispose();
             GC.Collect();
             last = new PlayThrough(game, fastForward, trace, history);
+            var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             walls.Add(last.Run().TotalMilliseconds);
+            allocatedMb.Add((GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (1024.0 * 1024.0));
             // One play of the story, as a player process makes it; later runs add what the collector
             // keeps of the earlier ones' memory.
             if (i == 0)
@@ -67,7 +70,8 @@ public static class PlayThroughReport
         output.WriteLine(
             $"{(fastForward ? "fast-forward" : "autoplay 0")}{(trace ? ", trace on" : "")}{(history ? "" : ", no history")}: {run.ScenesPlayed} scenes in {run.Frames} frames, " +
             $"median {median:F0} ms wall ({string.Join(" / ", walls.Select(w => w.ToString("F0")))}), {run.ScenesPlayed / (median / 1000):F0} scenes/s, " +
-            $"document {documentMb:F1} MB, {retainedMb:F1} MB live at the end, peak working set {peakMb:F0} MB ({firstPeakMb:F0} MB up to the end of the first run), trace {run.TraceBytes / 1024} KB");
+            $"document {documentMb:F1} MB, {retainedMb:F1} MB live at the end, peak working set {peakMb:F0} MB ({firstPeakMb:F0} MB up to the end of the first run), trace {run.TraceBytes / 1024} KB, " +
+            $"{allocatedMb.Min():F0} MB allocated in the least of the runs, {GC.CollectionCount(0)} young collections in all");
         output.WriteLine("  scenes played / live scenes / scene canvases taken / element views taken / textures made / active tweens / pending timers:");
         foreach (var s in run.Samples.Where((_, i) => i % 10 == 9))
             output.WriteLine($"  {s.Scenes,5} / {s.LiveScenes} / {s.Canvases} / {s.ElementViews} / {s.Textures} / {s.Tweens} / {s.Timers}");

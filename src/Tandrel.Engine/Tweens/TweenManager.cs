@@ -110,22 +110,49 @@ public sealed class TweenManager
     /// <summary>Kills every tween on the target (optionally completing it first); returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
-        var count = 0;
-        foreach (var tween in All.Where(t => Equals(t.Target, target)).ToArray())
-        {
+        var tweens = OnTarget(target);
+        foreach (var tween in tweens)
             tween.Kill(complete);
-            count++;
-        }
-        return count;
+        return tweens.Length;
     }
 
     public int Complete(object target)
     {
-        var count = 0;
-        foreach (var tween in All.Where(t => Equals(t.Target, target)).ToArray())
-        {
+        var tweens = OnTarget(target);
+        foreach (var tween in tweens)
             tween.Complete();
-            count++;
+        return tweens.Length;
+    }
+
+    /// <summary>
+    /// The active tweens on the target, as a copy, since killing or completing one changes the lists.
+    /// Most targets have none, and then nothing is allocated.
+    /// </summary>
+    private Tween[] OnTarget(object target)
+    {
+        var count = CountOnTarget(_active, target) + CountOnTarget(_added, target);
+        if (count == 0)
+            return [];
+        var tweens = new Tween[count];
+        var next = 0;
+        foreach (var list in (ReadOnlySpan<List<Tween>>)[_active, _added])
+        {
+            foreach (var tween in list)
+            {
+                if (tween.IsActive && Equals(tween.Target, target))
+                    tweens[next++] = tween;
+            }
+        }
+        return tweens;
+    }
+
+    private static int CountOnTarget(List<Tween> tweens, object target)
+    {
+        var count = 0;
+        foreach (var tween in tweens)
+        {
+            if (tween.IsActive && Equals(tween.Target, target))
+                count++;
         }
         return count;
     }
@@ -142,7 +169,7 @@ public sealed class TweenManager
     /// </summary>
     internal void ReplaceDriversOf(Tween newer)
     {
-        if (_active.Count + _added.Count == 0)
+        if (!AnyDriverOf(_active, newer) && !AnyDriverOf(_added, newer))
             return;
         // Killing changes the lists when no update is running, so walk a copy.
         foreach (var top in _active.Concat(_added).ToArray())
@@ -150,6 +177,32 @@ public sealed class TweenManager
             if (top.IsActive)
                 KillDriversIn(top, newer);
         }
+    }
+
+    private static bool AnyDriverOf(List<Tween> tweens, Tween newer)
+    {
+        foreach (var top in tweens)
+        {
+            if (Drives(top, newer))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether <see cref="KillDriversIn"/> would kill anything in the tween.</summary>
+    private static bool Drives(Tween tween, Tween newer)
+    {
+        if (!tween.IsActive || ReferenceEquals(tween, newer))
+            return false;
+        if (tween is Sequence sequence)
+        {
+            foreach (var nested in sequence.NestedTweens)
+            {
+                if (Drives(nested, newer))
+                    return true;
+            }
+        }
+        return tween.HasStarted && tween.Property == newer.Property && Equals(tween.Target, newer.Target);
     }
 
     private static void KillDriversIn(Tween tween, Tween newer)
@@ -165,5 +218,15 @@ public sealed class TweenManager
             tween.Kill();
     }
 
-    public bool IsTweening(object target) => All.Any(t => Equals(t.Target, target) && t.IsPlaying);
+    public bool IsTweening(object target) => IsPlayingOn(_active, target) || IsPlayingOn(_added, target);
+
+    private static bool IsPlayingOn(List<Tween> tweens, object target)
+    {
+        foreach (var tween in tweens)
+        {
+            if (tween.IsActive && tween.IsPlaying && Equals(tween.Target, target))
+                return true;
+        }
+        return false;
+    }
 }

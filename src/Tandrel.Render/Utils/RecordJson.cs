@@ -48,8 +48,26 @@ public static class RecordJson
                     members.Add(field);
                 else if (HeldApart(objectType, field) is { } property)
                     members.Add(property);
+                else
+                    members.AddRange(HeldTogether(objectType, field));
             }
             return members;
+        }
+
+        /// <summary>
+        /// Record fields held outside the record together (a private box of a part whose fields the holder
+        /// shows as properties marked for JSON) are written in the box's place, in the part's order.
+        /// </summary>
+        private static IEnumerable<PropertyInfo> HeldTogether(Type objectType, FieldInfo field)
+        {
+            if (!field.FieldType.IsGenericType || field.FieldType.GetGenericTypeDefinition() != typeof(System.Runtime.CompilerServices.StrongBox<>))
+                yield break;
+            foreach (var part in field.FieldType.GetGenericArguments()[0].GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                var property = objectType.GetProperty(part.Name, BindingFlags.Public | BindingFlags.Instance);
+                if (property?.GetCustomAttribute<JsonPropertyAttribute>() != null)
+                    yield return property;
+            }
         }
 
         /// <summary>

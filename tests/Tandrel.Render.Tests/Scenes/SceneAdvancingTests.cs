@@ -69,6 +69,24 @@ public class SceneAdvancingTests
         Assert.Equal(new[] { "a", "s3" }, player.Scenes);
     }
 
+    [Fact]
+    public void A_scene_takes_the_scene_job_for_its_own_type_and_passes_over_those_for_others()
+    {
+        var story = Stories.With("""
+            { 'uuid': 'a', 'type': 'to', 'seq': 0,
+              'mounted': [ { 'type': 'db', 'to': 'db.story.line.1', 'from': { 'from': '1' } },
+                           { 'type': 'scene', 'for': 'default', 'event': 'auto', 'delay': '0' },
+                           { 'type': 'scene', 'for': 'to', 'event': 'auto', 'delay': '0', 'to': 's3' } ] },
+            { 'uuid': 's2', 'type': 'default', 'seq': 1 },
+            { 'uuid': 's3', 'type': 'default', 'seq': 2 }
+            """);
+        using var player = new HeadlessPlayer(story).Start();
+
+        player.Step().Step().Step();
+
+        Assert.Equal(new[] { "a", "s3" }, player.Scenes);
+    }
+
     [Theory]
     [InlineData(1, "yes")]
     [InlineData(0, "no")]

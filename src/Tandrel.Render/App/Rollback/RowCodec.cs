@@ -18,6 +18,9 @@ public sealed class RowCodec
     private readonly MemoryStream _buffer = new();
     private readonly StreamWriter _text;
 
+    // The rows one call saw, before they replace the caller's known rows: kept for the next call.
+    private readonly Dictionary<DbRow, byte[]> _seen = new(ReferenceEqualityComparer.Instance);
+
     public RowCodec()
     {
         _text = new StreamWriter(_buffer, Utf8, bufferSize: 1024, leaveOpen: true);
@@ -34,7 +37,8 @@ public sealed class RowCodec
     public byte[][] Encode(IReadOnlyList<DbRow?> rows, byte[][]? before, Dictionary<DbRow, byte[]>? known = null)
     {
         var encoded = new byte[rows.Count][];
-        Dictionary<DbRow, byte[]>? seen = known == null ? null : new(rows.Count, ReferenceEqualityComparer.Instance);
+        var seen = known == null ? null : _seen;
+        seen?.Clear();
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -55,6 +59,7 @@ public sealed class RowCodec
             known.Clear();
             foreach (var (row, bytes) in seen!)
                 known.Add(row, bytes);
+            seen.Clear();
         }
         return encoded;
     }

@@ -34,19 +34,83 @@ public struct Element : IDocumentRecord<Element>
     /// <summary>Template: address of the picture or medium.</summary>
     public string? url;
 
+    // Playback, audio lists and placement are held outside the element as the fades below are: most
+    // elements have none of them. Their keys stay in this order when the element is written out.
+    private StrongBox<ElementPlayback>? _playback;
+
     /// <summary>Truth value; absent means true.</summary>
-    public string? autoplay;
+    [JsonProperty]
+    public string? autoplay
+    {
+        readonly get => _playback is { } held ? held.Value.autoplay : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.autoplay = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
     /// <summary>Milliseconds.</summary>
-    public string? delay;
+    [JsonProperty]
+    public string? delay
+    {
+        readonly get => _playback is { } held ? held.Value.delay : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.delay = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
     /// <summary>Milliseconds.</summary>
-    public string? repeatDelay;
+    [JsonProperty]
+    public string? repeatDelay
+    {
+        readonly get => _playback is { } held ? held.Value.repeatDelay : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.repeatDelay = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
-    public string? repeat;
+    [JsonProperty]
+    public string? repeat
+    {
+        readonly get => _playback is { } held ? held.Value.repeat : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.repeat = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
     /// <summary>Decimal 0 to 1.</summary>
-    public string? volume;
+    [JsonProperty]
+    public string? volume
+    {
+        readonly get => _playback is { } held ? held.Value.volume : null;
+        set
+        {
+            if (value == null && _playback == null)
+                return;
+            var part = _playback is { } held ? held.Value : default;
+            part.volume = value;
+            _playback = new StrongBox<ElementPlayback>(part);
+        }
+    }
 
     /// <summary>
     /// An audio element's fades, and below the animation settings and sheet: held outside the element as
@@ -71,9 +135,49 @@ public struct Element : IDocumentRecord<Element>
     }
 
     private StrongBox<ElementFade>? _fadeOut;
-    public List<string?>? stopTypeList;
-    public List<string?>? stopList;
-    public List<string?>? playList;
+    private StrongBox<ElementAudioLists>? _audioLists;
+
+    [JsonProperty]
+    public List<string?>? stopTypeList
+    {
+        readonly get => _audioLists is { } held ? held.Value.stopTypeList : null;
+        set
+        {
+            if (value == null && _audioLists == null)
+                return;
+            var part = _audioLists is { } held ? held.Value : default;
+            part.stopTypeList = value;
+            _audioLists = new StrongBox<ElementAudioLists>(part);
+        }
+    }
+
+    [JsonProperty]
+    public List<string?>? stopList
+    {
+        readonly get => _audioLists is { } held ? held.Value.stopList : null;
+        set
+        {
+            if (value == null && _audioLists == null)
+                return;
+            var part = _audioLists is { } held ? held.Value : default;
+            part.stopList = value;
+            _audioLists = new StrongBox<ElementAudioLists>(part);
+        }
+    }
+
+    [JsonProperty]
+    public List<string?>? playList
+    {
+        readonly get => _audioLists is { } held ? held.Value.playList : null;
+        set
+        {
+            if (value == null && _audioLists == null)
+                return;
+            var part = _audioLists is { } held ? held.Value : default;
+            part.playList = value;
+            _audioLists = new StrongBox<ElementAudioLists>(part);
+        }
+    }
 
     /// <summary>"title" or "content": the element feeds the dialogue-log entry.</summary>
     public string? forString;
@@ -81,11 +185,38 @@ public struct Element : IDocumentRecord<Element>
     /// <summary>Template: the text of a text or button element.</summary>
     public string? text;
 
+    // Only component elements have these: held outside the element, as its playback is.
+    private StrongBox<ElementComponentArgs>? _componentArgs;
+
     /// <summary>For a component element: the id of the component to place.</summary>
-    public string? from;
+    [JsonProperty]
+    public string? from
+    {
+        readonly get => _componentArgs is { } held ? held.Value.from : null;
+        set
+        {
+            if (value == null && _componentArgs == null)
+                return;
+            var part = _componentArgs is { } held ? held.Value : default;
+            part.from = value;
+            _componentArgs = new StrongBox<ElementComponentArgs>(part);
+        }
+    }
 
     /// <summary>Arguments for a component element's props.</summary>
-    public Dictionary<string, JToken>? paramsObj;
+    [JsonProperty]
+    public Dictionary<string, JToken>? paramsObj
+    {
+        readonly get => _componentArgs is { } held ? held.Value.paramsObj : null;
+        set
+        {
+            if (value == null && _componentArgs == null)
+                return;
+            var part = _componentArgs is { } held ? held.Value : default;
+            part.paramsObj = value;
+            _componentArgs = new StrongBox<ElementComponentArgs>(part);
+        }
+    }
 
     /// <inheritdoc cref="fadeIn"/>
     [JsonProperty]
@@ -106,8 +237,36 @@ public struct Element : IDocumentRecord<Element>
     }
 
     private StrongBox<Animation>? _config;
-    public List<ElementAnim>? anims;
-    public List<string?>? skins;
+    // Only skeleton elements have these: held outside the element, as its playback is.
+    private StrongBox<ElementSkeletonParts>? _skeletonParts;
+
+    [JsonProperty]
+    public List<ElementAnim>? anims
+    {
+        readonly get => _skeletonParts is { } held ? held.Value.anims : null;
+        set
+        {
+            if (value == null && _skeletonParts == null)
+                return;
+            var part = _skeletonParts is { } held ? held.Value : default;
+            part.anims = value;
+            _skeletonParts = new StrongBox<ElementSkeletonParts>(part);
+        }
+    }
+
+    [JsonProperty]
+    public List<string?>? skins
+    {
+        readonly get => _skeletonParts is { } held ? held.Value.skins : null;
+        set
+        {
+            if (value == null && _skeletonParts == null)
+                return;
+            var part = _skeletonParts is { } held ? held.Value : default;
+            part.skins = value;
+            _skeletonParts = new StrongBox<ElementSkeletonParts>(part);
+        }
+    }
     /// <summary>
     /// The dialogue log's row styles. Held outside the element because only log elements have them;
     /// every write puts a new holder in place, so copies of an element never see each other's changes.
@@ -130,15 +289,83 @@ public struct Element : IDocumentRecord<Element>
     }
 
     private StrongBox<ElementStyle>? _contentStyle;
-    public string? gameLogFirst;
-    public string? gameLogOrder;
+    // Only dialogue log elements have these: held outside the element, as its playback is.
+    private StrongBox<ElementLogOrder>? _logOrder;
+
+    [JsonProperty]
+    public string? gameLogFirst
+    {
+        readonly get => _logOrder is { } held ? held.Value.gameLogFirst : null;
+        set
+        {
+            if (value == null && _logOrder == null)
+                return;
+            var part = _logOrder is { } held ? held.Value : default;
+            part.gameLogFirst = value;
+            _logOrder = new StrongBox<ElementLogOrder>(part);
+        }
+    }
+
+    [JsonProperty]
+    public string? gameLogOrder
+    {
+        readonly get => _logOrder is { } held ? held.Value.gameLogOrder : null;
+        set
+        {
+            if (value == null && _logOrder == null)
+                return;
+            var part = _logOrder is { } held ? held.Value : default;
+            part.gameLogOrder = value;
+            _logOrder = new StrongBox<ElementLogOrder>(part);
+        }
+    }
 
     /// <summary>Run time: the expanded url, the picture that image kinds load.</summary>
     public string? texture;
 
-    public string? x;
-    public string? y;
-    public List<float>? anchor;
+    private StrongBox<ElementPlacement>? _placement;
+
+    [JsonProperty]
+    public string? x
+    {
+        readonly get => _placement is { } held ? held.Value.x : null;
+        set
+        {
+            if (value == null && _placement == null)
+                return;
+            var part = _placement is { } held ? held.Value : default;
+            part.x = value;
+            _placement = new StrongBox<ElementPlacement>(part);
+        }
+    }
+
+    [JsonProperty]
+    public string? y
+    {
+        readonly get => _placement is { } held ? held.Value.y : null;
+        set
+        {
+            if (value == null && _placement == null)
+                return;
+            var part = _placement is { } held ? held.Value : default;
+            part.y = value;
+            _placement = new StrongBox<ElementPlacement>(part);
+        }
+    }
+
+    [JsonProperty]
+    public List<float>? anchor
+    {
+        readonly get => _placement is { } held ? held.Value.anchor : null;
+        set
+        {
+            if (value == null && _placement == null)
+                return;
+            var part = _placement is { } held ? held.Value : default;
+            part.anchor = value;
+            _placement = new StrongBox<ElementPlacement>(part);
+        }
+    }
 
     /// <summary>Run time: the volume applied to an audio element.</summary>
     public float newVolume;
@@ -224,32 +451,21 @@ public struct Element : IDocumentRecord<Element>
         if (source.t != null) target.t = source.t;
         if (source.handoffKey != null) target.handoffKey = source.handoffKey;
         if (source.url != null) target.url = source.url;
-        if (source.autoplay != null) target.autoplay = source.autoplay;
-        if (source.delay != null) target.delay = source.delay;
-        if (source.repeatDelay != null) target.repeatDelay = source.repeatDelay;
-        if (source.repeat != null) target.repeat = source.repeat;
-        if (source.volume != null) target.volume = source.volume;
+        MergeHeld(ref target._playback, source._playback, ElementPlayback.Merge);
         MergeHeld(ref target._fadeIn, source._fadeIn, ElementFade.Merge);
         MergeHeld(ref target._fadeOut, source._fadeOut, ElementFade.Merge);
-        if (source.stopTypeList != null) target.stopTypeList = source.stopTypeList;
-        if (source.stopList != null) target.stopList = source.stopList;
-        if (source.playList != null) target.playList = source.playList;
+        MergeHeld(ref target._audioLists, source._audioLists, ElementAudioLists.Merge);
         if (source.forString != null) target.forString = source.forString;
         if (source.text != null) target.text = source.text;
-        if (source.from != null) target.from = source.from;
-        if (source.paramsObj != null) target.paramsObj = source.paramsObj;
+        MergeHeld(ref target._componentArgs, source._componentArgs, ElementComponentArgs.Merge);
         MergeHeld(ref target._animation, source._animation, ElementAnimation.Merge);
         if (source.config.frames != null) target._config = source._config;
-        if (source.anims != null) target.anims = source.anims;
-        if (source.skins != null) target.skins = source.skins;
+        MergeHeld(ref target._skeletonParts, source._skeletonParts, ElementSkeletonParts.Merge);
         MergeHeld(ref target._titleStyle, source._titleStyle, ElementStyle.Merge);
         MergeHeld(ref target._contentStyle, source._contentStyle, ElementStyle.Merge);
-        if (source.gameLogFirst != null) target.gameLogFirst = source.gameLogFirst;
-        if (source.gameLogOrder != null) target.gameLogOrder = source.gameLogOrder;
+        MergeHeld(ref target._logOrder, source._logOrder, ElementLogOrder.Merge);
         if (source.texture != null) target.texture = source.texture;
-        if (source.x != null) target.x = source.x;
-        if (source.y != null) target.y = source.y;
-        if (source.anchor != null) target.anchor = source.anchor;
+        MergeHeld(ref target._placement, source._placement, ElementPlacement.Merge);
         if (source.isWebPosition != null) target.isWebPosition = source.isWebPosition;
     }
 

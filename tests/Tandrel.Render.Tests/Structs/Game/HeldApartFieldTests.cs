@@ -5,8 +5,8 @@ using Tandrel.Render.Tests.Support;
 namespace Tandrel.Render.Tests.Structs.Game;
 
 /// <summary>
-/// A job's payload, a log element's row styles, an element's component, fades and animation settings
-/// live outside the record, yet behave as values.
+/// A job's payload, a log element's row styles, an element's component, fades, animation settings and
+/// its rarely set values (playback, audio lists, place, ...) live outside the record, yet behave as values.
 /// </summary>
 public class HeldApartFieldTests
 {
@@ -125,6 +125,68 @@ public class HeldApartFieldTests
         Assert.Equal(keys.IndexOf(before) + 1, keys.IndexOf(key));
         Assert.Equal(after == null ? keys.Count : keys.IndexOf(key) + 1, after == null ? keys.IndexOf(key) + 1 : keys.IndexOf(after));
         Assert.Empty(keys.Intersect(new[] { "_args", "___pack", "_payload", "_titleStyle", "_contentStyle", "_fadeIn", "_fadeOut", "_animation", "_config" }));
+    }
+
+    private const string HeldTogether =
+        "{'autoplay': 'false', 'delay': '10', 'repeatDelay': '20', 'repeat': '3', 'volume': '0.5', " +
+        "'stopTypeList': ['bgm'], 'stopList': ['a'], 'playList': ['b'], 'x': '4', 'y': '5', 'anchor': [0.5, 1], " +
+        "'from': 'c1', 'params': {'n': 1}, 'anims': [{}], 'skins': ['s'], 'gameLogFirst': 'title', 'gameLogOrder': 'desc'}";
+
+    [Fact]
+    public void Record_json_writes_the_values_held_together_in_the_element_order()
+    {
+        var element = Documents.ReadRecord<Element>(HeldTogether);
+
+        var json = RecordJson.ToObject(element);
+
+        Assert.Equal(
+            new[]
+            {
+                "style", "autoplay", "delay", "repeatDelay", "repeat", "volume", "fadeIn", "fadeOut", "stopTypeList", "stopList", "playList",
+                "from", "params", "animation", "config", "anims", "skins", "titleStyle", "contentStyle", "gameLogFirst", "gameLogOrder",
+                "x", "y", "anchor", "newVolume", "isPlaying", "component",
+            },
+            json.Properties().Select(p => p.Name));
+        Assert.Equal(("false", "10", "20", "3", "0.5"), ((string?)json["autoplay"], (string?)json["delay"], (string?)json["repeatDelay"], (string?)json["repeat"], (string?)json["volume"]));
+        Assert.Equal(("bgm", "a", "b"), ((string?)json["stopTypeList"]![0], (string?)json["stopList"]![0], (string?)json["playList"]![0]));
+        Assert.Equal(("4", "5", 1f), ((string?)json["x"], (string?)json["y"], (float)json["anchor"]![1]!));
+        Assert.Equal(("c1", 1, "s", "title", "desc"), ((string?)json["from"], (int)json["params"]!["n"]!, (string?)json["skins"]![0], (string?)json["gameLogFirst"], (string?)json["gameLogOrder"]));
+    }
+
+    [Fact]
+    public void A_copy_changed_later_leaves_the_original_values_held_together_alone()
+    {
+        var element = Documents.ReadRecord<Element>(HeldTogether);
+
+        var copy = element;
+        copy.volume = "1";
+        copy.stopList = null;
+        copy.x = "40";
+        copy.from = "c2";
+        copy.skins = null;
+        copy.gameLogOrder = "asc";
+
+        Assert.Equal(("0.5", "a", "4", "10"), (element.volume, element.stopList?[0], element.x, element.delay));
+        Assert.Equal(("1", null, "40", "10"), (copy.volume, copy.stopList?[0], copy.x, copy.delay));
+        Assert.Equal(("bgm", "5"), (copy.stopTypeList?[0], copy.y));
+        Assert.Equal(("c1", "s", "desc"), (element.from, element.skins?[0], element.gameLogOrder));
+        Assert.Equal(("c2", null, "asc", 1), (copy.from, copy.skins?[0], copy.gameLogOrder, copy.paramsObj?.Count));
+    }
+
+    [Fact]
+    public void Merge_of_the_values_held_together_takes_the_present_ones_and_spares_other_copies_of_the_target()
+    {
+        var target = Documents.ReadRecord<Element>(HeldTogether);
+        var before = target;
+        var source = Documents.ReadRecord<Element>("{'volume': '0.1', 'playList': ['c'], 'y': '50', 'from': 'c9', 'skins': ['t'], 'gameLogFirst': 'content'}");
+
+        Element.Merge(ref target, source);
+        Element.Merge(ref before, default);
+
+        Assert.Equal(("0.1", "10", "c", "a", "50", "4"), (target.volume, target.delay, target.playList?[0], target.stopList?[0], target.y, target.x));
+        Assert.Equal(("0.5", "b", "5"), (before.volume, before.playList?[0], before.y));
+        Assert.Equal(("c9", 1, "t", 1, "content", "desc"), (target.from, target.paramsObj?.Count, target.skins?[0], target.anims?.Count, target.gameLogFirst, target.gameLogOrder));
+        Assert.Equal(("c1", "s", "title"), (before.from, before.skins?[0], before.gameLogFirst));
     }
 
     [Fact]

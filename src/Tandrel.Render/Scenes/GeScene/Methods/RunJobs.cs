@@ -70,12 +70,23 @@ public partial class GeScene
         if (jobs == null || jobs.Count == 0)
             return;
         var mode = model.Type ?? "";
-        var sceneJobs = jobs.Where(j => j.type == JobType.Scene).ToList();
-        if (scope == "element" && sceneJobs.Count > 0)
-            mode = sceneJobs[0].forString ?? "";
-        var matching = sceneJobs.Where(j => j.forString == mode).ToList();
-        if (matching.Count == 0 && !mode.Contains(Structs.Game.SceneType.Folder, StringComparison.Ordinal))
-            return;
+        // Most lists hold no scene job (a hook's database or effect jobs): they make no list here.
+        var firstSceneJob = jobs.FindIndex(static j => j.type == JobType.Scene);
+        if (scope == "element" && firstSceneJob >= 0)
+            mode = jobs[firstSceneJob].forString ?? "";
+        List<Job>? matching = null;
+        for (var i = firstSceneJob < 0 ? jobs.Count : firstSceneJob; i < jobs.Count; i++)
+        {
+            var job = jobs[i];
+            if (job.type == JobType.Scene && job.forString == mode)
+                (matching ??= new List<Job>()).Add(job);
+        }
+        if (matching == null)
+        {
+            if (!mode.Contains(Structs.Game.SceneType.Folder, StringComparison.Ordinal))
+                return;
+            matching = new List<Job>();
+        }
 
         _dispatchArgs.action = DispatchAction.Next;
         _dispatchArgs.payload.Reset();
