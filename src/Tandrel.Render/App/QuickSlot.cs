@@ -20,7 +20,7 @@ public static class QuickSlot
     /// <summary>Starts a save into the quick slot; false (with a warning) when nothing can be saved now.</summary>
     public static bool Save(App app)
     {
-        if (!Ready(app, "save", out var scene))
+        if (!Ready(app, "save", duringChange: false, out var scene))
             return false;
         Run(scene, SysCommand.Save, "Quick save");
         Log.Debug("Quick save into the slot \"" + Key + "\"");
@@ -35,7 +35,7 @@ public static class QuickSlot
             Log.Warning("Quick load: there is no quick save yet (F5 makes one)");
             return false;
         }
-        if (!Ready(app, "load", out var scene))
+        if (!Ready(app, "load", duringChange: true, out var scene))
             return false;
         Log.Debug("Quick load from the slot \"" + Key + "\"");
         Run(scene, SysCommand.Load, "Quick load");
@@ -43,19 +43,21 @@ public static class QuickSlot
     }
 
     /// <summary>
-    /// The scene to run the command on. Not while the scenes change: what is on screen then is not the
-    /// scene a save would record or a load would leave, so the keys wait for the next scene.
+    /// The scene to run the command on. A save waits while the scenes change: what is on screen then
+    /// is not the scene it would record. A load may go ahead: its change is forced, takes the place of
+    /// the one under way and starts the history again. Neither runs during a gallery replay, whose
+    /// tables are fresh ones rather than the player's.
     /// </summary>
-    private static bool Ready(App app, string what, out GeScene scene)
+    private static bool Ready(App app, string what, bool duringChange, out GeScene scene)
     {
         scene = app.currentGeScene!;
         string? why = null;
         if (!app.HasGame || app.currentGeScene == null)
             why = "no scene is playing";
-        else if (app.dispatching || app.currentGeScene.stopAllEvents)
-            why = "the scene is changing; try again";
         else if (app.isCgPlaying)
             why = "a gallery replay is playing";
+        else if (!duringChange && (app.dispatching || app.currentGeScene.stopAllEvents))
+            why = "the scene is changing; try again";
         if (why == null)
             return true;
         Log.Warning("Quick " + what + " is not possible now: " + why);

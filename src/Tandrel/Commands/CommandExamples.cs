@@ -43,14 +43,33 @@ public static class CommandExamples
         },
     };
 
-    private static readonly string[] ExitCodeLines =
+    private static readonly Dictionary<int, string> Meanings = new()
     {
-        "0  done (check: no errors)",
-        "1  check found errors",
-        "2  the command line does not parse, or an output file cannot be written",
-        "3  the game cannot be loaded or started",
-        "4  play --strict: an error was logged",
+        [ExitCodes.Ok] = "done (check: no errors)",
+        [ExitCodes.Findings] = "check found errors",
+        [ExitCodes.Usage] = "the command line does not parse, or an output file cannot be written",
+        [ExitCodes.GameUnavailable] = "the game cannot be loaded or started",
+        [ExitCodes.ErrorsLogged] = "play --strict: an error was logged",
     };
+
+    /// <summary>
+    /// The codes each command can end with, so its help lists no code it never gives; the overview
+    /// lists them all. A command missing here lists them all too.
+    /// </summary>
+    private static readonly Dictionary<string, int[]> CodesByCommand = new(StringComparer.Ordinal)
+    {
+        ["play"] = new[] { ExitCodes.Ok, ExitCodes.Usage, ExitCodes.GameUnavailable, ExitCodes.ErrorsLogged },
+        ["store"] = new[] { ExitCodes.Ok, ExitCodes.Usage, ExitCodes.GameUnavailable },
+        ["check"] = new[] { ExitCodes.Ok, ExitCodes.Findings, ExitCodes.Usage, ExitCodes.GameUnavailable },
+        ["eval"] = new[] { ExitCodes.Ok, ExitCodes.Usage, ExitCodes.GameUnavailable },
+        ["pack"] = new[] { ExitCodes.Ok, ExitCodes.Usage, ExitCodes.GameUnavailable },
+        ["graph"] = new[] { ExitCodes.Ok, ExitCodes.Usage, ExitCodes.GameUnavailable },
+        ["help"] = new[] { ExitCodes.Ok, ExitCodes.Usage },
+    };
+
+    /// <summary>"done" names the checker's meaning of it only where the checker is the command.</summary>
+    private static string Meaning(string command, int code) =>
+        code == ExitCodes.Ok && command != "tandrel" && command != "check" ? "done" : Meanings[code];
 
     public static void Write(Command command, TextWriter output)
     {
@@ -63,8 +82,9 @@ public static class CommandExamples
             output.WriteLine();
         }
         output.WriteLine("Exit codes:");
-        foreach (var line in ExitCodeLines)
-            output.WriteLine("  " + line);
+        var codes = CodesByCommand.TryGetValue(key, out var own) ? own : Meanings.Keys.ToArray();
+        foreach (var code in codes)
+            output.WriteLine($"  {code}  {Meaning(key, code)}");
         output.WriteLine();
     }
 }

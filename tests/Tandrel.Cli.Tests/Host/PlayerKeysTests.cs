@@ -121,7 +121,7 @@ public class PlayerKeysTests
     }
 
     [Fact]
-    public void F9_while_the_scenes_change_leaves_the_tables_alone_until_the_change_is_over()
+    public void While_the_scenes_change_F5_saves_nothing_and_F9_goes_to_the_saved_scene()
     {
         using var rig = new StartUpRig();
         using var folder = new TempFolder();
@@ -135,15 +135,36 @@ public class PlayerKeysTests
         int Flag() => (int)Db.Get("db.base.flag.1", false)!;
         Assert.Equal(("s3", 20), (app.currentGeScene!.GetId(), Flag()));
 
-        // A change under way would drop the jump to the saved scene, and the restored tables would play under the wrong one.
+        // A save would record the scene on its way out; a load's own change is forced and wins.
         app.dispatching = true;
-        var started = QuickSlot.Load(app);
-        app.dispatching = false;
+        var saved = QuickSlot.Save(app);
+        rig.Type(Key.F9).RunFor(1);
 
-        Assert.False(started);
-        Assert.Equal(("s3", 20), (app.currentGeScene!.GetId(), Flag()));
-        rig.Type(Key.F9).Step(3);
+        Assert.False(saved);
         Assert.Equal(("s2", 9), (app.currentGeScene!.GetId(), Flag()));
+        Assert.False(app.dispatching);
+        Assert.Equal(new[] { "s2" }, app.scenes.Select(s => s.GetId()));
+    }
+
+    [Fact]
+    public void F5_and_F9_do_nothing_during_a_gallery_replay()
+    {
+        using var rig = new StartUpRig();
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("game.json"), Game);
+        var game = GameSource.Open(folder.Path);
+        RenderScene.Init(rig.State, game.ReadRoot(), game.Archive);
+        rig.Scene.Start();
+        rig.Step(3).Tap(960, 540).Step(3);
+        var app = rig.Scene.Session!.App;
+        Assert.True(QuickSlot.Save(app));
+        rig.RunFor(1);
+
+        app.isCgPlaying = true;
+        var (saved, loaded) = (QuickSlot.Save(app), QuickSlot.Load(app));
+        app.isCgPlaying = false;
+
+        Assert.Equal((false, false), (saved, loaded));
     }
 
     [Fact]

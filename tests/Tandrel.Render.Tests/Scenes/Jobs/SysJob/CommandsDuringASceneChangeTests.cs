@@ -1,3 +1,4 @@
+using Render.App;
 using Render.Scenes;
 using Render.Scenes.Jobs;
 using Render.Structs.Game;
@@ -39,12 +40,14 @@ public class CommandsDuringASceneChangeTests : IDisposable
     private static void Run(GeScene scene, string job) =>
         Assert.True(GeJobFactory.RunJobAsync(scene, Documents.ReadRecord<Job>(job)).IsCompletedSuccessfully);
 
-    /// <summary>Slot 1 holds s1 with flag 7; the game then plays s2 with flag 9.</summary>
-    private static HeadlessPlayer AtSecondSceneWithASave(string s2BeforeDestroy, string s3 = "'type': 'default'")
+    /// <summary>Slot 1 (and the quick slot when asked) holds s1 with flag 7; the game then plays s2 with flag 9.</summary>
+    private static HeadlessPlayer AtSecondSceneWithASave(string s2BeforeDestroy, string s3 = "'type': 'default'", bool quickSlotToo = false)
     {
         var player = new HeadlessPlayer(Story(s2BeforeDestroy, s3)).Start().Step(2);
         GameDb.Set("db.base.flag.1", 7);
         Run(player.Current, "{ 'type': 'sys', 'command': 'save', 'args': { 'key': '1' } }");
+        if (quickSlotToo)
+            Run(player.RunFor(0.5).Current, "{ 'type': 'sys', 'command': 'save', 'args': { 'key': '" + QuickSlot.Key + "' } }");
         player.RunFor(0.6).Click().Step(2);
         Assert.Equal("s2", player.Current.GetId());
         GameDb.Set("db.base.flag.1", 9);
@@ -57,6 +60,7 @@ public class CommandsDuringASceneChangeTests : IDisposable
         LeavingHookAtOnce,
         LeavingScene,
         Menu,
+        QuickLoadKey,
     }
 
     [Theory]
@@ -66,10 +70,12 @@ public class CommandsDuringASceneChangeTests : IDisposable
     // A load button of the leaving scene, or of the menu, pressed while the leaving scene's hooks still run.
     [InlineData("wait 500", AskedFrom.LeavingScene)]
     [InlineData("wait 500", AskedFrom.Menu)]
+    // The player's quick load key, pressed while the leaving scene's hooks still run.
+    [InlineData("wait 500", AskedFrom.QuickLoadKey)]
     public void A_load_while_a_scene_is_being_replaced_plays_the_restored_tables_under_the_saved_scene(string hooks, AskedFrom from)
     {
         var beforeDestroy = string.Join(",", hooks.Split(", ").Select(h => h == "load" ? Load : Wait(int.Parse(h.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture))));
-        using var player = AtSecondSceneWithASave(beforeDestroy);
+        using var player = AtSecondSceneWithASave(beforeDestroy, quickSlotToo: from == AskedFrom.QuickLoadKey);
         var leaving = player.Current;
         var backdrop = leaving.Elements.GetElement("back");
         Assert.NotNull(backdrop);
@@ -82,6 +88,8 @@ public class CommandsDuringASceneChangeTests : IDisposable
             Run(leaving, Load);
         else if (from == AskedFrom.Menu)
             Run(player.App.FindPluginByUuid("menu")!, Load);
+        else if (from == AskedFrom.QuickLoadKey)
+            Assert.True(QuickSlot.Load(player.App));
         player.RunFor(1.0);
 
         Assert.Equal(new[] { "s1", "s2", "s1" }, player.Scenes);
