@@ -17,6 +17,20 @@ public sealed class SavesInProgress
 
     public int Count => _count;
 
+    private int _captures;
+
+    /// <summary>
+    /// The file name of the next save's screen capture: "screenshot" when no other save is waiting for
+    /// its picture, else a name of its own, so two saves close together never read or delete each other's.
+    /// </summary>
+    public string NextCaptureName(string baseName)
+    {
+        if (_count == 0)
+            _captures = 0;
+        _captures++;
+        return _captures == 1 ? baseName : baseName + "-" + _captures.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public void Begin() => _count++;
 
     /// <summary>A save is done; when it was the last, whatever waited for it runs.</summary>

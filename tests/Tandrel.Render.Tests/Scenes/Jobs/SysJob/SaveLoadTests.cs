@@ -77,6 +77,27 @@ public class SaveLoadTests : IDisposable
     }
 
     [Fact]
+    public void Two_saves_close_together_each_keep_their_picture()
+    {
+        using var player = Start();
+        player.Ui.ClearColor = new UiColor(0, 0.5f, 1, 1);
+        Run(player, "save", "1");
+        player.Step(2);
+        Run(player, "save", "2");
+
+        player.RunFor(0.6);
+
+        foreach (var key in new[] { "1", "2" })
+        {
+            var snapshot = (string?)GameDb.HasSaveKey(key)!["snapshot"];
+            using var picture = SKBitmap.Decode(Convert.FromBase64String(snapshot!));
+            Assert.Equal((384, 216), (picture.Width, picture.Height));
+        }
+        Assert.Empty(player.Log.Errors);
+        Assert.Empty(Directory.EnumerateFiles(DataFolder.Path, "screenshot*"));
+    }
+
+    [Fact]
     public void Load_restores_the_tables_the_log_the_scene_and_the_music_playing_at_the_save()
     {
         using var player = Start();

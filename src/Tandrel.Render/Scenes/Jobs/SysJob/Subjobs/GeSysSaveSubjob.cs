@@ -26,11 +26,12 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
         var key = GetKey(scene, jobConfig);
         scene.OnSnapshot(showPlugins =>
         {
-            var captured = Capture(scene, key);
+            var inProgress = SavesInProgress.Current;
+            var capture = inProgress.NextCaptureName(ScreenshotName);
+            var captured = Capture(scene, key, capture);
             // The wait belongs to the game, not to the scene or plugin that asked: a menu that closes
             // on the same click must not take the save with it.
             var game = ServiceScope.Current;
-            var inProgress = SavesInProgress.Current;
             inProgress.Begin();
             MainLoop.Current.Schedule(CaptureWaitMilliseconds, () =>
             {
@@ -40,7 +41,7 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
                 {
                     try
                     {
-                        Finish(scene, key, captured, showPlugins);
+                        Finish(scene, key, captured ? capture : null, showPlugins);
                     }
                     finally
                     {
@@ -55,12 +56,12 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
     /// Asks for the screen in the screenshot file; false when the player has no capture. The picture
     /// of an earlier save goes first, so a capture that fails never shows an old screen.
     /// </summary>
-    public static bool Capture(GeScene scene, string key)
+    public static bool Capture(GeScene scene, string key, string name = ScreenshotName)
     {
         try
         {
-            File.Delete(ScreenshotPath);
-            scene.CaptureScreenshot(ScreenshotName);
+            File.Delete(PathOf(name));
+            scene.CaptureScreenshot(name);
             return scene.app.ScreenCapture != null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -70,12 +71,12 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
         }
     }
 
-    /// <summary>Stores the slot with the captured picture (the default one when there is none) and writes the system document.</summary>
-    public static void Finish(GeScene scene, string key, bool captured, Action? showPlugins)
+    /// <summary>Stores the slot with the captured picture of that name (the default one when there is none) and writes the system document.</summary>
+    public static void Finish(GeScene scene, string key, string? capture, Action? showPlugins)
     {
         try
         {
-            Db.SetCurrentSnapshot(captured ? ReadPicture(scene, key) : null);
+            Db.SetCurrentSnapshot(capture != null ? ReadPicture(scene, key, capture) : null);
             var sounds = new List<Element>();
             foreach (var audio in App.App.audios)
             {
@@ -95,13 +96,13 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
         }
     }
 
-    private static string ScreenshotPath => Path.Combine(DataFolder.Path, ScreenshotName);
+    private static string PathOf(string name) => Path.Combine(DataFolder.Path, name);
 
-    private static string? ReadPicture(GeScene scene, string key)
+    private static string? ReadPicture(GeScene scene, string key, string capture)
     {
         try
         {
-            return scene.GetCaptureScreenshot(ScreenshotName);
+            return scene.GetCaptureScreenshot(capture);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -112,7 +113,7 @@ public sealed class GeSysSaveSubjob : GeSysSubjob
         finally
         {
             // A whole screen, uncompressed: it has served once read.
-            TryDelete(ScreenshotPath);
+            TryDelete(PathOf(capture));
         }
     }
 
