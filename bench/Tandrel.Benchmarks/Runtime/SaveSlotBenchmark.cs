@@ -97,7 +97,7 @@ public class SaveSlotBenchmark
     public void Finish()
     {
         using var entered = _session.Services.Enter();
-        GeSysSaveSubjob.Finish(_session.App.currentGeScene!, "10", true, null);
+        GeSysSaveSubjob.Finish(_session.App.currentGeScene!, "10", GeSysSaveSubjob.ScreenshotName, null);
     }
 
     /// <summary>Medians of a few timed saves, for a quick look without the full benchmark run.</summary>
