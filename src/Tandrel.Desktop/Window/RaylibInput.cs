@@ -51,6 +51,16 @@ internal sealed class RaylibInput : IDisposable
             CollectKeys();
         }
         _wheel += Raylib.GetMouseWheelMoveV();
+        CollectTyped();
+    }
+
+    /// <summary>
+    /// Moves the library's queue of typed characters into the pending events. The hooks call it before
+    /// each button or key they hear, so text typed before a Backspace or a click stays before it even
+    /// when one poll brings them all (a busy machine polls seldom).
+    /// </summary>
+    private void CollectTyped()
+    {
         int codepoint;
         while ((codepoint = Raylib.GetCharPressed()) != 0)
         {
@@ -107,6 +117,7 @@ internal sealed class RaylibInput : IDisposable
     {
         if (button < 0 || button >= Buttons.Length || action is not (0 or 1))
             return;
+        CollectTyped();
         var position = Raylib.GetMousePosition();
         _pending.Add(action == 1 ? InputEvent.Down(position, Buttons[button].Engine) : InputEvent.Up(position, Buttons[button].Engine));
     }
@@ -115,6 +126,7 @@ internal sealed class RaylibInput : IDisposable
     {
         if (action is not (0 or 1) || !RaylibKeys.TryGet((KeyboardKey)code, out var key))
             return;
+        CollectTyped();
         _pending.Add(action == 1 ? InputEvent.KeyPress(key) : InputEvent.KeyRelease(key));
     }
 

@@ -23,11 +23,18 @@ public class SigninPopupWindowTests
         var window = new RaylibWindow(title, 1920, 1080, 30, 640, 360);
         var username = ui.Screen.DesignToScreen(new Vector2(960, 540 - 200));
 
+        var passwordFocused = new TaskCompletionSource();
         var sender = Task.Run(async () =>
         {
             await Xdo.WaitForWindowAsync(Environment.ProcessId, title, (int)username.X, (int)username.Y);
-            await Xdo.RunAsync("click", "1", "sleep", "0.3", "type", "--delay", "40", "ana@example.comx");
-            await Xdo.RunAsync("key", "--delay", "80", "BackSpace", "Tab");
+            await Xdo.RunAsync("click", "1", "sleep", "0.3", "type", "--delay", "40", "ana@example.co");
+            // Barely a pause between these (the window drops a second press of a key in the same
+            // millisecond as repeats): they reach the window in one frame, and must
+            // still act in the order they were typed (the x taken back, the m kept).
+            await Xdo.RunAsync("key", "--delay", "3", "x", "BackSpace", "m", "x", "BackSpace");
+            await Xdo.RunAsync("key", "Tab");
+            // Letters typed in the frame of the Tab would go to the field it leaves.
+            await passwordFocused.Task.WaitAsync(Xdo.TimeOut);
             await Xdo.RunAsync("type", "--delay", "40", "secret-1");
         });
 
@@ -35,6 +42,8 @@ public class SigninPopupWindowTests
         var settling = 0;
         window.Run(ui, () =>
         {
+            if (popup.passwordInput.IsFocused)
+                passwordFocused.TrySetResult();
             if (sender.IsCompleted)
                 settling++;
             return settling > 15 || deadline.Elapsed > Xdo.TimeOut * 2;

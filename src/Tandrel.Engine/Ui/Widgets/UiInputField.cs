@@ -121,42 +121,70 @@ public sealed class UiInputField : Selectable, IUpdateSelectedHandler, IPointerC
         if (!IsFocused)
             return;
         var input = eventData.Input;
-        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Escape))
-        {
-            DeactivateInputField();
-            eventData.Used = true;
-            if (input.WasKeyPressed(Key.Enter))
-                OnSubmit.Invoke(_text);
-            return;
-        }
-        if (input.WasKeyPressed(Key.Tab))
-        {
-            eventData.Used = true;
-            OnTab.Invoke(eventData);
-            return;
-        }
+        eventData.Used = true;
         var text = _text;
         var caret = _caret;
-        var repeated = Repeated(input);
-        if (repeated == Key.Backspace && caret > 0)
+        // A busy frame can bring several keys and letters at once: they act in the order they came,
+        // so "x" then Backspace takes the x back, and two Backspaces remove two characters.
+        foreach (var e in input.Events)
+        {
+            if (e.Kind == InputEventKind.Text)
+            {
+                Insert(ref text, ref caret, e.Text ?? "");
+                continue;
+            }
+            if (e.Kind != InputEventKind.KeyDown)
+                continue;
+            switch (e.Key)
+            {
+                case Key.Enter or Key.Escape:
+                    Apply(text, caret);
+                    DeactivateInputField();
+                    if (e.Key == Key.Enter)
+                        OnSubmit.Invoke(_text);
+                    return;
+                case Key.Tab:
+                    Apply(text, caret);
+                    OnTab.Invoke(eventData);
+                    return;
+                case Key.Home:
+                    caret = 0;
+                    break;
+                case Key.End:
+                    caret = text.Length;
+                    break;
+                case Key.V when input.IsControlHeld:
+                    Insert(ref text, ref caret, FirstLine(Clipboard.GetText()));
+                    break;
+                case var key when Array.IndexOf(RepeatingKeys, key) >= 0:
+                    Edit(key, ref text, ref caret);
+                    break;
+            }
+        }
+        if (Repeated(input) is { } repeated)
+            Edit(repeated, ref text, ref caret);
+        Apply(text, caret);
+    }
+
+    /// <summary>What one press of Backspace, Delete, Left or Right does.</summary>
+    private static void Edit(Key key, ref string text, ref int caret)
+    {
+        if (key == Key.Backspace && caret > 0)
         {
             var remove = caret >= 2 && char.IsLowSurrogate(text[caret - 1]) && char.IsHighSurrogate(text[caret - 2]) ? 2 : 1;
             text = text.Remove(caret - remove, remove);
             caret -= remove;
         }
-        if (repeated == Key.Delete && caret < text.Length)
+        if (key == Key.Delete && caret < text.Length)
             text = text.Remove(caret, char.IsHighSurrogate(text[caret]) && caret + 1 < text.Length ? 2 : 1);
-        if (repeated == Key.Left)
+        if (key == Key.Left)
             caret = Math.Max(0, caret - 1);
-        if (repeated == Key.Right)
+        if (key == Key.Right)
             caret = Math.Min(text.Length, caret + 1);
-        if (input.WasKeyPressed(Key.Home))
-            caret = 0;
-        if (input.WasKeyPressed(Key.End))
-            caret = text.Length;
-        var typed = input.TypedText;
-        if (input.IsControlHeld && input.WasKeyPressed(Key.V))
-            typed += FirstLine(Clipboard.GetText());
+    }
+
+    private void Insert(ref string text, ref int caret, string typed)
+    {
         foreach (var c in typed)
         {
             if (c == '\n' || c == '\r' || c == '\t' || char.IsControl(c))
@@ -166,6 +194,10 @@ public sealed class UiInputField : Selectable, IUpdateSelectedHandler, IPointerC
             text = text.Insert(caret, c.ToString());
             caret++;
         }
+    }
+
+    private void Apply(string text, int caret)
+    {
         _caret = caret;
         if (text != _text)
         {
@@ -177,21 +209,26 @@ public sealed class UiInputField : Selectable, IUpdateSelectedHandler, IPointerC
         {
             UpdateDisplay();
         }
-        eventData.Used = true;
     }
 
-    /// <summary>The editing key acting this frame: the one pressed now, or the one held long enough to repeat.</summary>
+    /// <summary>
+    /// The key held long enough to repeat this frame, if any. A repeating key pressed this frame has
+    /// acted already and starts the wait before its repeats.
+    /// </summary>
     private Key? Repeated(InputSnapshot input)
     {
         var now = MainLoop.CurrentOrNull?.Clock.UnscaledTime ?? input.Frame / 30.0;
-        foreach (var key in RepeatingKeys)
+        Key? pressed = null;
+        foreach (var e in input.Events)
         {
-            if (input.WasKeyPressed(key))
-            {
-                _repeatKey = key;
-                _repeatAt = now + RepeatDelay;
-                return key;
-            }
+            if (e.Kind == InputEventKind.KeyDown && Array.IndexOf(RepeatingKeys, e.Key) >= 0)
+                pressed = e.Key;
+        }
+        if (pressed != null)
+        {
+            _repeatKey = pressed;
+            _repeatAt = now + RepeatDelay;
+            return null;
         }
         if (_repeatKey is not { } held || !input.IsKeyHeld(held))
         {

@@ -41,6 +41,27 @@ public sealed class InputFieldTypingTests
         Assert.Equal("abcdefghijklmnopqrstuvwxyz"[..(26 - removed)], _field.Text);
     }
 
+    /// <summary>Every step lands inside one frame, as on a busy machine: '&lt;' Backspace, '^' Home, '&gt;' Delete, '.' Enter, others typed.</summary>
+    [Theory]
+    [InlineData("x<m", "abcdefghijklmnopqrstuvwxyzm")]
+    [InlineData("<<", "abcdefghijklmnopqrstuvwx")]
+    [InlineData("^>>12", "12cdefghijklmnopqrstuvwxyz")]
+    [InlineData("ok.late", "abcdefghijklmnopqrstuvwxyzok")]
+    public void Keys_and_letters_of_one_frame_act_in_the_order_they_came(string steps, string expected)
+    {
+        var keys = new Dictionary<char, Key> { ['<'] = Key.Backspace, ['^'] = Key.Home, ['>'] = Key.Delete, ['.'] = Key.Enter };
+        foreach (var step in steps)
+        {
+            if (keys.TryGetValue(step, out var key))
+                _ui.Script.KeyDown(200, key).KeyUp(200, key);
+            else
+                _ui.Script.Type(200, step.ToString());
+        }
+        RunMs(300);
+
+        Assert.Equal(expected, _field.Text);
+    }
+
     [Fact]
     public void Held_left_arrow_moves_the_caret_repeatedly_and_typing_goes_there()
     {
