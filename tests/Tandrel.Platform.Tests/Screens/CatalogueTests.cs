@@ -144,7 +144,24 @@ public sealed class CatalogueTests : ScreensRig
         if (download)
             first.Main!.Downloads[1].Click();
         else
+        {
             online = global::Platform.Containers.Main.Play(first.Main!.stores[1].Value<JObject>()!, global::Platform.Containers.Main.Type, null);
+            // On a busy machine the local server can answer before the call returns; then the game was
+            // rightly started from the scene still showing, and the case under test did not happen.
+            for (var attempt = 0; attempt < 10 && online.IsCompleted; attempt++)
+            {
+                foreach (var (_, _, archive) in HandedOver)
+                    archive?.Dispose();
+                HandedOver.Clear();
+                first.Dispose();
+                StartStore();
+                Answered();
+                first = Scene;
+                first.Events.Download += (_, action, _) => ended.Add(action);
+                online = global::Platform.Containers.Main.Play(first.Main!.stores[1].Value<JObject>()!, global::Platform.Containers.Main.Type, null);
+            }
+            Assert.False(online.IsCompleted, "the server always answered before the store scene could be left");
+        }
 
         first.Dispose();
         StartStore();
