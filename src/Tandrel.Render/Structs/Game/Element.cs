@@ -43,14 +43,7 @@ public struct Element : IDocumentRecord<Element>
     public string? autoplay
     {
         readonly get => _playback is { } held ? held.Value.autoplay : null;
-        set
-        {
-            if (value == null && _playback == null)
-                return;
-            var part = _playback is { } held ? held.Value : default;
-            part.autoplay = value;
-            _playback = new StrongBox<ElementPlayback>(part);
-        }
+        set => HeldApart.Write(ref _playback, value, static (ref ElementPlayback part, string? v) => part.autoplay = v);
     }
 
     /// <summary>Milliseconds.</summary>
@@ -58,14 +51,7 @@ public struct Element : IDocumentRecord<Element>
     public string? delay
     {
         readonly get => _playback is { } held ? held.Value.delay : null;
-        set
-        {
-            if (value == null && _playback == null)
-                return;
-            var part = _playback is { } held ? held.Value : default;
-            part.delay = value;
-            _playback = new StrongBox<ElementPlayback>(part);
-        }
+        set => HeldApart.Write(ref _playback, value, static (ref ElementPlayback part, string? v) => part.delay = v);
     }
 
     /// <summary>Milliseconds.</summary>
@@ -73,28 +59,14 @@ public struct Element : IDocumentRecord<Element>
     public string? repeatDelay
     {
         readonly get => _playback is { } held ? held.Value.repeatDelay : null;
-        set
-        {
-            if (value == null && _playback == null)
-                return;
-            var part = _playback is { } held ? held.Value : default;
-            part.repeatDelay = value;
-            _playback = new StrongBox<ElementPlayback>(part);
-        }
+        set => HeldApart.Write(ref _playback, value, static (ref ElementPlayback part, string? v) => part.repeatDelay = v);
     }
 
     [JsonProperty]
     public string? repeat
     {
         readonly get => _playback is { } held ? held.Value.repeat : null;
-        set
-        {
-            if (value == null && _playback == null)
-                return;
-            var part = _playback is { } held ? held.Value : default;
-            part.repeat = value;
-            _playback = new StrongBox<ElementPlayback>(part);
-        }
+        set => HeldApart.Write(ref _playback, value, static (ref ElementPlayback part, string? v) => part.repeat = v);
     }
 
     /// <summary>Decimal 0 to 1.</summary>
@@ -102,14 +74,7 @@ public struct Element : IDocumentRecord<Element>
     public string? volume
     {
         readonly get => _playback is { } held ? held.Value.volume : null;
-        set
-        {
-            if (value == null && _playback == null)
-                return;
-            var part = _playback is { } held ? held.Value : default;
-            part.volume = value;
-            _playback = new StrongBox<ElementPlayback>(part);
-        }
+        set => HeldApart.Write(ref _playback, value, static (ref ElementPlayback part, string? v) => part.volume = v);
     }
 
     /// <summary>
@@ -141,42 +106,21 @@ public struct Element : IDocumentRecord<Element>
     public List<string?>? stopTypeList
     {
         readonly get => _audioLists is { } held ? held.Value.stopTypeList : null;
-        set
-        {
-            if (value == null && _audioLists == null)
-                return;
-            var part = _audioLists is { } held ? held.Value : default;
-            part.stopTypeList = value;
-            _audioLists = new StrongBox<ElementAudioLists>(part);
-        }
+        set => HeldApart.Write(ref _audioLists, value, static (ref ElementAudioLists part, List<string?>? v) => part.stopTypeList = v);
     }
 
     [JsonProperty]
     public List<string?>? stopList
     {
         readonly get => _audioLists is { } held ? held.Value.stopList : null;
-        set
-        {
-            if (value == null && _audioLists == null)
-                return;
-            var part = _audioLists is { } held ? held.Value : default;
-            part.stopList = value;
-            _audioLists = new StrongBox<ElementAudioLists>(part);
-        }
+        set => HeldApart.Write(ref _audioLists, value, static (ref ElementAudioLists part, List<string?>? v) => part.stopList = v);
     }
 
     [JsonProperty]
     public List<string?>? playList
     {
         readonly get => _audioLists is { } held ? held.Value.playList : null;
-        set
-        {
-            if (value == null && _audioLists == null)
-                return;
-            var part = _audioLists is { } held ? held.Value : default;
-            part.playList = value;
-            _audioLists = new StrongBox<ElementAudioLists>(part);
-        }
+        set => HeldApart.Write(ref _audioLists, value, static (ref ElementAudioLists part, List<string?>? v) => part.playList = v);
     }
 
     /// <summary>"title" or "content": the element feeds the dialogue-log entry.</summary>
@@ -193,14 +137,7 @@ public struct Element : IDocumentRecord<Element>
     public string? from
     {
         readonly get => _componentArgs is { } held ? held.Value.from : null;
-        set
-        {
-            if (value == null && _componentArgs == null)
-                return;
-            var part = _componentArgs is { } held ? held.Value : default;
-            part.from = value;
-            _componentArgs = new StrongBox<ElementComponentArgs>(part);
-        }
+        set => HeldApart.Write(ref _componentArgs, value, static (ref ElementComponentArgs part, string? v) => part.from = v);
     }
 
     /// <summary>Arguments for a component element's props.</summary>
@@ -208,14 +145,7 @@ public struct Element : IDocumentRecord<Element>
     public Dictionary<string, JToken>? paramsObj
     {
         readonly get => _componentArgs is { } held ? held.Value.paramsObj : null;
-        set
-        {
-            if (value == null && _componentArgs == null)
-                return;
-            var part = _componentArgs is { } held ? held.Value : default;
-            part.paramsObj = value;
-            _componentArgs = new StrongBox<ElementComponentArgs>(part);
-        }
+        set => HeldApart.Write(ref _componentArgs, value, static (ref ElementComponentArgs part, Dictionary<string, JToken>? v) => part.paramsObj = v);
     }
 
     /// <inheritdoc cref="fadeIn"/>
@@ -244,28 +174,14 @@ public struct Element : IDocumentRecord<Element>
     public List<ElementAnim>? anims
     {
         readonly get => _skeletonParts is { } held ? held.Value.anims : null;
-        set
-        {
-            if (value == null && _skeletonParts == null)
-                return;
-            var part = _skeletonParts is { } held ? held.Value : default;
-            part.anims = value;
-            _skeletonParts = new StrongBox<ElementSkeletonParts>(part);
-        }
+        set => HeldApart.Write(ref _skeletonParts, value, static (ref ElementSkeletonParts part, List<ElementAnim>? v) => part.anims = v);
     }
 
     [JsonProperty]
     public List<string?>? skins
     {
         readonly get => _skeletonParts is { } held ? held.Value.skins : null;
-        set
-        {
-            if (value == null && _skeletonParts == null)
-                return;
-            var part = _skeletonParts is { } held ? held.Value : default;
-            part.skins = value;
-            _skeletonParts = new StrongBox<ElementSkeletonParts>(part);
-        }
+        set => HeldApart.Write(ref _skeletonParts, value, static (ref ElementSkeletonParts part, List<string?>? v) => part.skins = v);
     }
     /// <summary>
     /// The dialogue log's row styles. Held outside the element because only log elements have them;
@@ -296,28 +212,14 @@ public struct Element : IDocumentRecord<Element>
     public string? gameLogFirst
     {
         readonly get => _logOrder is { } held ? held.Value.gameLogFirst : null;
-        set
-        {
-            if (value == null && _logOrder == null)
-                return;
-            var part = _logOrder is { } held ? held.Value : default;
-            part.gameLogFirst = value;
-            _logOrder = new StrongBox<ElementLogOrder>(part);
-        }
+        set => HeldApart.Write(ref _logOrder, value, static (ref ElementLogOrder part, string? v) => part.gameLogFirst = v);
     }
 
     [JsonProperty]
     public string? gameLogOrder
     {
         readonly get => _logOrder is { } held ? held.Value.gameLogOrder : null;
-        set
-        {
-            if (value == null && _logOrder == null)
-                return;
-            var part = _logOrder is { } held ? held.Value : default;
-            part.gameLogOrder = value;
-            _logOrder = new StrongBox<ElementLogOrder>(part);
-        }
+        set => HeldApart.Write(ref _logOrder, value, static (ref ElementLogOrder part, string? v) => part.gameLogOrder = v);
     }
 
     /// <summary>Run time: the expanded url, the picture that image kinds load.</summary>
@@ -329,42 +231,21 @@ public struct Element : IDocumentRecord<Element>
     public string? x
     {
         readonly get => _placement is { } held ? held.Value.x : null;
-        set
-        {
-            if (value == null && _placement == null)
-                return;
-            var part = _placement is { } held ? held.Value : default;
-            part.x = value;
-            _placement = new StrongBox<ElementPlacement>(part);
-        }
+        set => HeldApart.Write(ref _placement, value, static (ref ElementPlacement part, string? v) => part.x = v);
     }
 
     [JsonProperty]
     public string? y
     {
         readonly get => _placement is { } held ? held.Value.y : null;
-        set
-        {
-            if (value == null && _placement == null)
-                return;
-            var part = _placement is { } held ? held.Value : default;
-            part.y = value;
-            _placement = new StrongBox<ElementPlacement>(part);
-        }
+        set => HeldApart.Write(ref _placement, value, static (ref ElementPlacement part, string? v) => part.y = v);
     }
 
     [JsonProperty]
     public List<float>? anchor
     {
         readonly get => _placement is { } held ? held.Value.anchor : null;
-        set
-        {
-            if (value == null && _placement == null)
-                return;
-            var part = _placement is { } held ? held.Value : default;
-            part.anchor = value;
-            _placement = new StrongBox<ElementPlacement>(part);
-        }
+        set => HeldApart.Write(ref _placement, value, static (ref ElementPlacement part, List<float>? v) => part.anchor = v);
     }
 
     /// <summary>Run time: the volume applied to an audio element.</summary>
